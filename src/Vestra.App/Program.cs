@@ -1,0 +1,3 @@
+using Vestra.App;
+
+return AppMain.Run(args);

@@ -1,0 +1,6 @@
+namespace Vestra.Engine.Diagnostics;
+
+public interface ILogSink
+{
+    void Write(LogRecord record);
+}

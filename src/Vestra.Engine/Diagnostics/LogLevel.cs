@@ -1,0 +1,8 @@
+namespace Vestra.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+    Exception,
+}

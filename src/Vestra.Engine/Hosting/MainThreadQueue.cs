@@ -1,0 +1,25 @@
+using System.Collections.Concurrent;
+using Vestra.Engine.Diagnostics;
+
+namespace Vestra.Engine.Hosting;
+
+/// <summary>Work posted from other threads (downloads, host links) that runs on the engine thread at the start of a frame.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    public int Pending => _queue.Count;
+
+    internal void RunPending()
+    {
+        // Only what was queued before this pass; work posted while running waits for the next frame.
+        int count = _queue.Count;
+        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

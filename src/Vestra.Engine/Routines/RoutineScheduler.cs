@@ -1,0 +1,219 @@
+using System.Collections;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Scene;
+
+namespace Vestra.Engine.Routines;
+
+/// <summary>
+/// Advances routines. A yielded value decides the next step: null or any other value, the next frame;
+/// <see cref="WaitForSeconds"/>, after that game time; <see cref="WaitUntil"/>/<see cref="WaitWhile"/>,
+/// the first frame the condition allows, tested once per frame; <see cref="WaitForEndOfFrame"/>, after
+/// rendering; a <see cref="Routine"/>, as soon as it ends; an un-started <see cref="IEnumerator"/>, run
+/// nested to its end; an <see cref="IAwaitableOperation"/>, the first frame it is done. A failure ends
+/// only the routine that raised it and is logged; a routine waiting on it resumes as if it had finished.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly TimeState _time;
+    private List<Routine> _frameWaiters = new();
+    private List<Routine> _spareFrameList = new();
+    private List<Routine> _endOfFrame = new();
+    private List<Routine> _spareEndList = new();
+
+    internal RoutineScheduler(TimeState time) => _time = time;
+
+    /// <summary>Routines that have started and not yet ended.</summary>
+    public int LiveCount { get; private set; }
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(this, owner, body);
+        (owner.LiveRoutines ??= new List<Routine>()).Add(routine);
+        LiveCount++;
+        Step(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (routine.IsDone) return;
+        routine.WasStopped = true;
+        End(routine, null, resumeWaitersNow: false);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        var list = owner.LiveRoutines;
+        if (list == null || list.Count == 0) return;
+        foreach (var r in list.ToArray()) Stop(r);
+    }
+
+    private void Step(Routine r)
+    {
+        while (true)
+        {
+            if (r.IsDone) return;
+            bool moved;
+            r.Stepping = true;
+            try
+            {
+                moved = r.Body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                r.Stepping = false;
+                Log.Exception(e);
+                End(r, e, resumeWaitersNow: true);
+                return;
+            }
+            r.Stepping = false;
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!moved)
+            {
+                End(r, null, resumeWaitersNow: true);
+                return;
+            }
+            if (!Schedule(r, r.Body.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; true when it may continue at once.</summary>
+    private bool Schedule(Routine r, object? value)
+    {
+        r.WaitObject = null;
+        r.ResumeFrame = _time.FrameCount + 1;
+        switch (value)
+        {
+            case null:
+                r.Wait = Routine.WaitKind.NextFrame;
+                _frameWaiters.Add(r);
+                return false;
+            case WaitForSeconds seconds:
+                r.Wait = Routine.WaitKind.Seconds;
+                r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
+                _frameWaiters.Add(r);
+                return false;
+            case WaitUntil until:
+                r.Wait = Routine.WaitKind.Until;
+                r.WaitObject = until.Condition;
+                _frameWaiters.Add(r);
+                return false;
+            case WaitWhile whileCondition:
+                r.Wait = Routine.WaitKind.While;
+                r.WaitObject = whileCondition.Condition;
+                _frameWaiters.Add(r);
+                return false;
+            case WaitForEndOfFrame:
+                r.Wait = Routine.WaitKind.EndOfFrame;
+                _endOfFrame.Add(r);
+                return false;
+            case Routine handle:
+                return WaitOn(r, handle);
+            case IEnumerator nested:
+                var child = Start(r.Owner, nested);
+                return WaitOn(r, child);
+            case IAwaitableOperation operation:
+                r.Wait = Routine.WaitKind.Operation;
+                r.WaitObject = operation;
+                _frameWaiters.Add(r);
+                return false;
+            default:
+                r.Wait = Routine.WaitKind.NextFrame;
+                _frameWaiters.Add(r);
+                return false;
+        }
+    }
+
+    private bool WaitOn(Routine r, Routine handle)
+    {
+        if (handle.IsDone)
+        {
+            // Ended already (a nested routine that finished in its first step): carry on now.
+            return true;
+        }
+        r.Wait = Routine.WaitKind.Routine;
+        r.WaitObject = handle;
+        (handle.Waiters ??= new List<Routine>()).Add(r);
+        return false;
+    }
+
+    private void End(Routine r, Exception? failure, bool resumeWaitersNow)
+    {
+        r.IsDone = true;
+        r.Failure = failure;
+        r.Wait = Routine.WaitKind.None;
+        r.WaitObject = null;
+        r.Owner.LiveRoutines?.Remove(r);
+        LiveCount--;
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        if (waiters == null) return;
+        foreach (var w in waiters)
+        {
+            if (w.IsDone) continue;
+            if (resumeWaitersNow)
+            {
+                Step(w);
+            }
+            else
+            {
+                w.Wait = Routine.WaitKind.NextFrame;
+                w.ResumeFrame = _time.FrameCount + 1;
+                _frameWaiters.Add(w);
+            }
+        }
+    }
+
+    /// <summary>The frame pass, after every Update.</summary>
+    internal void RunFramePass()
+    {
+        if (_frameWaiters.Count == 0) return;
+        var processing = _frameWaiters;
+        _frameWaiters = _spareFrameList;
+        _frameWaiters.Clear();
+        int frame = _time.FrameCount;
+        float now = _time.TimeSinceStart;
+        for (int i = 0; i < processing.Count; i++)
+        {
+            var r = processing[i];
+            if (r.IsDone) continue;
+            bool ready;
+            try
+            {
+                ready = frame >= r.ResumeFrame && r.Wait switch
+                {
+                    Routine.WaitKind.NextFrame => true,
+                    Routine.WaitKind.Seconds => now >= r.ResumeTime,
+                    Routine.WaitKind.Until => ((Func<bool>)r.WaitObject!)(),
+                    Routine.WaitKind.While => !((Func<bool>)r.WaitObject!)(),
+                    Routine.WaitKind.Operation => ((IAwaitableOperation)r.WaitObject!).IsDone,
+                    _ => true,
+                };
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                End(r, e, resumeWaitersNow: true);
+                continue;
+            }
+            if (ready) Step(r);
+            else _frameWaiters.Add(r);
+        }
+        processing.Clear();
+        _spareFrameList = processing;
+    }
+
+    /// <summary>The end-of-frame pass, after rendering and the GUI.</summary>
+    internal void RunEndOfFramePass()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var processing = _endOfFrame;
+        _endOfFrame = _spareEndList;
+        _endOfFrame.Clear();
+        foreach (var r in processing)
+            if (!r.IsDone) Step(r);
+        processing.Clear();
+        _spareEndList = processing;
+    }
+}

@@ -1,0 +1,219 @@
+using Vestra.Engine.Diagnostics;
+
+namespace Vestra.Engine.Scene;
+
+/// <summary>
+/// The running scene: its root objects, the behaviours that receive callbacks, and the destroy queue.
+/// Behaviours are called in the order they awoke.
+/// </summary>
+public sealed class SceneGraph
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private int _nullCount;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Raised before a deferred destroy is carried out (the renderer drops cached GPU state).</summary>
+    public event Action<EngineObject>? ObjectDestroyed;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj)) _roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void Register(Behaviour behaviour)
+    {
+        if (behaviour.Registered) return;
+        behaviour.Registered = true;
+        behaviour.Graph = this;
+        _behaviours.Add(behaviour);
+        _pendingStart.Add(behaviour);
+    }
+
+    internal void Unregister(Behaviour behaviour)
+    {
+        if (!behaviour.Registered) return;
+        behaviour.Registered = false;
+        int i = _behaviours.IndexOf(behaviour);
+        if (i >= 0)
+        {
+            _behaviours[i] = null;
+            _nullCount++;
+        }
+        _pendingStart.Remove(behaviour);
+    }
+
+    /// <summary>Number of behaviours registered for callbacks.</summary>
+    public int BehaviourCount => _behaviours.Count - _nullCount;
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed) { _pendingStart.Remove(b); continue; }
+            if (!b.IsActiveAndEnabled || b.Started) continue;
+            b.Started = true;
+            _pendingStart.Remove(b);
+            b.Invoke(b.Start, nameof(Behaviour.Start));
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
+            try { b.Update(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Compact();
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    internal void RunGui()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
+            try { b.OnGui(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    internal void RunPause(bool paused)
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b == null || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private void Compact()
+    {
+        if (_nullCount == 0) return;
+        _behaviours.RemoveAll(b => b == null);
+        _nullCount = 0;
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    internal void ProcessDestroys()
+    {
+        // Destroys queued while destroying (OnDestroy calling Destroy) run in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            try
+            {
+                ObjectDestroyed?.Invoke(obj);
+                obj.DestroyNow();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var root in _roots)
+            {
+                if (!root.ActiveInHierarchy || root.Name != parts[0]) continue;
+                var t = parts.Length == 1 ? root.Transform : root.Transform.Find(parts[1]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, o => o.Name == name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, o => o.Tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in _roots) CollectIn(root, o => o.Tag == tag, list);
+        return list.ToArray();
+    }
+
+    public T[] FindComponents<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots.ToArray()) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list.ToArray();
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, Func<SceneObject, bool> match)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (match(obj)) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectIn(SceneObject obj, Func<SceneObject, bool> match, List<SceneObject> list)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (match(obj)) list.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectIn(child.SceneObject, match, list);
+    }
+
+    /// <summary>Destroys every root object now (scene unload, host shutdown).</summary>
+    public void Clear()
+    {
+        foreach (var root in _roots.ToArray()) EngineObject.DestroyImmediate(root);
+        _roots.Clear();
+        _destroyQueue.Clear();
+        Compact();
+    }
+}
