@@ -60,7 +60,8 @@ public abstract class EngineHost : IDisposable
         PollInput();
         Context.RaiseFrameStarted();
 
-        // 2. Fixed steps.
+        // 2. Fixed steps. Behaviours new since the last frame start first, as before any other callback.
+        scene.RunStarts();
         _fixedAccumulator += Math.Min(scaled, time.MaximumDeltaTime);
         float step = time.FixedDeltaTime;
         if (step > 0)
