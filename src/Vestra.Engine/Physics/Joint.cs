@@ -104,6 +104,9 @@ public abstract class Joint : Behaviour
             _missingBodyLogged = true;
             return false;
         }
+        // The solver takes the joint's frame from the bodies' poses, so bring them up to their transforms first.
+        own.FollowMovedTransform();
+        _connectedBody?.FollowMovedTransform();
         Constraint = CreateConstraint(world, other, own.Body, WorldAnchor);
         return true;
     }
