@@ -166,6 +166,7 @@ public sealed class Rigidbody : Behaviour
 
     internal void CreateBody(Jitter2.World world)
     {
+        ClearTargets(); // a move asked for while the body was out of the world is stale
         var body = world.CreateRigidBody();
         body.Tag = this;
         body.AddShape(new SphereShape(_radius), MassInertiaUpdateMode.Preserve);

@@ -131,5 +131,16 @@ public class RigidbodyTests
         Assert.Contains(physics.Host.Context.Memory.Records,
             r => r.Level == LogLevel.Error && r.Message == "The HingeJoint of 'no body' needs a Rigidbody on the same object.");
         Assert.Throws<EngineException>(() => lonely.Axis = Vector3.Zero);
+
+        // Limits set one at a time may pass through a bad pair: the joint waits, saying so once.
+        var hanging = physics.Body("hanging", new Vector3(0, -0.1f, 0));
+        var hinge = PhysicsFixture.Join<HingeJoint>(hanging, body, Vector3.Zero);
+        hinge.UseLimits = true;
+        hinge.LowerLimit = 60;
+        physics.RunSteps(3);
+        Assert.False(hinge.IsConnected);
+        Assert.Single(physics.Host.Context.Memory.Records, r => r.Message.StartsWith("The hinge limits of 'hanging'", StringComparison.Ordinal));
+        hinge.UpperLimit = 90;
+        Assert.True(hinge.IsConnected);
     }
 }
