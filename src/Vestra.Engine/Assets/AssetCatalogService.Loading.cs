@@ -213,5 +213,7 @@ public sealed partial class AssetCatalogService
         Importers["txt"] = Importers["json"];
         Importers["text"] = Importers["json"];
         Importers["bytes"] = c => c.Bytes;
+        Importers["mesh"] = MeshAssetImporter.Import;
+        Importers["mat"] = MaterialAssetImporter.Import;
     }
 }
