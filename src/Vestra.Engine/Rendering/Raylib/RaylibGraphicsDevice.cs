@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibGraphicsDevice : GraphicsDevice, IDisposable
         _thread = Environment.CurrentManagedThreadId;
         _maxSamples = Math.Max(1, _gl.GetInteger(GLEnum.MaxSamples));
         Renderer = _gl.GetStringS(StringName.Renderer) ?? "unknown";
+        foreach (var kind in new[] { "white", "black", "clear", "gray", "bump" }) DefaultTexture(kind);
+        BlackCube();
         Version = _gl.GetStringS(StringName.Version) ?? "unknown";
     }
 
@@ -454,13 +456,34 @@ internal sealed unsafe class RaylibGraphicsDevice : GraphicsDevice, IDisposable
             _gl.Disable(EnableCap.CullFace);
         }
 
+        // Texture ids first: finding one can make GPU storage (a render texture's first use), which binds
+        // textures and must not disturb units already set for this draw.
+        var ids = new uint[program.Uniforms.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
         _gl.UseProgram(program.Program);
-        foreach (var u in program.Uniforms) SetUniform(u, material, p);
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var u = program.Uniforms[i];
+            if (u.TextureUnit >= 0) BindTexture(u, ids[i], u.Type == UniformType.SamplerCube);
+            else SetUniform(u, material, p);
+        }
         _gl.BindVertexArray(gpuMesh.VertexArray);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpuMesh.IndexBuffers[subMesh]);
         _gl.DrawElements(PrimitiveType.Triangles, (uint)gpuMesh.IndexCounts[subMesh], DrawElementsType.UnsignedInt, null);
         _gl.BindVertexArray(0);
         _gl.ActiveTexture(TextureUnit.Texture0);
+    }
+
+    private uint SamplerId(GpuShader.Uniform u, Material material, in DrawParameters p)
+    {
+        if (u.TextureUnit < 0) return 0;
+        if (u.Name == "_EnvCube") return p.Environment?.NativeId ?? BlackCube();
+        var texture = material.GetTexture(u.Name);
+        if (u.Type == UniformType.SamplerCube) return texture != null && texture.IsCube ? texture.NativeId : BlackCube();
+        uint id = texture != null && !texture.IsCube ? texture.BindableId : 0;
+        if (id != 0) return id;
+        var kind = material.Shader.GetProperty(u.Name)?.DefaultTexture;
+        return DefaultTexture(string.IsNullOrEmpty(kind) ? "white" : kind);
     }
 
     private void SetUniform(GpuShader.Uniform u, Material material, in DrawParameters p)
@@ -481,26 +504,9 @@ internal sealed unsafe class RaylibGraphicsDevice : GraphicsDevice, IDisposable
             case "vestra_Ambient": _gl.Uniform4(u.Location, p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A); return;
             case "vestra_EnvIntensity": _gl.Uniform1(u.Location, p.Environment != null ? p.EnvironmentIntensity : 0f); return;
             case "vestra_ScreenParams": _gl.Uniform4(u.Location, p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight); return;
-            case "_EnvCube":
-                BindTexture(u, p.Environment?.NativeId ?? BlackCube(), cube: true);
-                return;
         }
         switch (u.Type)
         {
-            case UniformType.Sampler2D:
-            {
-                var texture = material.GetTexture(u.Name);
-                uint id = texture != null && !texture.IsCube ? texture.BindableId : 0;
-                if (id == 0) id = DefaultTexture(shaderDefault(material, u.Name));
-                BindTexture(u, id, cube: false);
-                return;
-            }
-            case UniformType.SamplerCube:
-            {
-                var texture = material.GetTexture(u.Name);
-                BindTexture(u, texture != null && texture.IsCube ? texture.NativeId : BlackCube(), cube: true);
-                return;
-            }
             case UniformType.Float:
                 _gl.Uniform1(u.Location, material.GetFloat(u.Name));
                 return;
@@ -529,8 +535,6 @@ internal sealed unsafe class RaylibGraphicsDevice : GraphicsDevice, IDisposable
                 return;
             }
         }
-
-        static string shaderDefault(Material m, string name) => m.Shader.GetProperty(name)?.DefaultTexture is { Length: > 0 } d ? d : "white";
     }
 
     private void Matrix(int location, Matrix4x4 m, bool transpose) => _gl.UniformMatrix4(location, 1, transpose, (float*)&m);
