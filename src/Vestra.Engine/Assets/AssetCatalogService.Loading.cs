@@ -1,4 +1,5 @@
 using System.Text;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Assets;
@@ -213,5 +214,19 @@ public sealed partial class AssetCatalogService
         Importers["txt"] = Importers["json"];
         Importers["text"] = Importers["json"];
         Importers["bytes"] = c => c.Bytes;
+        Importers["glb"] = c => GltfLoader.Load(c.Bytes, c.Path, c.ReadRelative, c.CreatedResources);
+        Importers["gltf"] = Importers["glb"];
+        Importers["png"] = c =>
+        {
+            var texture = new Texture2D(2, 2) { Name = Path.GetFileNameWithoutExtension(c.Path) };
+            if (!texture.LoadImage(c.Bytes))
+            {
+                EngineObject.DestroyImmediate(texture);
+                throw new AssetException($"Picture '{c.Path}' is not a PNG or JPEG image that can be decoded.");
+            }
+            return texture;
+        };
+        Importers["jpg"] = Importers["png"];
+        Importers["jpeg"] = Importers["png"];
     }
 }
