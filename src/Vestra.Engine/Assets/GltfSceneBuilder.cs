@@ -86,10 +86,9 @@ public static class GltfSceneBuilder
         {
             if (!textures.TryGetValue(data.BaseColorImage, out var texture))
             {
-                texture = new Texture2D(2, 2) { Name = data.Name + "_BaseMap" };
+                texture = Pictures.TryDecode(data.BaseColorImage, data.Name + "_BaseMap")
+                    ?? throw new AssetException($"glTF '{file}': the base colour picture of material '{data.Name}' cannot be decoded.");
                 created.Add(texture);
-                if (!texture.LoadImage(data.BaseColorImage))
-                    throw new AssetException($"glTF '{file}': the base colour picture of material '{data.Name}' cannot be decoded.");
                 textures[data.BaseColorImage] = texture;
             }
             material.SetTexture("_BaseMap", texture);

@@ -118,6 +118,21 @@ public class GltfLoaderTests
         Assert.Equal("glTF 'spring.glb': node 'Drop', extras.joint.type 'spring' is not \"hinge\" or \"ballSocket\".", e.Message);
     }
 
+    [Fact]
+    public void The_packaged_product_models_load_with_their_meshes()
+    {
+        using var host = new HeadlessHost();
+        string products = Path.Combine(Vestra.Engine.Platform.Application.PackagedDataPath, "products");
+        var models = Directory.Exists(products) ? Directory.GetFiles(products, "*.glb", SearchOption.AllDirectories) : Array.Empty<string>();
+        foreach (var file in models)
+        {
+            var created = new List<EngineObject>();
+            var model = GltfLoader.LoadFile(file, created);
+            Assert.True(model.Transform.ChildCount > 0, file);
+            Assert.NotEmpty(model.GetComponentsInChildren<MeshFilter>(includeInactive: true));
+        }
+    }
+
     private static byte[] ZipBytes((string Path, byte[] Bytes)[] entries)
     {
         using var memory = new MemoryStream();
