@@ -1,0 +1,11 @@
+namespace karvane.vestra
+{
+    /// <summary>A plugin that hands out watch results, live and for a still image.</summary>
+    public abstract class KXVestraWatchAbstract : KXVestraPluginAbstract
+    {
+        protected KXVestraWatchAbstract() { }
+
+        /// <summary>The newest result; a frame without news says so in its own fields.</summary>
+        internal abstract KXVestraWatchResult GetResult();
+    }
+}
