@@ -8,6 +8,9 @@ public interface IRenderer
     /// <summary>True when something is really drawn (false for the headless null backend).</summary>
     bool IsGpu { get; }
 
+    /// <summary>Resource storage and drawing calls of this backend.</summary>
+    GraphicsDevice Device { get; }
+
     /// <summary>Draws every active camera of the scene: those with a target texture first, each group by depth.</summary>
     void RenderFrame(EngineContext context);
 

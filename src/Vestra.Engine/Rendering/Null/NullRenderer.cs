@@ -2,12 +2,15 @@ using Vestra.Engine.Hosting;
 
 namespace Vestra.Engine.Rendering.Null;
 
-/// <summary>Draws nothing; headless hosts use it.</summary>
+/// <summary>Draws nothing; headless hosts use it. Cameras are still walked, so render textures get their
+/// (null) storage and the bookkeeping matches a GPU run.</summary>
 public class NullRenderer : IRenderer
 {
     public bool IsGpu => false;
 
-    public virtual void RenderFrame(EngineContext context) { }
+    public GraphicsDevice Device { get; } = new NullGraphicsDevice();
+
+    public virtual void RenderFrame(EngineContext context) => SceneRenderer.RenderFrame(context);
 
     public virtual void BeginGui(EngineContext context) { }
 

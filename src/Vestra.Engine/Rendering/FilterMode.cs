@@ -1,0 +1,10 @@
+namespace Vestra.Engine.Rendering;
+
+public enum FilterMode
+{
+    /// <summary>Nearest texel.</summary>
+    Point,
+    Bilinear,
+    /// <summary>Bilinear between mip levels (bilinear without mips).</summary>
+    Trilinear,
+}

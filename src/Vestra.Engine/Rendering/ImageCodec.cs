@@ -1,0 +1,63 @@
+using SkiaSharp;
+using Vestra.Engine.Diagnostics;
+
+namespace Vestra.Engine.Rendering;
+
+/// <summary>
+/// PNG and JPEG through SkiaSharp. Memory pixels are RGBA rows bottom-up; files are top-down: this is the
+/// one place the rows are flipped on their way to and from files.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>Decodes a PNG or JPEG into RGBA rows bottom-up.</summary>
+    public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgbaBottomUp)
+    {
+        width = height = 0;
+        rgbaBottomUp = Array.Empty<byte>();
+        if (data == null || data.Length == 0) return false;
+        using var decoded = SKBitmap.Decode(data);
+        if (decoded == null) return false;
+        var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        if (!decoded.CopyTo(bitmap, SKColorType.Rgba8888))
+        {
+            using var image = SKImage.FromBitmap(decoded);
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+        }
+        width = info.Width;
+        height = info.Height;
+        var topDown = bitmap.GetPixelSpan();
+        rgbaBottomUp = new byte[width * height * 4];
+        FlipRows(topDown, rgbaBottomUp, width, height);
+        return true;
+    }
+
+    public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgbaBottomUp) =>
+        Encode(width, height, rgbaBottomUp, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>JPEG at a quality from 1 to 100 (clamped). Alpha is dropped.</summary>
+    public static byte[] EncodeJpeg(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality) =>
+        Encode(width, height, rgbaBottomUp, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    private static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, SKEncodedImageFormat format, int quality)
+    {
+        if (rgbaBottomUp.Length < width * height * 4) throw new EngineException("Not enough pixels to encode.");
+        var alpha = format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, alpha);
+        using var bitmap = new SKBitmap(info);
+        FlipRows(rgbaBottomUp, bitmap.GetPixelSpan(), width, height);
+        bitmap.NotifyPixelsChanged();
+        using var image = SKImage.FromBitmap(bitmap);
+        using var encoded = image.Encode(format, quality) ?? throw new EngineException($"Encoding {format} failed.");
+        return encoded.ToArray();
+    }
+
+    private static void FlipRows(ReadOnlySpan<byte> source, Span<byte> destination, int width, int height)
+    {
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            source.Slice(y * stride, stride).CopyTo(destination.Slice((height - 1 - y) * stride, stride));
+    }
+}

@@ -1,0 +1,19 @@
+namespace Vestra.Engine.Rendering;
+
+/// <summary>Where a render pass draws: the screen, a render texture, or one face of a cubemap.</summary>
+internal readonly struct RenderPassTarget
+{
+    public RenderTargetStorage? Storage { get; init; }
+    public Cubemap? Cubemap { get; init; }
+    public CubemapFace Face { get; init; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+
+    public bool IsScreen => Storage == null && Cubemap == null;
+
+    public static RenderPassTarget Screen(int width, int height) => new() { Width = width, Height = height };
+
+    public static RenderPassTarget Texture(RenderTargetStorage storage) => new() { Storage = storage, Width = storage.Width, Height = storage.Height };
+
+    public static RenderPassTarget CubeFace(Cubemap cubemap, CubemapFace face) => new() { Cubemap = cubemap, Face = face, Width = cubemap.Width, Height = cubemap.Width };
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Scene;
+using Vestra.Engine.UI;
+
+namespace Vestra.Engine.Rendering;
+
+/// <summary>
+/// Walks the scene for a camera: which renderers it sees (culling mask, active and enabled), in what order
+/// (render queue, then back to front from the transparent queue on), with which light and reflection probe.
+/// The same walk runs on every device, so headless runs keep the same bookkeeping.
+/// </summary>
+internal static class SceneRenderer
+{
+    /// <summary>Camera orientation for each cubemap face (forward, up), matching OpenGL's face layout with a
+    /// y-flipped projection (see <see cref="RenderCubemap"/>).</summary>
+    private static readonly (Vector3 Forward, Vector3 Up)[] CubeFaces =
+    {
+        (Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitY, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitY),
+    };
+
+    /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
+    public static void RenderFrame(EngineContext context)
+    {
+        var cameras = context.Scene.FindComponents<Camera>(false)
+            .Where(c => c.Enabled)
+            .OrderBy(c => c.TargetTexture != null ? 0 : 1)
+            .ThenBy(c => c.Depth)
+            .ToArray();
+        foreach (var camera in cameras)
+        {
+            if (camera.IsDestroyed) continue;
+            RenderCamera(camera);
+        }
+        CanvasRenderer.DrawOverlays(context.Renderer.Device);
+    }
+
+    /// <summary>Visible cameras in the order <see cref="RenderFrame"/> draws them (for tests and tools).</summary>
+    public static IReadOnlyList<Camera> FrameOrder(EngineContext context) =>
+        context.Scene.FindComponents<Camera>(false).Where(c => c.Enabled)
+            .OrderBy(c => c.TargetTexture != null ? 0 : 1).ThenBy(c => c.Depth).ToArray();
+
+    public static void RenderCamera(Camera camera)
+    {
+        var device = GraphicsDevice.Current;
+        var target = camera.TargetTexture;
+        RenderPassTarget pass;
+        if (target != null)
+        {
+            pass = RenderPassTarget.Texture(target.EnsureStorage());
+        }
+        else
+        {
+            var (w, h) = device.ScreenSize;
+            if (w <= 0 || h <= 0) return;
+            pass = RenderPassTarget.Screen(w, h);
+        }
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        device.BeginPass(pass);
+        try
+        {
+            ClearFor(device, camera);
+            DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, pass.Width, pass.Height);
+            CanvasRenderer.DrawForCamera(device, camera, pass.Width, pass.Height);
+        }
+        finally
+        {
+            device.EndPass();
+        }
+    }
+
+    public static void RenderCubemap(Camera camera, Cubemap cubemap, int faceMask)
+    {
+        var device = GraphicsDevice.Current;
+        var position = camera.Transform.Position;
+        float n = camera.NearClipPlane, f = camera.FarClipPlane;
+        // OpenGL stores cube faces with the image's top row first; flipping y in the projection writes them so.
+        var projection = Maths.Frustum(-n, n, -n, n, n, f);
+        projection.M22 = -projection.M22;
+        for (int face = 0; face < 6; face++)
+        {
+            if ((faceMask & (1 << face)) == 0) continue;
+            var (forward, up) = CubeFaces[face];
+            var rotation = Maths.LookRotation(forward, up);
+            device.BeginPass(RenderPassTarget.CubeFace(cubemap, (CubemapFace)face));
+            try
+            {
+                ClearFor(device, camera);
+                DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), projection, position, cubemap.Width, cubemap.Width);
+            }
+            finally
+            {
+                device.EndPass();
+            }
+        }
+    }
+
+    private static void ClearFor(GraphicsDevice device, Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                device.Clear(color: true, depth: true, camera.BackgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                device.Clear(color: false, depth: true, default);
+                break;
+        }
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, int Queue, float Distance, int Order);
+
+    /// <summary>The draws a camera with this mask would make, in order.</summary>
+    internal static List<(MeshRenderer Renderer, int SubMesh, Material Material)> CollectDraws(int cullingMask, Vector3 cameraPosition)
+    {
+        var items = Collect(cullingMask, cameraPosition);
+        return items.Select(i => (i.Renderer, i.SubMesh, i.Material)).ToList();
+    }
+
+    private static List<DrawItem> Collect(int cullingMask, Vector3 cameraPosition)
+    {
+        var items = new List<DrawItem>();
+        int order = 0;
+        foreach (var renderer in SceneObject.FindComponents<MeshRenderer>())
+        {
+            if (!renderer.Enabled || renderer.IsDestroyed) continue;
+            if ((cullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            var mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            float distance = Vector3.DistanceSquared(renderer.Transform.Position, cameraPosition);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = renderer.MaterialForSubMesh(s);
+                if (material == null || material.Shader.IsDestroyed) continue;
+                items.Add(new DrawItem(renderer, mesh, s, material, material.RenderQueue, distance, order++));
+            }
+        }
+        items.Sort(static (a, b) =>
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            if (a.Queue >= ShaderSource.TransparentQueue)
+            {
+                c = b.Distance.CompareTo(a.Distance);
+                if (c != 0) return c;
+            }
+            return a.Order.CompareTo(b.Order);
+        });
+        return items;
+    }
+
+    private static void DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height)
+    {
+        var items = Collect(cullingMask, cameraPosition);
+        if (items.Count == 0) return;
+        var light = SceneObject.FindComponents<Light>().FirstOrDefault(l => l.Enabled);
+        var probes = SceneObject.FindComponents<ReflectionProbe>().Where(p => p.Enabled && p.Cubemap != null).ToArray();
+        var ambient = RenderSettings.AmbientLight;
+        foreach (var item in items)
+        {
+            var position = item.Renderer.Transform.Position;
+            var probe = ChooseProbe(probes, position);
+            var parameters = new DrawParameters
+            {
+                Model = item.Renderer.Transform.LocalToWorldMatrix,
+                View = view,
+                Projection = projection,
+                CameraPosition = cameraPosition,
+                HasLight = light != null,
+                LightDirection = light != null ? light.Transform.Forward : Vector3.UnitZ,
+                LightColor = light != null ? Scale(light.Color, light.Intensity) : Color.Black,
+                Ambient = ambient,
+                Environment = probe?.Cubemap,
+                EnvironmentIntensity = probe?.Intensity ?? 0f,
+                TargetWidth = width,
+                TargetHeight = height,
+            };
+            device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
+        }
+    }
+
+    private static ReflectionProbe? ChooseProbe(ReflectionProbe[] probes, Vector3 position)
+    {
+        if (probes.Length == 0) return null;
+        return probes
+            .OrderByDescending(p => p.Contains(position))
+            .ThenByDescending(p => p.Importance)
+            .ThenBy(p => Vector3.DistanceSquared(p.Transform.Position, position))
+            .First();
+    }
+
+    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+}

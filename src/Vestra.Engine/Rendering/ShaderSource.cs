@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Engine.Diagnostics;
+
+namespace Vestra.Engine.Rendering;
+
+/// <summary>How a shader blends its output into the target.</summary>
+public enum BlendMode
+{
+    /// <summary>Output replaces what is there.</summary>
+    Off,
+    /// <summary>Colour by source alpha; the target's alpha accumulates coverage (a + dst.a (1 - a)).</summary>
+    Alpha,
+    /// <summary>Output is premultiplied: colour + dst (1 - a).</summary>
+    Premultiplied,
+}
+
+/// <summary>The kind of a declared shader property.</summary>
+public enum ShaderPropertyType
+{
+    Float,
+    Int,
+    Color,
+    Vector,
+    Texture,
+}
+
+/// <summary>A property a shader declares, with its default.</summary>
+public sealed record ShaderProperty(string Name, ShaderPropertyType Type, Vector4 DefaultValue, string DefaultTexture, bool IsMainTexture);
+
+/// <summary>
+/// A shader file: GLSL 330 vertex and fragment stages with a header of render state and properties.
+/// <code>
+/// // @queue 2000            draw order (lower first); 2500 and above are drawn back to front
+/// // @zwrite on|off
+/// // @ztest lequal|less|always
+/// // @blend off|alpha|premultiplied
+/// // @colormask rgba|none
+/// // @cull off|back|front
+/// // @property _BaseColor color 1 1 1 1
+/// // @property _BaseMap texture white main
+/// // @property _Metallic float 0
+/// #vertex
+/// ...
+/// #fragment
+/// ...
+/// </code>
+/// </summary>
+public sealed class ShaderSource
+{
+    public const int TransparentQueue = 2500;
+
+    public string VertexCode { get; private init; } = "";
+    public string FragmentCode { get; private init; } = "";
+    public int Queue { get; private init; } = 2000;
+    public bool ZWrite { get; private init; } = true;
+    public string ZTest { get; private init; } = "lequal";
+    public BlendMode Blend { get; private init; } = BlendMode.Off;
+    public bool ColorWrite { get; private init; } = true;
+    public string Cull { get; private init; } = "off";
+    public IReadOnlyList<ShaderProperty> Properties { get; private init; } = Array.Empty<ShaderProperty>();
+
+    public static ShaderSource Parse(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int queue = 2000;
+        bool zwrite = true, colorWrite = true;
+        string ztest = "lequal", cull = "off";
+        var blend = BlendMode.Off;
+        var properties = new List<ShaderProperty>();
+        var vertex = new System.Text.StringBuilder();
+        var fragment = new System.Text.StringBuilder();
+        System.Text.StringBuilder? current = null;
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.TrimEnd('\r');
+            var trimmed = line.Trim();
+            if (trimmed == "#vertex") { current = vertex; continue; }
+            if (trimmed == "#fragment") { current = fragment; continue; }
+            if (current == null)
+            {
+                if (!trimmed.StartsWith("// @", StringComparison.Ordinal)) continue;
+                var parts = trimmed[4..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 2) throw Bad(name, lineNo, "a header line needs a value");
+                switch (parts[0])
+                {
+                    case "queue": queue = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
+                    case "zwrite": zwrite = OnOff(name, lineNo, parts[1]); break;
+                    case "ztest": ztest = parts[1]; break;
+                    case "cull": cull = parts[1]; break;
+                    case "colormask": colorWrite = parts[1] != "none"; break;
+                    case "blend":
+                        blend = parts[1] switch
+                        {
+                            "off" => BlendMode.Off,
+                            "alpha" => BlendMode.Alpha,
+                            "premultiplied" => BlendMode.Premultiplied,
+                            _ => throw Bad(name, lineNo, $"unknown blend '{parts[1]}'"),
+                        };
+                        break;
+                    case "property": properties.Add(ParseProperty(name, lineNo, parts)); break;
+                    default: throw Bad(name, lineNo, $"unknown header '{parts[0]}'");
+                }
+                continue;
+            }
+            current.Append(line).Append('\n');
+        }
+        if (vertex.Length == 0 || fragment.Length == 0) throw new EngineException($"Shader '{name}' needs a #vertex and a #fragment section.");
+        return new ShaderSource
+        {
+            VertexCode = vertex.ToString(),
+            FragmentCode = fragment.ToString(),
+            Queue = queue,
+            ZWrite = zwrite,
+            ZTest = ztest,
+            Blend = blend,
+            ColorWrite = colorWrite,
+            Cull = cull,
+            Properties = properties,
+        };
+    }
+
+    private static ShaderProperty ParseProperty(string name, int lineNo, string[] parts)
+    {
+        if (parts.Length < 3) throw Bad(name, lineNo, "a property needs a name and a type");
+        var propName = parts[1];
+        var type = parts[2] switch
+        {
+            "float" => ShaderPropertyType.Float,
+            "int" => ShaderPropertyType.Int,
+            "color" => ShaderPropertyType.Color,
+            "vector" => ShaderPropertyType.Vector,
+            "texture" => ShaderPropertyType.Texture,
+            _ => throw Bad(name, lineNo, $"unknown property type '{parts[2]}'"),
+        };
+        if (type == ShaderPropertyType.Texture)
+        {
+            var tex = parts.Length > 3 ? parts[3] : "white";
+            return new ShaderProperty(propName, type, Vector4.Zero, tex, parts.Skip(4).Contains("main"));
+        }
+        var values = parts.Skip(3).Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        var v = new Vector4(values.ElementAtOrDefault(0), values.ElementAtOrDefault(1), values.ElementAtOrDefault(2), values.Length > 3 ? values[3] : (type == ShaderPropertyType.Color ? 1 : 0));
+        return new ShaderProperty(propName, type, v, "", false);
+    }
+
+    private static bool OnOff(string name, int lineNo, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw Bad(name, lineNo, $"expected on or off, got '{value}'"),
+    };
+
+    private static EngineException Bad(string name, int line, string what) => new($"Shader '{name}', line {line}: {what}.");
+}

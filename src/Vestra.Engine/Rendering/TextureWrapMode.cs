@@ -1,0 +1,7 @@
+namespace Vestra.Engine.Rendering;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}

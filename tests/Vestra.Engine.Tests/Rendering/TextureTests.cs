@@ -1,0 +1,170 @@
+using SkiaSharp;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+
+namespace Vestra.Engine.Tests.Rendering;
+
+public sealed class TextureTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(640, 480);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Corner_marker_is_flipped_once_between_memory_and_files()
+    {
+        // Pixel (0, 0) is the bottom-left in memory; in a file it is the first pixel of the last row.
+        var texture = new Texture2D(4, 3);
+        texture.SetPixel(0, 0, Color.Red);
+        texture.SetPixel(3, 2, Color.Blue);
+        texture.Apply();
+
+        var png = texture.EncodeToPNG();
+        using (var decoded = SKBitmap.Decode(png))
+        {
+            Assert.Equal((4, 3), (decoded.Width, decoded.Height));
+            Assert.Equal(new SKColor(255, 0, 0, 255), decoded.GetPixel(0, 2));
+            Assert.Equal(new SKColor(0, 0, 255, 255), decoded.GetPixel(3, 0));
+        }
+
+        var loaded = new Texture2D(1, 1);
+        Assert.True(loaded.LoadImage(png));
+        Assert.Equal((4, 3), (loaded.Width, loaded.Height));
+        Assert.Equal(new Color32(255, 0, 0, 255), loaded.GetPixel32(0, 0));
+        Assert.Equal(new Color32(0, 0, 255, 255), loaded.GetPixel32(3, 2));
+        Assert.Equal(new Color32(0, 0, 0, 0), loaded.GetPixel32(1, 1));
+    }
+
+    [Fact]
+    public void Jpeg_keeps_the_corner_marker_at_the_bottom_left()
+    {
+        var texture = new Texture2D(32, 32, TextureFormat.RGB24);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                texture.SetPixel(x, y, x < 16 && y < 16 ? Color.Red : Color.White);
+        var jpeg = texture.EncodeToJPG(90);
+        var loaded = new Texture2D(1, 1);
+        Assert.True(loaded.LoadImage(jpeg));
+        var c = loaded.GetPixel32(4, 4);
+        Assert.True(c.R > 230 && c.G < 30 && c.B < 30, c.ToString());
+        var w = loaded.GetPixel32(28, 28);
+        Assert.True(w.R > 230 && w.G > 230 && w.B > 230, w.ToString());
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, new byte[] { 10, 20, 30, 40 }, 10, 20, 30, 40)]
+    [InlineData(TextureFormat.ARGB32, new byte[] { 40, 10, 20, 30 }, 10, 20, 30, 40)]
+    [InlineData(TextureFormat.RGB24, new byte[] { 10, 20, 30 }, 10, 20, 30, 255)]
+    [InlineData(TextureFormat.R8, new byte[] { 10 }, 10, 0, 0, 255)]
+    [InlineData(TextureFormat.Alpha8, new byte[] { 40 }, 0, 0, 0, 40)]
+    public void Raw_data_round_trips_in_the_format_byte_order(TextureFormat format, byte[] raw, byte r, byte g, byte b, byte a)
+    {
+        var texture = new Texture2D(1, 1, format);
+        texture.LoadRawTextureData(raw);
+        Assert.Equal(new Color32(r, g, b, a), texture.GetPixel32(0, 0));
+        Assert.Equal(raw, texture.GetRawTextureData());
+    }
+
+    [Fact]
+    public void Raw_data_that_is_too_short_is_refused()
+    {
+        var texture = new Texture2D(2, 2);
+        Assert.Throws<EngineException>(() => texture.LoadRawTextureData(new byte[15]));
+    }
+
+    [Fact]
+    public void Wrapped_native_texture_is_not_owned_and_can_point_at_nothing()
+    {
+        var counts = _host.Context.Renderer.Device.Resources;
+        int before = counts.Textures;
+        var wrap = Texture2D.CreateExternalTexture(1280, 720, TextureFormat.RGBA32, false, true, 77);
+        wrap.FilterMode = FilterMode.Point;
+        Assert.Equal(77u, wrap.NativeId);
+        Assert.True(wrap.IsExternal);
+        Assert.True(wrap.IsLinear);
+        Assert.Equal(before, counts.Textures);
+        wrap.UpdateExternalTexture(0);
+        Assert.Equal(0u, wrap.NativeId);
+        EngineObject.DestroyImmediate(wrap);
+        Assert.Equal(before, counts.Textures);
+        Assert.Throws<EngineException>(() => new Texture2D(2, 2).UpdateExternalTexture(5));
+    }
+
+    [Fact]
+    public void Headless_read_back_gives_zeroed_pixels_of_the_asked_size()
+    {
+        var rt = new RenderTexture(320, 240, 24) { AntiAliasing = 8 };
+        RenderTexture.Active = rt;
+        var texture = new Texture2D(320, 240);
+        texture.SetPixel(5, 5, Color.White);
+        texture.ReadPixels(new RectInt(0, 0, 320, 240), 0, 0);
+        texture.Apply();
+        Assert.All(texture.GetPixels32(), p => Assert.Equal(default, p));
+        Assert.True(rt.IsCreated());
+        Assert.Equal(8, rt.AntiAliasing);
+        Assert.Throws<EngineException>(() => texture.ReadPixels(new RectInt(10, 0, 320, 240), 0, 0));
+        RenderTexture.Active = null;
+        // The screen is 640 x 480.
+        var screen = new Texture2D(640, 480);
+        screen.ReadPixels(new RectInt(0, 0, 640, 480), 0, 0);
+        Assert.Throws<EngineException>(() => screen.ReadPixels(new RectInt(0, 0, 641, 480), 0, 0));
+    }
+
+    [Fact]
+    public void Render_texture_settings_are_fixed_while_storage_exists()
+    {
+        var rt = new RenderTexture(64, 32, 16, RenderTextureFormat.ARGB32);
+        Assert.False(rt.IsCreated());
+        Assert.Equal(0u, rt.NativeId);
+        rt.Create();
+        Assert.NotEqual(0u, rt.NativeId);
+        Assert.Throws<EngineException>(() => rt.Width = 10);
+        Assert.Throws<EngineException>(() => rt.AntiAliasing = 2);
+        rt.Release();
+        rt.Width = 10;
+        rt.AntiAliasing = 2;
+        Assert.Equal(10, rt.Width);
+        Assert.Throws<EngineException>(() => rt.AntiAliasing = 3);
+        Assert.Throws<EngineException>(() => new RenderTexture(4, 4, 12));
+        Assert.Throws<EngineException>(() => new RenderTexture(0, 4, 24));
+    }
+
+    [Fact]
+    public void Resources_are_counted_while_they_live()
+    {
+        var counts = _host.Context.Renderer.Device.Resources;
+        var t = new Texture2D(8, 8);
+        var cube = new Cubemap(16, TextureFormat.ARGB32, false);
+        var mesh = Primitives.CreateQuad();
+        var rt = new RenderTexture(8, 8, 24);
+        var shader = BuiltinShaders.Get(BuiltinShaders.Unlit);
+        Assert.Same(shader, Shader.Find(BuiltinShaders.Unlit));
+        Assert.Equal((2, 0, 1, 1), (counts.Textures, counts.RenderTextures, counts.Meshes, counts.Shaders));
+        rt.Create();
+        Assert.Equal(1, counts.RenderTextures);
+        rt.Release();
+        Assert.Equal(0, counts.RenderTextures);
+        rt.Create();
+        EngineObject.DestroyImmediate(rt);
+        EngineObject.DestroyImmediate(t);
+        EngineObject.DestroyImmediate(cube);
+        EngineObject.Destroy(mesh);
+        Assert.Equal(1, counts.Meshes);
+        _host.RunFrame(0.016f);
+        EngineObject.DestroyImmediate(shader);
+        Assert.Equal((0, 0, 0, 0), (counts.Textures, counts.RenderTextures, counts.Meshes, counts.Shaders));
+        Assert.True(t.IsDestroyed);
+        Assert.Throws<EngineException>(() => t.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Non_readable_texture_refuses_pixel_access()
+    {
+        var t = new Texture2D(2, 2);
+        t.Apply(makeNoLongerReadable: true);
+        Assert.False(t.IsReadable);
+        Assert.Throws<EngineException>(() => t.GetPixels());
+    }
+}
