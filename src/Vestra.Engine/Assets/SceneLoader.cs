@@ -1,5 +1,6 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Assets;
@@ -19,7 +20,6 @@ public sealed class SceneLoader
     public SceneLoader(EngineContext context)
     {
         _context = context ?? throw new ArgumentNullException(nameof(context));
-        if (ContentFolders.Root is { } content) SearchFolders.Add(Path.Combine(content, "Scenes"));
     }
 
     /// <summary>The running engine's scene loader, created on first use.</summary>
@@ -32,8 +32,11 @@ public sealed class SceneLoader
         }
     }
 
-    /// <summary>Folders searched for "Name.scene" when no catalog has the scene.</summary>
+    /// <summary>Folders searched for "Name.scene" when no catalog has the scene, before the packaged data folder's Scenes/.</summary>
     public List<string> SearchFolders { get; } = new();
+
+    /// <summary>Whether the packaged data folder's Scenes/ is searched after <see cref="SearchFolders"/>.</summary>
+    public bool SearchPackagedScenes { get; set; } = true;
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
@@ -67,8 +70,10 @@ public sealed class SceneLoader
                 });
                 return op;
             }
-            string? file = SearchFolders.Select(f => Path.Combine(f, name + ".scene")).FirstOrDefault(File.Exists)
-                ?? throw new AssetException($"No scene is named '{name}' (no catalog key '{name}.scene', no file in {string.Join(", ", SearchFolders.DefaultIfEmpty("no folder"))}).");
+            var folders = new List<string>(SearchFolders);
+            if (SearchPackagedScenes) folders.Add(Path.Combine(WithContext(() => Application.PackagedDataPath), "Scenes"));
+            string? file = folders.Select(f => Path.Combine(f, name + ".scene")).FirstOrDefault(File.Exists)
+                ?? throw new AssetException($"No scene is named '{name}' (no catalog key '{name}.scene', no file in {string.Join(", ", folders)}).");
             var template = TemplateReader.ReadFile(file);
             _context.MainThread.Post(() =>
             {
@@ -81,6 +86,13 @@ public sealed class SceneLoader
             op.Fail(e);
         }
         return op;
+    }
+
+    private T WithContext<T>(Func<T> read)
+    {
+        var previous = _context.MakeCurrent();
+        try { return read(); }
+        finally { EngineContext.Restore(previous); }
     }
 
     private void Switch(string name, SceneObject template, AssetOperation<SceneObject[]> op, AssetOperation? load)

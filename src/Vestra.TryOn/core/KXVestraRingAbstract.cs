@@ -1,3 +1,5 @@
+using Vestra.Engine.Rendering;
+
 namespace karvane.vestra
 {
     /// <summary>A plugin that hands out ring results, live and for a still image.</summary>
@@ -10,5 +12,8 @@ namespace karvane.vestra
 
         /// <summary>Selects which finger (0 thumb to 4 little finger) the tracker works on.</summary>
         internal abstract void SetFingerParam(int fingerIndex, bool enabled);
+
+        /// <summary>The result for one still image: <paramref name="inputTexture"/> in, the result picture into <paramref name="resultTexture"/>.</summary>
+        internal abstract KXVestraRingResult GetResult(Texture2D inputTexture, Texture2D resultTexture);
     }
 }

@@ -160,8 +160,8 @@ public class TemplateTests
         """);
         File.WriteAllText(Path.Combine(kit.Folder, "Second.scene"), """{ "objects": [ { "name": "Only" } ] }""");
         var loader = new SceneLoader(host.Context);
-        loader.SearchFolders.Clear();
         loader.SearchFolders.Add(kit.Folder);
+        loader.SearchPackagedScenes = false;
         var unloaded = new List<string>();
         loader.SceneUnloaded += unloaded.Add;
         var leftover = new SceneObject("Leftover");
