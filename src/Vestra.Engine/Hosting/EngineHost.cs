@@ -7,7 +7,8 @@ namespace Vestra.Engine.Hosting;
 /// Runs the frame loop. Subclasses supply only the platform hooks (window, renderer, input, clock).
 /// One frame:
 /// 1. queued work and render-thread events, input;
-/// 2. fixed steps, as many as elapsed time asks: every FixedUpdate, then the physics step;
+/// 2. Start for behaviours new since the last frame, then the fixed steps, as many as elapsed time asks:
+/// every FixedUpdate, then the physics step;
 /// 3. Start for new behaviours, every Update, then routines waiting on frames, time, conditions or operations;
 /// 4. rendering; 5. the immediate-mode GUI pass; 6. end-of-frame routines; 7. deferred destroys, present.
 /// </summary>
@@ -60,7 +61,8 @@ public abstract class EngineHost : IDisposable
         PollInput();
         Context.RaiseFrameStarted();
 
-        // 2. Fixed steps.
+        // 2. Fixed steps. Behaviours new since the last frame start first, as before any other callback.
+        scene.RunStarts();
         _fixedAccumulator += Math.Min(scaled, time.MaximumDeltaTime);
         float step = time.FixedDeltaTime;
         if (step > 0)

@@ -15,6 +15,7 @@ public sealed class MainThreadQueue
     internal void RunPending()
     {
         // Only what was queued before this pass; work posted while running waits for the next frame.
+        if (_queue.IsEmpty) return;
         int count = _queue.Count;
         for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {

@@ -13,18 +13,36 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>Re-arms a pooled nested routine (nested routines are never handed out, so they can be reused).</summary>
+    internal void Reset(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsDone = false;
+        Failure = null;
+        WasStopped = false;
+        Wait = WaitKind.None;
+        WaitObject = null;
+        Waiter = null;
+        MoreWaiters = null;
+    }
+
+    internal bool Pooled;
+
     internal RoutineScheduler? Scheduler { get; set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
 
     internal WaitKind Wait;
     internal int ResumeFrame;
     internal float ResumeTime;
     internal object? WaitObject;
-    internal List<Routine>? Waiters;
+    // Usually one routine waits on another; more spill into the list.
+    internal Routine? Waiter;
+    internal List<Routine>? MoreWaiters;
     internal bool Stepping;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
     /// <summary>True once the routine has run to its end, failed, or was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -26,9 +26,13 @@ public sealed class RoutineScheduler
     /// <summary>Routines that have started and not yet ended.</summary>
     public int LiveCount { get; private set; }
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    private readonly Stack<Routine> _nestedPool = new();
+
+    internal Routine Start(Behaviour owner, IEnumerator body) => Begin(new Routine(this, owner, body));
+
+    private Routine Begin(Routine routine)
     {
-        var routine = new Routine(this, owner, body);
+        var owner = routine.Owner;
         (owner.LiveRoutines ??= new List<Routine>()).Add(routine);
         LiveCount++;
         Step(routine);
@@ -111,8 +115,25 @@ public sealed class RoutineScheduler
             case Routine handle:
                 return WaitOn(r, handle);
             case IEnumerator nested:
-                var child = Start(r.Owner, nested);
+            {
+                Routine child;
+                if (_nestedPool.Count > 0)
+                {
+                    child = _nestedPool.Pop();
+                    child.Reset(r.Owner, nested);
+                }
+                else
+                {
+                    child = new Routine(this, r.Owner, nested) { Pooled = true };
+                }
+                Begin(child);
+                if (child.IsDone)
+                {
+                    _nestedPool.Push(child);
+                    return true;
+                }
                 return WaitOn(r, child);
+            }
             case IAwaitableOperation operation:
                 r.Wait = Routine.WaitKind.Operation;
                 r.WaitObject = operation;
@@ -134,7 +155,8 @@ public sealed class RoutineScheduler
         }
         r.Wait = Routine.WaitKind.Routine;
         r.WaitObject = handle;
-        (handle.Waiters ??= new List<Routine>()).Add(r);
+        if (handle.Waiter == null) handle.Waiter = r;
+        else (handle.MoreWaiters ??= new List<Routine>()).Add(r);
         return false;
     }
 
@@ -146,23 +168,28 @@ public sealed class RoutineScheduler
         r.WaitObject = null;
         r.Owner.LiveRoutines?.Remove(r);
         LiveCount--;
-        var waiters = r.Waiters;
-        r.Waiters = null;
-        if (waiters == null) return;
-        foreach (var w in waiters)
+        var first = r.Waiter;
+        var more = r.MoreWaiters;
+        r.Waiter = null;
+        r.MoreWaiters = null;
+        if (first != null) Resume(first, resumeWaitersNow);
+        if (more != null)
+            foreach (var w in more) Resume(w, resumeWaitersNow);
+        // A pooled nested routine with a waiter is referenced by nobody else once that waiter moved on.
+        if (r.Pooled && first != null) _nestedPool.Push(r);
+    }
+
+    private void Resume(Routine waiter, bool now)
+    {
+        if (waiter.IsDone) return;
+        if (now)
         {
-            if (w.IsDone) continue;
-            if (resumeWaitersNow)
-            {
-                Step(w);
-            }
-            else
-            {
-                w.Wait = Routine.WaitKind.NextFrame;
-                w.ResumeFrame = _time.FrameCount + 1;
-                _frameWaiters.Add(w);
-            }
+            Step(waiter);
+            return;
         }
+        waiter.Wait = Routine.WaitKind.NextFrame;
+        waiter.ResumeFrame = _time.FrameCount + 1;
+        _frameWaiters.Add(waiter);
     }
 
     /// <summary>The frame pass, after every Update.</summary>

@@ -10,6 +10,10 @@ public sealed class SceneGraph
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour?> _behaviours = new();
+    // Only behaviours that override a callback are called for it, so an empty OnGui costs nothing.
+    private readonly List<Behaviour?> _updaters = new();
+    private readonly List<Behaviour?> _fixedUpdaters = new();
+    private readonly List<Behaviour?> _guiUsers = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private int _nullCount;
@@ -34,6 +38,10 @@ public sealed class SceneGraph
         behaviour.Registered = true;
         behaviour.Graph = this;
         _behaviours.Add(behaviour);
+        var callbacks = CallbackTable.Of(behaviour.GetType());
+        if (callbacks.Update) _updaters.Add(behaviour);
+        if (callbacks.FixedUpdate) _fixedUpdaters.Add(behaviour);
+        if (callbacks.OnGui) _guiUsers.Add(behaviour);
         _pendingStart.Add(behaviour);
     }
 
@@ -41,12 +49,10 @@ public sealed class SceneGraph
     {
         if (!behaviour.Registered) return;
         behaviour.Registered = false;
-        int i = _behaviours.IndexOf(behaviour);
-        if (i >= 0)
-        {
-            _behaviours[i] = null;
-            _nullCount++;
-        }
+        if (Blank(_behaviours, behaviour)) _nullCount++;
+        Blank(_updaters, behaviour);
+        Blank(_fixedUpdaters, behaviour);
+        Blank(_guiUsers, behaviour);
         _pendingStart.Remove(behaviour);
     }
 
@@ -67,40 +73,46 @@ public sealed class SceneGraph
         }
     }
 
+    private static bool Blank(List<Behaviour?> list, Behaviour behaviour)
+    {
+        int i = list.IndexOf(behaviour);
+        if (i < 0) return false;
+        list[i] = null;
+        return true;
+    }
+
     internal void RunUpdates()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.Update(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        RunEach(_updaters, static b => b.Update());
         Compact();
     }
 
-    internal void RunFixedUpdates()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    internal void RunFixedUpdates() => RunEach(_fixedUpdaters, static b => b.FixedUpdate());
 
-    internal void RunGui()
+    internal void RunGui() => RunEach(_guiUsers, static b => b.OnGui());
+
+    /// <summary>Calls each started, enabled, active behaviour of the list; a failure is logged and the pass goes on.</summary>
+    private static void RunEach(List<Behaviour?> list, Action<Behaviour> callback)
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        // Behaviours added during the pass wait for the next one.
+        int count = list.Count;
+        int i = 0;
+        while (i < count)
         {
-            var b = _behaviours[i];
-            if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
-            try { b.OnGui(); }
-            catch (Exception e) { Log.Exception(e); }
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
+                    callback(b);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
+            }
         }
     }
 
@@ -118,6 +130,9 @@ public sealed class SceneGraph
     {
         if (_nullCount == 0) return;
         _behaviours.RemoveAll(b => b == null);
+        _updaters.RemoveAll(b => b == null);
+        _fixedUpdaters.RemoveAll(b => b == null);
+        _guiUsers.RemoveAll(b => b == null);
         _nullCount = 0;
     }
 

@@ -1,0 +1,45 @@
+// The eyewear try-on's picture: the camera image, then the frame layer (frame parts, with the face
+// mask having kept the head's side of the temples out of it), then the lenses: tinted and partly
+// transparent as their material makes them, reflecting the camera image from the lens probe. With
+// _LensMaskEnable 1 the lens layer is cut to the lens mask layer's coverage (2.5D products, whose lens
+// shapes are only rough ellipses). The layers cover the target exactly and hold premultiplied colour,
+// as render textures cleared to transparent black and drawn into do: out = layer + out * (1 - layer.a).
+// @queue 2000
+// @property _PreviewTex texture black main
+// @property _FrameTex texture clear
+// @property _LensTex texture clear
+// @property _LensMaskTex texture clear
+// @property _LensMaskEnable int 0
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+uniform mat4 vestra_MVP;
+uniform vec4 _PreviewTex_ST;
+out vec2 uv;
+void main()
+{
+    uv = vertexTexCoord * _PreviewTex_ST.xy + _PreviewTex_ST.zw;
+    gl_Position = vestra_MVP * vec4(vertexPosition, 1.0);
+}
+#fragment
+#version 330
+in vec2 uv;
+out vec4 fragColor;
+uniform sampler2D _PreviewTex;
+uniform sampler2D _FrameTex;
+uniform sampler2D _LensTex;
+uniform sampler2D _LensMaskTex;
+uniform int _LensMaskEnable;
+uniform vec4 vestra_ScreenParams;
+vec3 over(vec3 below, vec4 layer) { return layer.rgb + below * (1.0 - layer.a); }
+void main()
+{
+    vec2 screenUv = gl_FragCoord.xy * vestra_ScreenParams.zw;
+    vec3 color = texture(_PreviewTex, uv).rgb;
+    color = over(color, texture(_FrameTex, screenUv));
+    vec4 lens = texture(_LensTex, screenUv);
+    if (_LensMaskEnable == 1) lens *= texture(_LensMaskTex, screenUv).a;
+    color = over(color, lens);
+    fragColor = vec4(color, 1.0);
+}

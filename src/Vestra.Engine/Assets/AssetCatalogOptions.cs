@@ -1,0 +1,21 @@
+namespace Vestra.Engine.Assets;
+
+/// <summary>Settings of an asset catalog service.</summary>
+public sealed class AssetCatalogOptions
+{
+    /// <summary>Folder of downloaded bundles, one file per content hash.</summary>
+    public string CacheFolder { get; set; } = DefaultCacheFolder();
+
+    /// <summary>Longest a single download (headers and body) may take.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Redirects one download may follow.</summary>
+    public int MaxRedirects { get; set; } = 5;
+
+    private static string DefaultCacheFolder()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, "Vestra", "BundleCache");
+    }
+}

@@ -1,0 +1,9 @@
+namespace Vestra.Engine.Assets;
+
+/// <summary>Outcome of an asset operation: <see cref="None"/> while it runs.</summary>
+public enum AssetOperationStatus
+{
+    None = 0,
+    Succeeded = 1,
+    Failed = 2,
+}

@@ -1,0 +1,7 @@
+namespace Vestra.Engine.Assets;
+
+/// <summary>
+/// An asset a catalog lists: its key, the bundle that holds it, its path inside the bundle, its type
+/// ("prefab", "scene", "glb", "gltf", "png", "jpg", "json", "text", "bytes") and the keys it needs loaded with it.
+/// </summary>
+public sealed record CatalogAsset(string Key, string Bundle, string Path, string Type, IReadOnlyList<string> Dependencies);

@@ -1,0 +1,100 @@
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+
+namespace Vestra.Engine.Assets;
+
+/// <summary>
+/// Turns CPU-side model data into a detached hierarchy: one object per node with its name and local
+/// transform; a node with a mesh gets a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> with one
+/// lit standard material per primitive (base colour and map, metallic, smoothness = 1 - roughness; blended
+/// materials draw in the transparent queue); a node with physics extras gets a <see cref="PhysicsDescription"/>.
+/// Must run on the engine thread (meshes and textures belong to its graphics device).
+/// </summary>
+public static class GltfSceneBuilder
+{
+    public static SceneObject Build(GltfNodeData root, string file, List<EngineObject> created)
+    {
+        var meshes = new Dictionary<GltfMeshData, (Mesh Mesh, Material[] Materials)>();
+        var materials = new Dictionary<GltfMaterialData, Material>();
+        var textures = new Dictionary<byte[], Texture2D?>();
+        var joints = new List<(PhysicsDescription Physics, string Node)>();
+        var top = BuildNode(root, file, created, meshes, materials, textures, joints);
+        foreach (var (physics, node) in joints)
+        {
+            string path = physics.Joint!.ConnectedNode!;
+            physics.ConnectedObject = (path == top.Name || path == "." ? top.Transform : top.Transform.Find(path))?.SceneObject
+                ?? throw new AssetException($"glTF '{file}': the joint of node '{node}' connects to '{path}', which is not a node of the model.");
+        }
+        return top;
+    }
+
+    private static SceneObject BuildNode(GltfNodeData node, string file, List<EngineObject> created,
+        Dictionary<GltfMeshData, (Mesh, Material[])> meshes, Dictionary<GltfMaterialData, Material> materials,
+        Dictionary<byte[], Texture2D?> textures, List<(PhysicsDescription, string)> joints)
+    {
+        var obj = SceneObject.CreateDetached(node.Name);
+        obj.Transform.LocalPosition = node.LocalPosition;
+        obj.Transform.LocalRotation = node.LocalRotation;
+        obj.Transform.LocalScale = node.LocalScale;
+        if (node.Mesh != null)
+        {
+            if (!meshes.TryGetValue(node.Mesh, out var built))
+            {
+                built = (BuildMesh(node.Mesh, created), node.Mesh.Materials.Select(m => BuildMaterial(m, file, created, materials, textures)).ToArray());
+                meshes[node.Mesh] = built;
+            }
+            obj.AddComponent<MeshFilter>().SharedMesh = built.Item1;
+            obj.AddComponent<MeshRenderer>().SharedMaterials = built.Item2;
+        }
+        if (node.Body != null || node.Joint != null)
+        {
+            var physics = obj.AddComponent<PhysicsDescription>();
+            physics.Body = node.Body;
+            physics.Joint = node.Joint;
+            if (node.Joint?.ConnectedNode != null) joints.Add((physics, node.Name));
+        }
+        foreach (var child in node.Children)
+            obj.Transform.AddChildInternal(BuildNode(child, file, created, meshes, materials, textures, joints).Transform);
+        return obj;
+    }
+
+    private static Mesh BuildMesh(GltfMeshData data, List<EngineObject> created)
+    {
+        var mesh = new Mesh { Name = data.Name };
+        created.Add(mesh);
+        mesh.Vertices = data.Positions;
+        mesh.Uv = data.Uv;
+        if (data.Normals.Length == data.Positions.Length) mesh.Normals = data.Normals;
+        mesh.SubMeshCount = data.SubMeshes.Count;
+        for (int i = 0; i < data.SubMeshes.Count; i++) mesh.SetTriangles(data.SubMeshes[i], i);
+        if (data.Normals.Length != data.Positions.Length) mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static Material BuildMaterial(GltfMaterialData data, string file, List<EngineObject> created,
+        Dictionary<GltfMaterialData, Material> materials, Dictionary<byte[], Texture2D?> textures)
+    {
+        if (materials.TryGetValue(data, out var existing)) return existing;
+        var material = new Material(BuiltinShaders.Get(BuiltinShaders.Standard)) { Name = data.Name };
+        created.Add(material);
+        material.SetColor("_BaseColor", Color.FromVector4(data.BaseColor));
+        material.SetFloat("_Metallic", Math.Clamp(data.Metallic, 0f, 1f));
+        material.SetFloat("_Smoothness", 1f - Math.Clamp(data.Roughness, 0f, 1f));
+        if (data.Transparent) material.RenderQueue = 3000;
+        if (data.BaseColorImage != null)
+        {
+            if (!textures.TryGetValue(data.BaseColorImage, out var texture))
+            {
+                texture = new Texture2D(2, 2) { Name = data.Name + "_BaseMap" };
+                created.Add(texture);
+                if (!texture.LoadImage(data.BaseColorImage))
+                    throw new AssetException($"glTF '{file}': the base colour picture of material '{data.Name}' cannot be decoded.");
+                textures[data.BaseColorImage] = texture;
+            }
+            material.SetTexture("_BaseMap", texture);
+        }
+        materials[data] = material;
+        return material;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vestra.Engine.Platform;
+
+public enum ApplicationPlatform
+{
+    Desktop,
+    Android,
+}

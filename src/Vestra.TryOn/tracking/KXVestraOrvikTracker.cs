@@ -1,0 +1,130 @@
+using Vestra.Engine.Platform;
+
+namespace karvane.vestra
+{
+    /// <summary>
+    /// One kind's tracker: its Java plugin object and its native entries, called in the order the
+    /// tracker expects. For one plugin:
+    /// 1. <see cref="GetInstance"/>, then <see cref="CreateTextures"/> (each texture callback once as a
+    ///    render-thread event, camera texture first);
+    /// 2. <see cref="Initialize"/> ("initialize", then "setIsFacing");
+    /// 3. the result entry once per frame from <see cref="Start"/> until a result reports not started;
+    /// 4. <see cref="Start"/> and <see cref="Stop"/> on request; <see cref="ChangeCamera"/> flips the camera;
+    /// 5. filter calls after initialisation.
+    /// </summary>
+    public abstract class KXVestraOrvikTracker : IDisposable
+    {
+        /// <summary>The id every texture callback is issued with.</summary>
+        public const int TextureEventId = 1;
+
+        private readonly KXVestraNativeBuffer m_resultBuffer;
+        private JavaObject? m_plugin;
+        private KXVestraOrvikNative.GetRenderEventFunc? m_getCreateCameraTexture;
+        private KXVestraOrvikNative.GetResultFunc? m_getResult;
+        private KXVestraOrvikNative.SetFilterEnabledFunc? m_setFilterEnabled;
+        private KXVestraOrvikNative.SetFilterFactorFunc? m_setFilterFactor;
+        private bool m_disposed;
+
+        /// <param name="kind">"Earring", "Ring" or "Watch": the middle of every entry name.</param>
+        protected KXVestraOrvikTracker(string kind, string javaClassName, int resultSize)
+        {
+            Kind = kind;
+            JavaClassName = javaClassName;
+            m_resultBuffer = new KXVestraNativeBuffer(resultSize);
+        }
+
+        public string Kind { get; }
+
+        /// <summary>The Java plugin class, e.g. "karvane.vestra.ring.orvik.KXVestraRingOrvik".</summary>
+        public string JavaClassName { get; }
+
+        /// <summary>The Java plugin object; there once <see cref="GetInstance"/> succeeded.</summary>
+        public JavaObject Plugin
+        {
+            get
+            {
+                ObjectDisposedException.ThrowIf(m_disposed, this);
+                return m_plugin ?? throw new EngineException($"{JavaClassName}.getInstance has not been called.");
+            }
+        }
+
+        public bool HasInstance => m_plugin != null && !m_disposed;
+
+        /// <summary>The full name of an entry of this kind.</summary>
+        public string EntryName(string suffix) => "KXVestra" + Kind + "Orvik_" + suffix;
+
+        /// <summary>Obtains the plugin object from the static "getInstance" with the current activity; throws when it fails.</summary>
+        public void GetInstance()
+        {
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            if (m_plugin != null) return;
+            using var player = new JavaClass(JavaVirtualMachine.PlayerClassName);
+            using var activity = player.GetStatic<JavaObject?>(JavaVirtualMachine.CurrentActivityField)
+                ?? throw new EngineException("There is no current Android activity.");
+            using var pluginClass = new JavaClass(JavaClassName);
+            m_plugin = pluginClass.CallStatic<JavaObject?>("getInstance", activity)
+                ?? throw new EngineException($"{JavaClassName}.getInstance returned null.");
+        }
+
+        /// <summary>Has the tracker create its textures on the render thread, camera texture first.</summary>
+        public virtual void CreateTextures()
+        {
+            var callback = Bind(ref m_getCreateCameraTexture, "GetCreateCameraTextureForOrvikFunc")();
+            RenderThreadEvents.Issue(callback, TextureEventId);
+        }
+
+        /// <summary>"initialize", then "setIsFacing" with the plugin's facing flag.</summary>
+        public void Initialize(bool isFacing)
+        {
+            Plugin.Call("initialize");
+            Plugin.Call("setIsFacing", isFacing);
+        }
+
+        public void Start() => Plugin.Call("start");
+
+        public void Stop() => Plugin.Call("stop");
+
+        public bool GetIsFacing() => Plugin.Call<bool>("getIsFacing");
+
+        public void SetIsFacing(bool isFacing) => Plugin.Call("setIsFacing", isFacing);
+
+        /// <summary>Switches to the other device camera: "getIsFacing", then "setIsFacing" with the opposite.</summary>
+        public void ChangeCamera() => SetIsFacing(!GetIsFacing());
+
+        public void SetFilterEnabled(bool enabled) => Bind(ref m_setFilterEnabled, "SetFilterEnabled")(enabled ? 1 : 0);
+
+        public void SetFilterFactor(float factor) => Bind(ref m_setFilterFactor, "SetFilterFactor")(factor);
+
+        /// <summary>
+        /// One poll: <paramref name="write"/> puts the current record into the zero-filled buffer, the
+        /// result entry fills it, and the caller reads the new record from the returned buffer.
+        /// </summary>
+        protected ReadOnlySpan<byte> PollResult(SpanAction write)
+        {
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            var entry = Bind(ref m_getResult, "GetVestra" + Kind + "Result");
+            write(m_resultBuffer.Span);
+            entry(m_resultBuffer.Pointer);
+            return m_resultBuffer.Span;
+        }
+
+        protected delegate void SpanAction(Span<byte> buffer);
+
+        /// <summary>The entry <paramref name="suffix"/> of this kind, bound on first use and kept.</summary>
+        protected T Bind<T>(ref T? cache, string suffix) where T : Delegate
+        {
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            return cache ??= KXVestraOrvikNative.Bind<T>(EntryName(suffix));
+        }
+
+        public void Dispose()
+        {
+            if (m_disposed) return;
+            m_disposed = true;
+            m_plugin?.Dispose();
+            m_plugin = null;
+            m_resultBuffer.Dispose();
+            GC.SuppressFinalize(this);
+        }
+    }
+}

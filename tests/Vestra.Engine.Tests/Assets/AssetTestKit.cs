@@ -1,0 +1,91 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Vestra.Engine.Assets;
+using Vestra.Engine.Hosting;
+
+namespace Vestra.Engine.Tests.Assets;
+
+/// <summary>Builds bundles and catalogs in a temporary folder, and steps a host until an operation is done.</summary>
+public sealed class AssetTestKit : IDisposable
+{
+    public AssetTestKit()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "vestra-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        CacheFolder = Path.Combine(Folder, "cache");
+    }
+
+    public string Folder { get; }
+
+    public string CacheFolder { get; }
+
+    public static byte[] Zip(params (string Path, string Text)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (path, text) in entries)
+            {
+                var entry = zip.CreateEntry(path, CompressionLevel.Fastest);
+                entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var s = entry.Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return memory.ToArray();
+    }
+
+    public static string Sha(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    /// <summary>Catalog JSON: bundles given as (name, location, bytes), assets as (key, bundle, path, dependencies).</summary>
+    public static string Catalog(IEnumerable<(string Name, string Location, byte[] Bytes)> bundles,
+        IEnumerable<(string Key, string Bundle, string Path, string[] Dependencies)> assets) =>
+        JsonSerializer.Serialize(new
+        {
+            bundles = bundles.Select(b => new { name = b.Name, location = b.Location, sha256 = Sha(b.Bytes), size = b.Bytes.Length }),
+            assets = assets.Select(a => new { key = a.Key, bundle = a.Bundle, path = a.Path, dependencies = a.Dependencies }),
+        });
+
+    /// <summary>Writes catalog JSON and its hash file; returns the catalog's path.</summary>
+    public string WriteCatalog(string name, string json)
+    {
+        string path = Path.Combine(Folder, name);
+        File.WriteAllText(path, json);
+        File.WriteAllText(ResourceLocations.HashLocationOf(path), Sha(Encoding.UTF8.GetBytes(json)));
+        return path;
+    }
+
+    public string WriteFile(string name, byte[] bytes)
+    {
+        string path = Path.Combine(Folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    public AssetCatalogService Service(HeadlessHost host, double timeoutSeconds = 5)
+    {
+        var service = new AssetCatalogService(host.Context, new AssetCatalogOptions { CacheFolder = CacheFolder, Timeout = TimeSpan.FromSeconds(timeoutSeconds) });
+        host.Context.Services.Set(service);
+        return service;
+    }
+
+    /// <summary>Runs frames until the operation is done; fails the test after a few seconds of wall time.</summary>
+    public static void RunUntilDone(HeadlessHost host, AssetOperation op, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!op.IsDone)
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"{op.Description} did not finish within {seconds} s.");
+            host.RunFrame(HeadlessHost.DefaultFrameTime);
+            if (!op.IsDone) Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+using Vestra.Engine.Tests.Scene;
+
+namespace Vestra.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Flag : IAwaitableOperation
+    {
+        public bool IsDone { get; set; }
+    }
+
+    /// <summary>Raises flags at the start of a given frame, before any routine pass.</summary>
+    private sealed class FrameTrigger : Behaviour
+    {
+        public readonly List<(int Frame, Action Action)> At = new();
+
+        protected internal override void FixedUpdate()
+        {
+            foreach (var (frame, action) in At)
+                if (Time.FrameCount == frame) action();
+        }
+    }
+
+    private static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    public static TheoryData<string, int> YieldCases => new()
+    {
+        { "null", 2 },
+        { "other value", 2 },
+        { "seconds 0.25", 4 },
+        { "until flag at frame 3", 3 },
+        { "while flag until frame 3", 3 },
+        { "operation done at frame 3", 3 },
+        { "handle of a two-frame routine", 3 },
+        { "nested two-frame enumerator", 3 },
+        { "nested enumerator that ends at once", 1 },
+        { "end of frame", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(YieldCases))]
+    public void Each_yield_kind_resumes_when_the_table_says(string kind, int expectedFrame)
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("owner");
+        var owner = obj.AddComponent<Probe>();
+        var trigger = obj.AddComponent<FrameTrigger>();
+        host.RunFrame(0.1f); // frame 1; every frame is 0.1 s (five fixed steps)
+
+        bool flag = false;
+        var op = new Flag();
+        trigger.At.Add((3, () => { flag = true; op.IsDone = true; }));
+        object? yielded = kind switch
+        {
+            "null" => null,
+            "other value" => 42,
+            "seconds 0.25" => new WaitForSeconds(0.25f),
+            "until flag at frame 3" => new WaitUntil(() => flag),
+            "while flag until frame 3" => new WaitWhile(() => !flag),
+            "operation done at frame 3" => op,
+            "handle of a two-frame routine" => owner.StartRoutine(Frames(2)),
+            "nested two-frame enumerator" => Frames(2),
+            "nested enumerator that ends at once" => Frames(0),
+            "end of frame" => WaitForEndOfFrame.Instance,
+            _ => throw new ArgumentException(kind),
+        };
+
+        int resumedAt = -1;
+        bool resumedAfterGui = false;
+        var gui = obj.AddComponent<GuiMarker>();
+        owner.StartRoutine(Body(yielded, () => { resumedAt = Time.FrameCount; resumedAfterGui = gui.GuiFrame == Time.FrameCount; }));
+        host.RunFrames(5, 0.1f);
+
+        Assert.Equal(expectedFrame, resumedAt);
+        Assert.Equal(kind == "end of frame", resumedAfterGui);
+    }
+
+    private sealed class GuiMarker : Behaviour
+    {
+        public int GuiFrame = -1;
+        protected internal override void OnGui() => GuiFrame = Time.FrameCount;
+    }
+
+    private static IEnumerator Body(object? yielded, Action resumed)
+    {
+        yield return yielded;
+        resumed();
+    }
+
+    [Fact]
+    public void Starting_runs_the_first_step_at_once()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        var steps = new List<int>();
+        var handle = owner.StartRoutine(Record(steps));
+        Assert.Equal(new[] { 0 }, steps);
+        Assert.False(handle.IsDone);
+        host.RunFrames(3);
+        Assert.Equal(new[] { 0, 1, 2 }, steps);
+        Assert.True(handle.IsDone);
+    }
+
+    private static IEnumerator Record(List<int> steps)
+    {
+        steps.Add(Time.FrameCount);
+        yield return null;
+        steps.Add(Time.FrameCount);
+        yield return null;
+        steps.Add(Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_failure_ends_only_its_routine_is_logged_with_its_stack_and_the_waiter_carries_on()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        bool after = false;
+        var handle = owner.StartRoutine(Waiter(() => after = true));
+        host.RunFrames(3);
+        Assert.True(after);
+        Assert.True(handle.IsDone);
+        var record = Assert.Single(host.Context.Memory.Records, r => r.Level == LogLevel.Exception);
+        Assert.IsType<InvalidOperationException>(record.Exception);
+        Assert.Contains(nameof(Failing), record.Message);
+    }
+
+    private static IEnumerator Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("boom");
+    }
+
+    private static IEnumerator Waiter(Action after)
+    {
+        yield return Failing();
+        after();
+    }
+
+    [Fact]
+    public void Stopping_a_routine_or_destroying_its_owner_runs_no_further_steps()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("o");
+        var owner = obj.AddComponent<Probe>();
+        var journal = new List<string>();
+        owner.Journal = journal;
+        owner.Label = "p";
+        var first = owner.StartRoutine(owner.Forever());
+        var second = owner.StartRoutine(owner.Forever());
+        owner.StopRoutine(first);
+        journal.Clear();
+        host.RunFrame(0.01f);
+        Assert.Equal(1, journal.Count(j => j == "p.routine"));
+        EngineObject.Destroy(obj);
+        host.RunFrame(0.01f);
+        journal.Clear();
+        host.RunFrames(2);
+        Assert.Empty(journal);
+        Assert.True(second.IsDone && second.WasStopped);
+        Assert.Equal(0, host.Context.Scheduler.LiveCount);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_owner()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("o");
+        var owner = obj.AddComponent<Probe>();
+        obj.SetActive(false);
+        Assert.Throws<EngineException>(() => owner.StartRoutine(Frames(1)));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Schema2;
+
+namespace Vestra.ContentGen.Geometry;
+
+/// <summary>Writes a node tree as a binary glTF (.glb) with SharpGLTF's schema model: one primitive per mesh, 32-bit indices.</summary>
+public static class GltfWriter
+{
+    public static byte[] WriteGlb(ModelNode root)
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var materials = new Dictionary<MaterialSpec, Material>();
+        var node = scene.CreateNode(root.Name);
+        Fill(model, node, root, materials);
+        model.MergeBuffers();
+        return model.WriteGLB().ToArray();
+    }
+
+    private static void Fill(ModelRoot model, Node node, ModelNode source, Dictionary<MaterialSpec, Material> materials)
+    {
+        if (source.Translation != Vector3.Zero) node.LocalMatrix = Matrix4x4.CreateTranslation(source.Translation);
+        if (source.Mesh is { } data)
+        {
+            var mesh = model.CreateMesh(source.Name);
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", VertexAccessor(model, data.Positions, DimensionType.VEC3));
+            primitive.SetVertexAccessor("NORMAL", VertexAccessor(model, data.Normals, DimensionType.VEC3));
+            primitive.SetVertexAccessor("TEXCOORD_0", VertexAccessor(model, data.Uvs, DimensionType.VEC2));
+            var indices = model.CreateAccessor();
+            var indexBytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(data.Indices.Select(i => (uint)i).ToList())).ToArray();
+            indices.SetIndexData(model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER), 0, data.Indices.Count, IndexEncodingType.UNSIGNED_INT);
+            primitive.SetIndexAccessor(indices);
+            if (source.Material is { } spec) primitive.Material = MaterialFor(model, spec, materials);
+            node.Mesh = mesh;
+        }
+        foreach (var child in source.Children)
+            Fill(model, node.CreateNode(child.Name), child, materials);
+    }
+
+    private static Accessor VertexAccessor<T>(ModelRoot model, List<T> values, DimensionType dimensions) where T : struct
+    {
+        var bytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(values)).ToArray();
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER), 0, values.Count, new SharpGLTF.Memory.AttributeFormat(dimensions, EncodingType.FLOAT, false));
+        return accessor;
+    }
+
+    private static Material MaterialFor(ModelRoot model, MaterialSpec spec, Dictionary<MaterialSpec, Material> materials)
+    {
+        if (materials.TryGetValue(spec, out var existing)) return existing;
+        var material = model.CreateMaterial(spec.Name);
+        material.InitializePBRMetallicRoughness();
+        var baseColor = material.FindChannel("BaseColor")!.Value;
+        baseColor.Color = spec.BaseColor;
+        var metallicRoughness = material.FindChannel("MetallicRoughness")!.Value;
+        metallicRoughness.SetFactor("MetallicFactor", spec.Metallic);
+        metallicRoughness.SetFactor("RoughnessFactor", spec.Roughness);
+        material.Alpha = spec.Transparent ? AlphaMode.BLEND : AlphaMode.OPAQUE;
+        material.DoubleSided = spec.Transparent;
+        materials[spec] = material;
+        return material;
+    }
+}
