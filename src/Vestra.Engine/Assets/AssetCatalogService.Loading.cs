@@ -228,5 +228,7 @@ public sealed partial class AssetCatalogService
             ?? throw new AssetException($"Picture '{c.Path}' is not a PNG or JPEG image that can be decoded.");
         Importers["jpg"] = Importers["png"];
         Importers["jpeg"] = Importers["png"];
+        Importers["mesh"] = MeshAssetImporter.Import;
+        Importers["mat"] = MaterialAssetImporter.Import;
     }
 }
