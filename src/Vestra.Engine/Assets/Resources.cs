@@ -65,7 +65,7 @@ public static class Resources
     private static object? Read(string file, Type type)
     {
         if (type == typeof(string)) return File.ReadAllText(file);
-        if (type == typeof(SceneObject)) return TemplateReader.ReadFile(file);
+        if (type == typeof(SceneObject)) return TemplateReader.ReadFile(file, PackagedAssets.Resolve);
         return Pictures.TryDecode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file))
             ?? throw new AssetException($"'{file}' is not a PNG or JPEG picture that can be decoded.");
     }
