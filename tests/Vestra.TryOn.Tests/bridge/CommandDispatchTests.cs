@@ -174,7 +174,7 @@ public class CommandDispatchTests : IDisposable
     {
         m_tryOn.Send(Json("setCatalogPath", false, TestCatalogs.ProductCatalog));
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.PlainProduct));
-        m_tryOn.Host.RunFrame(FrameTime);
+        m_tryOn.RunFrames(1);
         Assert.Equal(["Done(1)"], Calls);
         Assert.Null(SceneObject.Find("plain"));
         Assert.Null(SceneObject.Find("plain(Clone)"));

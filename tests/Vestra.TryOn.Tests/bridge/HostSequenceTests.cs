@@ -25,10 +25,10 @@ public class HostSequenceTests : IDisposable
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "#ff0000"));
         m_tryOn.Send(Json("startProcess"));
         m_tryOn.Controller.TestPlugin!.SubjectInView = true;
-        m_tryOn.Host.RunFrames(3, FrameTime);
+        m_tryOn.RunFrames(3);
         m_tryOn.Send(Json("getVestraImage"));
         m_tryOn.Controller.TestPlugin!.SubjectInView = false;
-        m_tryOn.Host.RunFrames(3, FrameTime);
+        m_tryOn.RunFrames(3);
         m_tryOn.Send(Json("stopProcess"));
         m_tryOn.Send(Json("unloadVestra"));
 

@@ -48,7 +48,7 @@ public class LifecycleCommandTests : IDisposable
         m_tryOn.Send(Json("setProduct", false, TestCatalogs.TintedProduct, "red"));
         var first = Product;
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "blue"));
-        m_tryOn.Host.RunFrame(FrameTime);
+        m_tryOn.RunFrames(1);
         Assert.Same(first, Product);
         Assert.False(first.IsDestroyed);
         Assert.Equal(Color.Blue, Tint(Part("frame_COLOR")));
@@ -75,7 +75,7 @@ public class LifecycleCommandTests : IDisposable
         m_tryOn.Send(Json("setProduct", false, TestCatalogs.TintedProduct));
         var first = Product;
         m_tryOn.Send(Json("setProduct", false, TestCatalogs.PlainProduct));
-        m_tryOn.Host.RunFrame(FrameTime);
+        m_tryOn.RunFrames(1);
         Assert.True(first.IsDestroyed);
         Assert.StartsWith("plain", Product.Name, StringComparison.Ordinal);
         Assert.NotNull(m_tryOn.Controller.TestRender!.Shown);
@@ -101,7 +101,7 @@ public class LifecycleCommandTests : IDisposable
         var controller = m_tryOn.Controller;
         var product = Product;
         m_tryOn.Send(Json("unloadVestra"));
-        m_tryOn.Host.RunFrame(FrameTime);
+        m_tryOn.RunFrames(1);
         Assert.True(controller.IsDestroyed);
         Assert.True(product.IsDestroyed);
         Assert.True(controller.TestPlugin!.Destroyed);
@@ -116,17 +116,17 @@ public class LifecycleCommandTests : IDisposable
         m_tryOn.Java.Clear();
         var plugin = m_tryOn.Controller.TestPlugin!;
         plugin.SubjectInView = true;
-        m_tryOn.Host.RunFrames(5, FrameTime);
+        m_tryOn.RunFrames(5);
         plugin.SubjectInView = false;
-        m_tryOn.Host.RunFrames(5, FrameTime);
+        m_tryOn.RunFrames(5);
         plugin.SubjectInView = true;
-        m_tryOn.Host.RunFrames(5, FrameTime);
+        m_tryOn.RunFrames(5);
         Assert.Equal(["Detected(1003, true)", "Detected(1003, false)", "Detected(1003, true)"], Calls);
 
         // A component that last saw detection reports false once after a new, not detecting controller is loaded.
         m_tryOn.Java.Clear();
         m_tryOn.Send(Json("loadVestra", false));
-        m_tryOn.Host.RunFrames(3, FrameTime);
+        m_tryOn.RunFrames(3);
         Assert.Equal(["Stopped(1003)", "Unloaded(1003)", "Loaded(1003)", "Detected(1003, false)"], Calls);
     }
 
