@@ -10,5 +10,8 @@ namespace karvane.vestra
 
         /// <summary>Selects which finger (0 thumb to 4 little finger) the tracker works on.</summary>
         internal abstract void SetFingerParam(int fingerIndex, bool enabled);
+
+        /// <summary>The result for one still image; the tracker fills <paramref name="resultTexture"/> (the input's size, RGBA, no mipmaps).</summary>
+        internal abstract KXVestraRingResult GetResult(Vestra.Engine.Rendering.Texture2D inputTexture, Vestra.Engine.Rendering.Texture2D resultTexture);
     }
 }

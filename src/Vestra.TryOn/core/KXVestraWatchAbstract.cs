@@ -7,5 +7,8 @@ namespace karvane.vestra
 
         /// <summary>The newest result; a frame without news says so in its own fields.</summary>
         internal abstract KXVestraWatchResult GetResult();
+
+        /// <summary>The result for one still image; the tracker fills <paramref name="resultTexture"/>.</summary>
+        internal abstract KXVestraWatchResult GetResult(Vestra.Engine.Rendering.Texture2D inputTexture, Vestra.Engine.Rendering.Texture2D resultTexture);
     }
 }

@@ -1,3 +1,4 @@
+using Vestra.Engine.Rendering;
 using System.Collections;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
@@ -21,6 +22,7 @@ public class KXVestraPluginAbstractTests : IDisposable
         internal override void SetFilterFactor(float factor) { }
         internal override KXVestraRingResult GetResult() => KXVestraRingResult.CreateResult();
         internal override void SetFingerParam(int fingerIndex, bool enabled) { }
+        internal override KXVestraRingResult GetResult(Texture2D inputTexture, Texture2D resultTexture) => KXVestraRingResult.CreateResult();
     }
 
     private readonly HeadlessHost m_host = new();
