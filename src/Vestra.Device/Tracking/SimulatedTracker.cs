@@ -78,6 +78,9 @@ public sealed partial class SimulatedTracker
 
     public CameraOptics Optics => CameraOptics.Live(Settings.FrameWidth, Settings.FrameHeight);
 
+    /// <summary>The tracker clock now, in milliseconds.</summary>
+    public uint ClockNow => _device.Clock.NowMilliseconds;
+
     // ---- requests (the Java plugin object forwards these) ----
 
     public void Initialize() => IsInitialized = true;

@@ -12,6 +12,7 @@ namespace Vestra.Engine.Rendering;
 public abstract class GraphicsDevice
 {
     private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
+    private readonly List<WeakReference<Texture>> _textures = new();
 
     /// <summary>Live resources, for leak checks.</summary>
     public ResourceCounts Resources { get; } = new();
@@ -98,6 +99,36 @@ public abstract class GraphicsDevice
 
     /// <summary>Draws a texture into a screen rectangle; the texture's top row lands at the top.</summary>
     internal abstract void DrawTexture2D(Texture texture, float x, float y, float width, float height, Color tint);
+
+    /// <summary>
+    /// The live texture of this device whose native id is <paramref name="nativeId"/> (a native library
+    /// handed that id around), or null. The texture that owns the id is preferred to one that wraps it.
+    /// </summary>
+    public Texture? FindTexture(uint nativeId)
+    {
+        if (nativeId == 0) return null;
+        lock (_textures)
+        {
+            Texture? wrapper = null;
+            _textures.RemoveAll(r => !r.TryGetTarget(out var t) || t.IsDestroyed);
+            foreach (var r in _textures)
+            {
+                if (!r.TryGetTarget(out var t) || t.NativeId != nativeId) continue;
+                if (t is Texture2D { IsExternal: true }) wrapper ??= t;
+                else return t;
+            }
+            return wrapper;
+        }
+    }
+
+    internal void Track(Texture texture)
+    {
+        lock (_textures)
+        {
+            if (_textures.Count > 256 && _textures.Count % 256 == 0) _textures.RemoveAll(r => !r.TryGetTarget(out var t) || t.IsDestroyed);
+            _textures.Add(new WeakReference<Texture>(texture));
+        }
+    }
 
     internal Shader? FindCachedShader(string name) => _shaders.TryGetValue(name, out var s) && !s.IsDestroyed ? s : null;
 }

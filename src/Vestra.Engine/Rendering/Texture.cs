@@ -9,7 +9,11 @@ public abstract class Texture : EngineObject
     private FilterMode _filterMode = FilterMode.Bilinear;
     private TextureWrapMode _wrapMode = TextureWrapMode.Repeat;
 
-    private protected Texture(GraphicsDevice device) => Device = device;
+    private protected Texture(GraphicsDevice device)
+    {
+        Device = device;
+        device.Track(this);
+    }
 
     internal GraphicsDevice Device { get; }
 

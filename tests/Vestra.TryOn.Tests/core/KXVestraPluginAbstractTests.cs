@@ -1,3 +1,4 @@
+using Vestra.Engine.Rendering;
 using System.Collections;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
