@@ -1,5 +1,4 @@
 using System.Text;
-using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Assets;
@@ -27,6 +26,15 @@ public sealed partial class AssetCatalogService
     {
         var op = new AssetOperation<T>($"load '{key}' as {typeof(T).Name}");
         Load(op, key, typeof(T), (asset, value) => op.Succeed(value));
+        return op;
+    }
+
+    /// <summary>Loads the asset of a key as <paramref name="type"/> (see <see cref="LoadAssetAsync{T}(string)"/>).</summary>
+    public AssetOperation<object> LoadAssetAsync(string key, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var op = new AssetOperation<object>($"load '{key}' as {type.Name}");
+        Load(op, key, type, (asset, value) => op.Succeed(value));
         return op;
     }
 
@@ -216,17 +224,11 @@ public sealed partial class AssetCatalogService
         Importers["bytes"] = c => c.Bytes;
         Importers["glb"] = c => GltfLoader.Load(c.Bytes, c.Path, c.ReadRelative, c.CreatedResources);
         Importers["gltf"] = Importers["glb"];
-        Importers["png"] = c =>
-        {
-            var texture = new Texture2D(2, 2) { Name = Path.GetFileNameWithoutExtension(c.Path) };
-            if (!texture.LoadImage(c.Bytes))
-            {
-                EngineObject.DestroyImmediate(texture);
-                throw new AssetException($"Picture '{c.Path}' is not a PNG or JPEG image that can be decoded.");
-            }
-            return texture;
-        };
+        Importers["png"] = c => Pictures.TryDecode(c.Bytes, Path.GetFileNameWithoutExtension(c.Path))
+            ?? throw new AssetException($"Picture '{c.Path}' is not a PNG or JPEG image that can be decoded.");
         Importers["jpg"] = Importers["png"];
         Importers["jpeg"] = Importers["png"];
+        Importers["mesh"] = MeshAssetImporter.Import;
+        Importers["mat"] = MaterialAssetImporter.Import;
     }
 }

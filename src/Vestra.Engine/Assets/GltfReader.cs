@@ -13,10 +13,13 @@ namespace Vestra.Engine.Assets;
 ///
 /// Node extras may carry physics:
 /// <code>
-/// "extras": { "rigidBody": { "mass": 0.01, "kinematic": false, "useGravity": true, "drag": 0, "angularDrag": 0.05 },
-///             "joint": { "type": "hinge" | "ballSocket", "connectedNode": "Pivot" (a path below the root; absent: the world),
-///                        "axis": [1, 0, 0], "anchor": [0, 0, 0], "limits": { "min": -30, "max": 30 }, "enableCollision": false } }
+/// "extras": { "rigidBody": { "mass": 0.01, "kinematic": false, "useGravity": true, "drag": 0, "angularDrag": 0.05,
+///                           "radius": 0.005, "collide": false },
+///             "joint": { "type": "hinge" | "ballSocket", "connectedNode": "Pivot" (a path below the root, or the root's
+///                        name; absent: the world), "axis": [1, 0, 0], "anchor": [0, 0, 0],
+///                        "limits": { "min": -30, "max": 30 } (hinge) or { "swing": 40 } (ball socket) } }
 /// </code>
+/// Every property is optional except the joint's type.
 /// Axis and anchor are in the node's glTF space and are mirrored like rotations and points.
 /// </summary>
 public static class GltfReader
@@ -170,13 +173,19 @@ public static class GltfReader
         RigidBodyDescription? body = null;
         JointDescription? joint = null;
         AssetException Bad(string what) => new($"glTF '{file}': node '{node}', extras.{what}.");
+        AssetException BadBody(string what) => Bad("rigidBody." + what);
+        AssetException BadJoint(string what) => Bad("joint." + what);
+        AssetException BadLimit(string what) => Bad("joint.limits." + what);
         if (obj["rigidBody"] is { } b)
         {
             if (b is not JsonObject bo) throw Bad("rigidBody must be an object");
+            float? radius = bo["radius"] is null ? null : Number(bo, "radius", 0f, BadBody);
             body = new RigidBodyDescription(
-                Number(bo, "mass", 1f, Bad), Flag(bo, "kinematic", false, Bad), Flag(bo, "useGravity", true, Bad),
-                Number(bo, "drag", 0f, Bad), Number(bo, "angularDrag", 0.05f, Bad));
-            if (body.Mass <= 0 || !float.IsFinite(body.Mass)) throw Bad("rigidBody.mass must be a positive number");
+                Number(bo, "mass", 1f, BadBody), Flag(bo, "kinematic", false, BadBody), Flag(bo, "useGravity", true, BadBody),
+                Number(bo, "drag", 0f, BadBody), Number(bo, "angularDrag", 0.05f, BadBody), radius, Flag(bo, "collide", false, BadBody));
+            if (body.Mass <= 0) throw Bad("rigidBody.mass must be a positive number");
+            if (body.Drag < 0 || body.AngularDrag < 0) throw Bad("rigidBody drag must not be negative");
+            if (radius is <= 0) throw Bad("rigidBody.radius must be a positive number");
         }
         if (obj["joint"] is { } j)
         {
@@ -194,18 +203,26 @@ public static class GltfReader
                 JsonValue v when v.TryGetValue(out string? s) => s,
                 _ => throw Bad("joint.connectedNode must be a node path"),
             };
-            float? min = null, max = null;
+            float? min = null, max = null, swing = null;
             if (jo["limits"] is { } l)
             {
                 if (l is not JsonObject lo) throw Bad("joint.limits must be an object");
-                min = Number(lo, "min", -180f, Bad);
-                max = Number(lo, "max", 180f, Bad);
-                if (min > max) throw Bad("joint.limits.min must not exceed max");
+                if (kind == JointKind.Hinge)
+                {
+                    min = Number(lo, "min", -180f, BadLimit);
+                    max = Number(lo, "max", 180f, BadLimit);
+                    if (min > max || min < -180 || max > 180) throw Bad("joint.limits must satisfy -180 <= min <= max <= 180 degrees");
+                }
+                else
+                {
+                    swing = Number(lo, "swing", 90f, BadLimit);
+                    if (swing is <= 0 or >= 180) throw Bad("joint.limits.swing must lie between 0 and 180 degrees");
+                }
             }
-            var axis = Vector(jo, "axis", Vector3.UnitX, Bad);
+            var axis = Vector(jo, "axis", Vector3.UnitX, BadJoint);
             if (axis.LengthSquared() < 1e-12f) throw Bad("joint.axis must not be zero");
-            joint = new JointDescription(kind, Vector3.Normalize(GltfCoordinates.Axis(axis)), GltfCoordinates.Point(Vector(jo, "anchor", Vector3.Zero, Bad)),
-                min, max, connected, Flag(jo, "enableCollision", false, Bad));
+            joint = new JointDescription(kind, Vector3.Normalize(GltfCoordinates.Axis(axis)), GltfCoordinates.Point(Vector(jo, "anchor", Vector3.Zero, BadJoint)),
+                min, max, swing, connected);
         }
         return (body, joint);
     }

@@ -1,3 +1,4 @@
+using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
@@ -7,7 +8,8 @@ namespace Vestra.Engine.Assets;
 /// Turns CPU-side model data into a detached hierarchy: one object per node with its name and local
 /// transform; a node with a mesh gets a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> with one
 /// lit standard material per primitive (base colour and map, metallic, smoothness = 1 - roughness; blended
-/// materials draw in the transparent queue); a node with physics extras gets a <see cref="PhysicsDescription"/>.
+/// materials draw in the transparent queue); a node with physics extras gets a <see cref="Rigidbody"/> and
+/// a <see cref="HingeJoint"/> or <see cref="BallSocketJoint"/> to the body of the node it names (or the world).
 /// Must run on the engine thread (meshes and textures belong to its graphics device).
 /// </summary>
 public static class GltfSceneBuilder
@@ -17,20 +19,21 @@ public static class GltfSceneBuilder
         var meshes = new Dictionary<GltfMeshData, (Mesh Mesh, Material[] Materials)>();
         var materials = new Dictionary<GltfMaterialData, Material>();
         var textures = new Dictionary<byte[], Texture2D?>();
-        var joints = new List<(PhysicsDescription Physics, string Node)>();
+        var joints = new List<(Joint Joint, string Node, string Connected)>();
         var top = BuildNode(root, file, created, meshes, materials, textures, joints);
-        foreach (var (physics, node) in joints)
+        foreach (var (joint, node, path) in joints)
         {
-            string path = physics.Joint!.ConnectedNode!;
-            physics.ConnectedObject = (path == top.Name || path == "." ? top.Transform : top.Transform.Find(path))?.SceneObject
+            var target = (path == top.Name || path == "." ? top.Transform : top.Transform.Find(path))?.SceneObject
                 ?? throw new AssetException($"glTF '{file}': the joint of node '{node}' connects to '{path}', which is not a node of the model.");
+            joint.ConnectedBody = target.GetComponent<Rigidbody>()
+                ?? throw new AssetException($"glTF '{file}': the joint of node '{node}' connects to '{path}', which has no rigid body.");
         }
         return top;
     }
 
     private static SceneObject BuildNode(GltfNodeData node, string file, List<EngineObject> created,
         Dictionary<GltfMeshData, (Mesh, Material[])> meshes, Dictionary<GltfMaterialData, Material> materials,
-        Dictionary<byte[], Texture2D?> textures, List<(PhysicsDescription, string)> joints)
+        Dictionary<byte[], Texture2D?> textures, List<(Joint, string, string)> joints)
     {
         var obj = SceneObject.CreateDetached(node.Name);
         obj.Transform.LocalPosition = node.LocalPosition;
@@ -46,12 +49,45 @@ public static class GltfSceneBuilder
             obj.AddComponent<MeshFilter>().SharedMesh = built.Item1;
             obj.AddComponent<MeshRenderer>().SharedMaterials = built.Item2;
         }
-        if (node.Body != null || node.Joint != null)
+        if (node.Body is { } body)
         {
-            var physics = obj.AddComponent<PhysicsDescription>();
-            physics.Body = node.Body;
-            physics.Joint = node.Joint;
-            if (node.Joint?.ConnectedNode != null) joints.Add((physics, node.Name));
+            var rigidbody = obj.AddComponent<Rigidbody>();
+            rigidbody.Mass = body.Mass;
+            rigidbody.Drag = body.Drag;
+            rigidbody.AngularDrag = body.AngularDrag;
+            rigidbody.UseGravity = body.UseGravity;
+            rigidbody.IsKinematic = body.IsKinematic;
+            if (body.Radius is { } radius) rigidbody.Radius = radius;
+            rigidbody.CollideWithOtherBodies = body.CollideWithOtherBodies;
+        }
+        if (node.Joint is { } description)
+        {
+            if (node.Body == null) throw new AssetException($"glTF '{file}': node '{node.Name}' has a joint but no rigid body.");
+            Joint joint;
+            if (description.Kind == JointKind.Hinge)
+            {
+                var hinge = obj.AddComponent<HingeJoint>();
+                hinge.Axis = description.Axis;
+                if (description.MinAngle is { } min && description.MaxAngle is { } max)
+                {
+                    hinge.LowerLimit = min;
+                    hinge.UpperLimit = max;
+                    hinge.UseLimits = true;
+                }
+                joint = hinge;
+            }
+            else
+            {
+                var ball = obj.AddComponent<BallSocketJoint>();
+                if (description.SwingLimit is { } swing)
+                {
+                    ball.SwingLimit = swing;
+                    ball.UseLimits = true;
+                }
+                joint = ball;
+            }
+            joint.Anchor = description.Anchor;
+            if (description.ConnectedNode != null) joints.Add((joint, node.Name, description.ConnectedNode));
         }
         foreach (var child in node.Children)
             obj.Transform.AddChildInternal(BuildNode(child, file, created, meshes, materials, textures, joints).Transform);
@@ -86,10 +122,9 @@ public static class GltfSceneBuilder
         {
             if (!textures.TryGetValue(data.BaseColorImage, out var texture))
             {
-                texture = new Texture2D(2, 2) { Name = data.Name + "_BaseMap" };
+                texture = Pictures.TryDecode(data.BaseColorImage, data.Name + "_BaseMap")
+                    ?? throw new AssetException($"glTF '{file}': the base colour picture of material '{data.Name}' cannot be decoded.");
                 created.Add(texture);
-                if (!texture.LoadImage(data.BaseColorImage))
-                    throw new AssetException($"glTF '{file}': the base colour picture of material '{data.Name}' cannot be decoded.");
                 textures[data.BaseColorImage] = texture;
             }
             material.SetTexture("_BaseMap", texture);

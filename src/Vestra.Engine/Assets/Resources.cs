@@ -65,11 +65,9 @@ public static class Resources
     private static object? Read(string file, Type type)
     {
         if (type == typeof(string)) return File.ReadAllText(file);
-        if (type == typeof(SceneObject)) return TemplateReader.ReadFile(file);
-        var texture = new Texture2D(2, 2) { Name = Path.GetFileNameWithoutExtension(file) };
-        if (texture.LoadImage(File.ReadAllBytes(file))) return texture;
-        EngineObject.DestroyImmediate(texture);
-        throw new AssetException($"'{file}' is not a PNG or JPEG picture that can be decoded.");
+        if (type == typeof(SceneObject)) return TemplateReader.ReadFile(file, PackagedAssets.Resolve);
+        return Pictures.TryDecode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file))
+            ?? throw new AssetException($"'{file}' is not a PNG or JPEG picture that can be decoded.");
     }
 
     private sealed class Cache

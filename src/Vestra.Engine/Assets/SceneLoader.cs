@@ -8,7 +8,7 @@ namespace Vestra.Engine.Assets;
 /// <summary>
 /// Loads scenes by name. A scene is a ".scene" template: found first as a catalog key ("Name.scene" or a
 /// key ending in "/Name.scene"), then as a file "Name.scene" in <see cref="SearchFolders"/> (by default
-/// content/Scenes). The switch happens at the start of the next frame: every root object of the running
+/// content/Scenes), whose asset references name files of the packaged data folder (<see cref="PackagedAssets"/>). The switch happens at the start of the next frame: every root object of the running
 /// scene except those kept with <see cref="KeepAcrossLoads"/> is destroyed, <see cref="SceneUnloaded"/> is
 /// raised with the old scene's name (when a scene was loaded before), and the new scene's objects are cloned in as roots.
 /// </summary>
@@ -74,7 +74,7 @@ public sealed class SceneLoader
             if (SearchPackagedScenes) folders.Add(Path.Combine(WithContext(() => Application.PackagedDataPath), "Scenes"));
             string? file = folders.Select(f => Path.Combine(f, name + ".scene")).FirstOrDefault(File.Exists)
                 ?? throw new AssetException($"No scene is named '{name}' (no catalog key '{name}.scene', no file in {string.Join(", ", folders)}).");
-            var template = TemplateReader.ReadFile(file);
+            var template = TemplateReader.ReadFile(file, PackagedAssets.Resolve);
             _context.MainThread.Post(() =>
             {
                 try { Switch(name, template, op, null); }

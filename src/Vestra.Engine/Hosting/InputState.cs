@@ -44,6 +44,21 @@ public sealed class InputState
         _injected.Enqueue(s => s._injectedMouse = null);
     }
 
+    /// <summary>The left button goes down at (x, y) in a later frame and stays down.</summary>
+    public void QueueMouseDown(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        _injected.Enqueue(s => { s._injectedMouse = at; s._injectedButtons[0] = true; });
+    }
+
+    /// <summary>The left button comes up at (x, y) in a later frame; the pointer returns to the device's after that.</summary>
+    public void QueueMouseUp(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        _injected.Enqueue(s => { s._injectedMouse = at; s._injectedButtons[0] = false; });
+        _injected.Enqueue(s => s._injectedMouse = null);
+    }
+
     /// <summary>A key pressed for one frame.</summary>
     public void QueueKeyPress(KeyCode key)
     {

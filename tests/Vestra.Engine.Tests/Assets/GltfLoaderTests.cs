@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
@@ -63,25 +64,43 @@ public class GltfLoaderTests
     }
 
     [Fact]
-    public void Node_extras_become_physics_descriptions_in_engine_space_that_follow_instantiation()
+    public void Node_extras_become_bodies_and_joints_in_engine_space_that_follow_instantiation()
     {
         using var host = new HeadlessHost();
         var template = GltfLoader.Load(GltfFixtures.Glb(GltfFixtures.Earring()), "earring.glb", null, new List<EngineObject>());
-        var pivot = template.GetComponent<PhysicsDescription>()!;
-        Assert.Equal(new RigidBodyDescription(0.02f, IsKinematic: true), pivot.Body);
-        Assert.Null(pivot.Joint);
+        var pivot = template.GetComponent<Rigidbody>()!;
+        Assert.Equal((0.02f, true, true), (pivot.Mass, pivot.IsKinematic, pivot.UseGravity));
+        Assert.Null(template.GetComponent<Joint>()); // the pivot: a body without a joint
 
-        var drop = template.Transform.Find("Drop")!.SceneObject.GetComponent<PhysicsDescription>()!;
-        Assert.Equal(0.005f, drop.Body!.Mass);
-        var joint = drop.Joint!;
-        Assert.Equal(JointKind.Hinge, joint.Kind);
-        AssertNear(new Vector3(0, -0.6f, -0.8f), joint.Axis); // an axis mirrors like a rotation's
-        AssertNear(new Vector3(-0.1f, 0.3f, 0), joint.Anchor); // an anchor like a point
-        Assert.Equal((-20f, 35f), (joint.MinAngle, joint.MaxAngle));
-        Assert.Same(template, drop.ConnectedObject);
+        var drop = template.Transform.Find("Drop")!.SceneObject;
+        Assert.Equal((0.005f, false), (drop.GetComponent<Rigidbody>()!.Mass, drop.GetComponent<Rigidbody>()!.IsKinematic));
+        var hinge = drop.GetComponent<HingeJoint>()!;
+        AssertNear(new Vector3(0, -0.6f, -0.8f), hinge.Axis); // an axis mirrors like a rotation's
+        AssertNear(new Vector3(-0.1f, 0.3f, 0), hinge.Anchor); // an anchor like a point
+        Assert.Equal((true, -20f, 35f), (hinge.UseLimits, hinge.LowerLimit, hinge.UpperLimit));
+        Assert.Same(pivot, hinge.ConnectedBody);
 
         var clone = EngineObject.Instantiate(template);
-        Assert.Same(clone, clone.Transform.Find("Drop")!.SceneObject.GetComponent<PhysicsDescription>()!.ConnectedObject);
+        Assert.Same(clone.GetComponent<Rigidbody>(), clone.Transform.Find("Drop")!.SceneObject.GetComponent<HingeJoint>()!.ConnectedBody);
+    }
+
+    [Theory]
+    [InlineData("""{ "joint": { "type": "spring" } }""", "extras.joint.type 'spring' is not \"hinge\" or \"ballSocket\".")]
+    [InlineData("""{ "rigidBody": { "mass": 0 } }""", "extras.rigidBody.mass must be a positive number.")]
+    [InlineData("""{ "rigidBody": { "drag": "lots" } }""", "extras.rigidBody.drag must be a number.")]
+    [InlineData("""{ "rigidBody": {}, "joint": { "type": "hinge", "limits": { "min": 10, "max": -10 } } }""", "extras.joint.limits must satisfy")]
+    [InlineData("""{ "rigidBody": {}, "joint": { "type": "ballSocket", "axis": [0, 0] } }""", "extras.joint.axis must be three numbers.")]
+    [InlineData("""{ "joint": { "type": "ballSocket" } }""", "node 'Drop' has a joint but no rigid body.")]
+    [InlineData("""{ "rigidBody": {}, "joint": { "type": "hinge", "connectedNode": "Model" } }""", "connects to 'Model', which has no rigid body.")]
+    [InlineData("""{ "rigidBody": {}, "joint": { "type": "hinge", "connectedNode": "Nowhere" } }""", "connects to 'Nowhere', which is not a node of the model.")]
+    public void Bad_physics_extras_fail_with_the_loaders_error_naming_file_and_node(string extras, string expected)
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse(extras);
+        var e = Assert.Throws<AssetException>(() => GltfLoader.Load(GltfFixtures.Glb(model), "bad.glb", null, new List<EngineObject>()));
+        Assert.StartsWith("glTF 'bad.glb': ", e.Message);
+        Assert.Contains(expected, e.Message);
     }
 
     [Fact]
@@ -106,16 +125,26 @@ public class GltfLoaderTests
     }
 
     [Fact]
-    public void Bad_model_bytes_and_bad_extras_fail_with_the_loaders_error_naming_the_file()
+    public void Bad_model_bytes_fail_with_the_loaders_error_naming_the_file()
     {
         using var host = new HeadlessHost();
         var e = Assert.Throws<AssetException>(() => GltfLoader.Load("not a model"u8.ToArray(), "broken.glb", null, new List<EngineObject>()));
         Assert.StartsWith("glTF 'broken.glb' cannot be read: ", e.Message);
+    }
 
-        var model = GltfFixtures.Earring();
-        model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse("""{ "joint": { "type": "spring" } }""");
-        e = Assert.Throws<AssetException>(() => GltfLoader.Load(GltfFixtures.Glb(model), "spring.glb", null, new List<EngineObject>()));
-        Assert.Equal("glTF 'spring.glb': node 'Drop', extras.joint.type 'spring' is not \"hinge\" or \"ballSocket\".", e.Message);
+    [Fact]
+    public void The_packaged_product_models_load_with_their_meshes()
+    {
+        using var host = new HeadlessHost();
+        string products = Path.Combine(Vestra.Engine.Platform.Application.PackagedDataPath, "products");
+        var models = Directory.Exists(products) ? Directory.GetFiles(products, "*.glb", SearchOption.AllDirectories) : Array.Empty<string>();
+        foreach (var file in models)
+        {
+            var created = new List<EngineObject>();
+            var model = GltfLoader.LoadFile(file, created);
+            Assert.True(model.Transform.ChildCount > 0, file);
+            Assert.NotEmpty(model.GetComponentsInChildren<MeshFilter>(includeInactive: true));
+        }
     }
 
     private static byte[] ZipBytes((string Path, byte[] Bytes)[] entries)

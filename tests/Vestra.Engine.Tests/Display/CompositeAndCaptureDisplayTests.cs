@@ -59,6 +59,36 @@ public sealed class CompositeAndCaptureDisplayTests
     }
 
     [Fact]
+    public void Wrapped_native_texture_draws_what_its_owner_uploaded_and_outlives_the_wrap()
+    {
+        _window.Run(host =>
+        {
+            int before = host.Context.Renderer.Device.Resources.Textures;
+            // The producer (the tracker, in the app) owns this texture; the engine only wraps its id.
+            var producer = Solid(8, 8, (x, y) => x == 0 && y == 7 ? Color.Green : Color.Blue);
+            var wrap = Texture2D.CreateExternalTexture(8, 8, TextureFormat.RGBA32, false, true, producer.NativeId);
+            wrap.FilterMode = FilterMode.Point;
+            Assert.Equal(before + 1, host.Context.Renderer.Device.Resources.Textures);
+            var rt = new RenderTexture(8, 8, 0);
+            var camera = Scenes.UnitOrthoCamera(rt);
+            Scenes.Quad("preview", new Vector3(0, 0, 5), Vector3.One, Scenes.Unlit(Color.White, wrap));
+            camera.Render();
+            var p = Read(rt);
+            AssertColor(C(0, 1, 0), p.GetPixel32(0, 7), where: "top-left marker");
+            AssertColor(C(0, 0, 1), p.GetPixel32(7, 0), where: "elsewhere");
+            EngineObject.DestroyImmediate(p);
+
+            wrap.UpdateExternalTexture(0);
+            EngineObject.DestroyImmediate(wrap);
+            Assert.Equal(before + 1, host.Context.Renderer.Device.Resources.Textures);
+            var again = Texture2D.CreateExternalTexture(8, 8, TextureFormat.RGBA32, false, true, producer.NativeId);
+            Scenes.Quad("preview 2", new Vector3(0, 0, 4), Vector3.One, Scenes.Unlit(Color.White, again));
+            camera.Render();
+            AssertColor(C(0, 1, 0), Read(rt).GetPixel32(0, 7), where: "producer texture still alive");
+        });
+    }
+
+    [Fact]
     public void Capture_has_the_asked_size_and_colours_and_survives_jpeg()
     {
         _window.Run(host =>

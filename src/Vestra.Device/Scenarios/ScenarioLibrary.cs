@@ -1,0 +1,106 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vestra.Device.Scenarios;
+
+/// <summary>
+/// Reads motion scenarios from JSON files (content/scenarios/NAME.json). Bad files fail with the file
+/// name and what is wrong; names are plain identifiers, so a name cannot reach outside the folder.
+/// </summary>
+public sealed class ScenarioLibrary
+{
+    public const string DefaultName = "sway";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public ScenarioLibrary(string folder)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    public IEnumerable<string> Names =>
+        Directory.Exists(Folder)
+            ? Directory.EnumerateFiles(Folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal)
+            : [];
+
+    public Scenario Load(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            throw new ArgumentException($"\"{name}\" is not a scenario name (letters, digits, '-' and '_').", nameof(name));
+        string path = Path.Combine(Folder, name + ".json");
+        if (!File.Exists(path)) throw new FileNotFoundException($"There is no scenario \"{name}\" in {Folder}.", path);
+        return Parse(File.ReadAllText(path), name, path);
+    }
+
+    public static Scenario Parse(string json, string name, string source = "scenario")
+    {
+        ScenarioFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<ScenarioFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{source}: {e.Message}", e);
+        }
+        if (file is null) throw new FormatException($"{source}: empty scenario.");
+        try
+        {
+            var outOfView = (file.OutOfView ?? []).Select(i =>
+                i.To > i.From ? new ScenarioInterval(i.From, i.To) : throw new FormatException($"out-of-view interval {i.From}..{i.To} is empty."));
+            return new Scenario(file.Name ?? name, Track(file.Face, "face"), Track(file.Hand, "hand"), outOfView.ToList(),
+                file.Loop, file.Duration, file.ClockStart ?? Scenario.DefaultClockStart, file.Description ?? "");
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            throw new FormatException($"{source}: {e.Message}", e);
+        }
+    }
+
+    private static ScenarioTrack? Track(List<KeyframeFile>? keys, string what)
+    {
+        if (keys is null) return null;
+        if (keys.Count == 0) throw new FormatException($"the {what} track has no keyframes.");
+        return new ScenarioTrack(keys.Select(k =>
+        {
+            if (k.Position is null) throw new FormatException($"a {what} keyframe at {k.T} s has no position.");
+            var p = Scenario.Vector(k.Position);
+            if (!(p.Z > 0)) throw new FormatException($"a {what} keyframe at {k.T} s is not in front of the camera (z = {p.Z} mm).");
+            return new ScenarioKeyframe(k.T, p, k.Yaw, k.Pitch, k.Roll);
+        }));
+    }
+
+    private sealed class ScenarioFile
+    {
+        public string? Name { get; set; }
+        public string? Description { get; set; }
+        public bool Loop { get; set; }
+        public float? Duration { get; set; }
+        [JsonPropertyName("clockStart")] public uint? ClockStart { get; set; }
+        public List<KeyframeFile>? Face { get; set; }
+        public List<KeyframeFile>? Hand { get; set; }
+        public List<IntervalFile>? OutOfView { get; set; }
+    }
+
+    private sealed class KeyframeFile
+    {
+        public float T { get; set; }
+        public float[]? Position { get; set; }
+        public float Yaw { get; set; }
+        public float Pitch { get; set; }
+        public float Roll { get; set; }
+    }
+
+    private sealed class IntervalFile
+    {
+        public float From { get; set; }
+        public float To { get; set; }
+    }
+}

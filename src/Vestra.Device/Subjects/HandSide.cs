@@ -1,0 +1,7 @@
+namespace Vestra.Device.Subjects;
+
+public enum HandSide
+{
+    Left,
+    Right,
+}

@@ -1,0 +1,9 @@
+namespace Vestra.Device.Tracking;
+
+public enum TrackerPhase
+{
+    Stopped,
+    Starting,
+    Running,
+    Stopping,
+}
