@@ -1,4 +1,3 @@
-using Vestra.Engine.Rendering;
 using System.Collections;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
