@@ -6,8 +6,8 @@ namespace Vestra.ContentGen.Eyewear;
 /// <summary>
 /// The 3D eyewear frames. Each model is drawn in millimetres and then scaled so that the whole
 /// frame, temples included, is exactly one unit wide: the try-on scales the container by the x
-/// extent of the tracked frame outline. The origin is the centre of the front (lens centre height,
-/// front face of the rims); the front faces +z and the temples run back towards -z.
+/// extent of the tracked frame outline. The origin is the centre of the front (middle of the lenses'
+/// height, front face of the rims); the front faces +z and the temples run back towards -z.
 /// Node layout: root / "Container" / ("Frame" with its parts, "Lens").
 /// </summary>
 public static class EyewearModels
@@ -181,18 +181,22 @@ public static class EyewearModels
         }
         float scale = 1f / (maxX - minX);
         float centreX = (minX + maxX) / 2;
+        // Vertically the origin is the middle of the lenses' height, so that a frame whose lenses are
+        // not symmetric (the aviator's drops) still sits with its lenses centred on the eye line.
+        var (lensMin, lensMax) = lens.Mesh.Bounds();
+        float centreY = (lensMin.Y + lensMax.Y) / 2;
         var frame = new ModelNode("Frame");
-        foreach (var part in frameParts) frame.Add(Node(part, scale, centreX));
-        var container = new ModelNode("Container").Add(frame).Add(Node(lens, scale, centreX));
+        foreach (var part in frameParts) frame.Add(Node(part, scale, centreX, centreY));
+        var container = new ModelNode("Container").Add(frame).Add(Node(lens, scale, centreX, centreY));
         return new ModelNode(name).Add(container);
     }
 
-    private static ModelNode Node((string Name, MeshData Mesh, MaterialSpec Material) part, float scale, float centreX)
+    private static ModelNode Node((string Name, MeshData Mesh, MaterialSpec Material) part, float scale, float centreX, float centreY)
     {
         for (int i = 0; i < part.Mesh.Positions.Count; i++)
         {
             var p = part.Mesh.Positions[i];
-            part.Mesh.Positions[i] = new Vector3((p.X - centreX) * scale, p.Y * scale, p.Z * scale);
+            part.Mesh.Positions[i] = new Vector3((p.X - centreX) * scale, (p.Y - centreY) * scale, p.Z * scale);
         }
         return new ModelNode(part.Name) { Mesh = part.Mesh, Material = part.Material };
     }

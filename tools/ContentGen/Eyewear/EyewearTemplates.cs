@@ -28,6 +28,8 @@ public static class EyewearTemplates
             [Meshes + "cube.mesh"] = Json(new JsonObject { ["primitive"] = "Cube" }),
             [Meshes + "nose.mesh"] = MeshJson(Nose()),
             [Meshes + "head.mesh"] = MeshJson(Head()),
+            [Meshes + "nose3d.mesh"] = MeshJson(Nose3D()),
+            [Meshes + "head3d.mesh"] = MeshJson(Head3D()),
             [Meshes + "lens.mesh"] = MeshJson(LensDisc()),
             [Materials + "composite.mat"] = Material("Vestra/EyewearComposite", []),
             [Materials + "depthmask.mat"] = Material("Vestra/DepthMask", []),
@@ -65,12 +67,16 @@ public static class EyewearTemplates
         children:
         [
             Part("CameraPreviewQuad", "quad.mesh", "composite.mat", layer: "VestraLayer1"),
+            // Cloned onto 3D models, which face +z: the head lies towards their -z.
             Obj("FaceMask", "VestraLayer6", children:
             [
-                Part("NosePiece", "nose.mesh", "depthmask.mat", "VestraLayer6"),
-                Part("HeadPiece", "head.mesh", "depthmask.mat", "VestraLayer6"),
+                Part("NosePiece", "nose3d.mesh", "depthmask.mat", "VestraLayer6"),
+                Part("HeadPiece", "head3d.mesh", "depthmask.mat", "VestraLayer6"),
             ]),
-            Obj("EyewearTemplate", null, active: false, children:
+            // The 2.5D parts are built from the tracked outline read as (x, -y, z), the mirror in depth of
+            // how a 3D model reads it (x, -y, -z). Mirroring the template in depth puts its side pieces
+            // and face mask behind the front, into the head, exactly where a 3D model's go.
+            Obj("EyewearTemplate", null, active: false, scaleZ: -1, children:
             [
                 Obj("Frame", null, children:
                 [
@@ -126,11 +132,31 @@ public static class EyewearTemplates
         return mesh;
     }
 
-    /// <summary>The head occluder: a unit ellipsoid slightly narrower than the frame so the temples stay visible beside it.</summary>
+    /// <summary>
+    /// The nose occluder of 3D models: the same ellipsoid in a model's own axes. Their nose piece turns by
+    /// 90 degrees minus the nose angle (the 2.5D one by the angle, in a frame mirrored in depth), so here it
+    /// is the 2.5D shape mirrored in depth and turned back by 90 degrees about x.
+    /// </summary>
+    private static MeshData Nose3D()
+    {
+        var mesh = new MeshData();
+        Shapes.Ellipsoid(mesh, new Vector3(0, -0.25f, 0.1f), new Vector3(0.16f, 0.32f, 0.75f), 16, 10);
+        return mesh;
+    }
+
+    /// <summary>The head occluder: a unit ellipsoid slightly narrower than the frame so the temples stay visible beside it, reaching back into the head.</summary>
     private static MeshData Head()
     {
         var mesh = new MeshData();
         Shapes.Ellipsoid(mesh, new Vector3(0, 0, 0.55f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
+        return mesh;
+    }
+
+    /// <summary>The head occluder of 3D models, whose head lies towards -z.</summary>
+    private static MeshData Head3D()
+    {
+        var mesh = new MeshData();
+        Shapes.Ellipsoid(mesh, new Vector3(0, 0, -0.55f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
         return mesh;
     }
 
@@ -142,12 +168,12 @@ public static class EyewearTemplates
         return mesh;
     }
 
-    private static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1)
+    private static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1, float scaleZ = 1)
     {
         var o = new JsonObject { ["name"] = name };
         if (!active) o["active"] = false;
         if (layer != null) o["layer"] = layer;
-        if (scale != 1) o["transform"] = new JsonObject { ["scale"] = Numbers(scale, scale, scale) };
+        if (scale != 1 || scaleZ != 1) o["transform"] = new JsonObject { ["scale"] = Numbers(scale, scale, scale * scaleZ) };
         if (components is { Length: > 0 }) o["components"] = new JsonArray(components);
         if (children is { Length: > 0 }) o["children"] = new JsonArray(children);
         return o;

@@ -1,0 +1,210 @@
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.eyewear;
+using Vestra.App.Demo;
+using Vestra.Device.Installation;
+using Vestra.Device.Scenarios;
+using Vestra.Device.Subjects;
+using Vestra.Device.Tracking;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Platform;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+
+namespace Vestra.TryOn.Tests.display;
+
+/// <summary>
+/// The eyewear try-on as a host app runs it, in the test window: the simulated phone with a scripted face,
+/// the module scene with the packaged eyewear catalog, and command strings delivered to the eyewear
+/// command component. Reads the try-on's layers back to see where the glasses are drawn.
+/// </summary>
+internal sealed class EyewearTryOnRig : IDisposable
+{
+    public const float FrameTime = 1f / 30f;
+
+    public EyewearTryOnRig(WindowHost host, Scenario scenario)
+    {
+        Host = host;
+        host.Context.Services.Remove<KXVestraCommandState>();
+        Application.SetPackagedDataPath(host.Context, PackagedDataFolder.DefaultPath);
+        Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, scenario);
+        ModuleScene.Load([EyewearDemoHost.CatalogPath], () => host.RunFrame(FrameTime), TimeSpan.FromSeconds(30));
+        Command = SceneObject.Find(EyewearDemoHost.CommandObjectName)!.GetComponent<KXVestraCommand>()!;
+        Frames(2);
+    }
+
+    public static Scenario Still(float x = 0, float y = 0, float depth = 450, float yaw = 0) =>
+        ScenarioLibrary.Parse($$"""{ "face": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}} } ] }""", "still");
+
+    public static Scenario Named(string name) => new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios")).Load(name);
+
+    public WindowHost Host { get; }
+    public DeviceInstallation Device { get; }
+    public KXVestraCommand Command { get; }
+    public SimulatedTracker Tracker => Device.Tracker(TrackerKind.Face);
+
+    public static KXVestraEyewear? Eyewear => KXVestraCommandState.Current.Vestra as KXVestraEyewear;
+    public static KXEyewearRender Render => Eyewear?.EyewearRender ?? throw new InvalidOperationException("No eyewear try-on is loaded.");
+
+    /// <summary>Delivers a command string as the host does and steps frames until it has been carried out.</summary>
+    public void Send(string command, params string[] parameters)
+    {
+        var json = EyewearDemoHost.Command(command, true, parameters);
+        var routine = Command.StartRoutine(Command.NativeCommand(json));
+        for (int i = 0; i < 600 && !routine.IsDone; i++)
+        {
+            Host.RunFrame(FrameTime);
+            if (!routine.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(routine.IsDone, json + " did not finish");
+    }
+
+    /// <summary>Catalog, load, product with its colour, start: what a host sends to put glasses on the face.</summary>
+    public void Start(string product, string colour = "#C8A04A")
+    {
+        Send("setCatalogPath", EyewearDemoHost.CatalogPath);
+        Send("loadVestra");
+        Send("setProduct", product, colour);
+        Send("startProcess", "false");
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Host.RunFrame(FrameTime);
+    }
+
+    public int FramesUntil(Func<bool> condition, int limit = 120)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return i;
+            Host.RunFrame(FrameTime);
+        }
+        throw new TimeoutException("The condition did not hold within " + limit + " frames.");
+    }
+
+    public bool GlassesShown => Render.EyewearObject is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Runs one frame and returns the face truth that the glasses drawn in it were placed for: the pose
+    /// drawn in a frame is the one taken after the previous frame, synchronised to the camera frame shown then.
+    /// </summary>
+    public FaceTruth? FrameAndTruth()
+    {
+        var shownBefore = Tracker.DisplayedFrame;
+        Host.RunFrame(FrameTime);
+        return shownBefore?.Face;
+    }
+
+    public void Dispose() => Device.Dispose();
+}
+
+/// <summary>A try-on layer read back at screen size (the layers are rendered at twice the screen in each direction).</summary>
+internal sealed class Layer
+{
+    private readonly Color32[] m_pixels;
+
+    private Layer(Color32[] pixels, int width, int height, int step)
+    {
+        m_pixels = pixels;
+        SourceWidth = width;
+        Step = step;
+        Width = width / step;
+        Height = height / step;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    private int SourceWidth { get; }
+    private int Step { get; }
+
+    public static Layer Read(RenderTexture target, int screenWidth)
+    {
+        var previous = RenderTexture.Active;
+        var t = new Texture2D(target.Width, target.Height);
+        try
+        {
+            RenderTexture.Active = target;
+            t.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
+            return new Layer(t.GetPixels32(), target.Width, target.Height, Math.Max(1, target.Width / screenWidth));
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+            EngineObject.DestroyImmediate(t);
+        }
+    }
+
+    public static Layer Frame() => Read(EyewearTryOnRig.Render.CameraObject!.TargetTexture!, Screen.Width);
+    public static Layer Lens() => Read(EyewearTryOnRig.Render.LensCamera!.TargetTexture!, Screen.Width);
+
+    /// <summary>The layer at a screen pixel counted from the top-left, as the ground truth gives pixels.</summary>
+    public Color32 At(int x, int yFromTop)
+    {
+        int sx = Math.Clamp(x, 0, Width - 1) * Step + Step / 2;
+        int sy = (Height - 1 - Math.Clamp(yFromTop, 0, Height - 1)) * Step + Step / 2;
+        return m_pixels[sy * SourceWidth + sx];
+    }
+
+    public bool Covered(int x, int yFromTop) => At(x, yFromTop).A > 40;
+
+    public IEnumerable<Vector2> CoveredPixels(int top = 0, int bottom = int.MaxValue)
+    {
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = 0; x < Width; x++)
+                if (Covered(x, y)) yield return new Vector2(x + 0.5f, y + 0.5f);
+    }
+
+    public int CountCovered(Vector2 centre, int radius)
+    {
+        int n = 0;
+        for (int y = (int)centre.Y - radius; y <= (int)centre.Y + radius; y++)
+            for (int x = (int)centre.X - radius; x <= (int)centre.X + radius; x++)
+                if (x >= 0 && y >= 0 && x < Width && y < Height && Covered(x, y)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The point between the two lenses, where the bridge sits: the middle of the centres of the two
+    /// lenses' bounding boxes (covered pixels left and right of the gap between them).
+    /// </summary>
+    public Vector2? LensMidpoint()
+    {
+        var all = CoveredPixels().ToList();
+        if (all.Count < 20) return null;
+        float split = all.Average(p => p.X);
+        Vector2 l = default, r = default;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var left = all.Where(p => p.X < split).ToList();
+            var right = all.Where(p => p.X >= split).ToList();
+            if (left.Count == 0 || right.Count == 0) return null;
+            l = BoxCentre(left);
+            r = BoxCentre(right);
+            split = (l.X + r.X) / 2;
+        }
+        return (l + r) / 2;
+    }
+
+    private static Vector2 BoxCentre(List<Vector2> points) =>
+        new((points.Min(p => p.X) + points.Max(p => p.X)) / 2, (points.Min(p => p.Y) + points.Max(p => p.Y)) / 2);
+
+    /// <summary>Leftmost and rightmost covered columns between two rows.</summary>
+    public (float Left, float Right)? Extent(int top, int bottom)
+    {
+        var xs = CoveredPixels(top, bottom).Select(p => p.X).ToList();
+        return xs.Count == 0 ? null : (xs.Min() - 0.5f, xs.Max() + 0.5f);
+    }
+
+    public Color32 MeanColour()
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        foreach (var c in m_pixels)
+        {
+            if (c.A <= 40) continue;
+            r += c.R; g += c.G; b += c.B; n++;
+        }
+        return n == 0 ? default : new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+    }
+}
