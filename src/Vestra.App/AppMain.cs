@@ -1,5 +1,6 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App;
@@ -17,7 +18,7 @@ public static class AppMain
             case "--help":
             case "-h":
             case "help":
-                Console.WriteLine("usage: vestra demo [--frames N]");
+                Console.WriteLine("usage: vestra demo [--frames N] [--screenshots DIR]");
                 return 0;
             default:
                 Console.Error.WriteLine($"vestra: unknown command '{command}'. Try 'vestra help'.");
@@ -27,25 +28,59 @@ public static class AppMain
 
     private static int RunDemo(string[] args)
     {
-        int frames = 120;
+        int? frames = null;
+        string? screenshots = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
+            switch (args[i])
             {
-                frames = n;
-                i++;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshots" when i + 1 < args.Length:
+                    screenshots = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"vestra demo: unknown option '{args[i]}'.");
+                    return 2;
             }
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // With a screenshot folder the run is unattended: stop after a fixed number of frames.
+        if (screenshots != null) frames ??= 180;
+
+        WindowHost host;
+        try
         {
-            Console.Error.WriteLine("vestra: no display found (DISPLAY is not set). Run it under a virtual screen: xvfb-run -a dotnet run --project src/Vestra.App -- demo");
+            host = new WindowHost(new WindowHostOptions { Title = "Vestra" });
+        }
+        catch (EngineException e)
+        {
+            Console.Error.WriteLine("vestra: " + e.Message);
             return 3;
         }
-        using var host = new HeadlessHost();
-        Log.AddGlobalSink(new ConsoleLogSink());
-        _ = new SceneObject("DemoRoot");
-        host.RunFrames(frames);
-        Console.WriteLine($"vestra: ran {frames} frames of an empty scene.");
+        using (host)
+        {
+            Log.AddGlobalSink(new ConsoleLogSink());
+            var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.12f, 0.12f, 0.14f, 1f);
+            int ran = 0;
+            while (!host.ShouldClose && (frames == null || ran < frames))
+            {
+                host.Step();
+                ran++;
+            }
+            if (screenshots != null)
+            {
+                Directory.CreateDirectory(screenshots);
+                var path = Path.Combine(screenshots, "demo.png");
+                ScreenCapture.CaptureScreenshot(path);
+                host.Step();
+                Console.WriteLine($"vestra: screenshot written to {path}");
+            }
+            Console.WriteLine($"vestra: ran {ran} frames.");
+        }
         return 0;
     }
 }

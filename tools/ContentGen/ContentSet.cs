@@ -11,11 +11,28 @@ public static class ContentSet
     public static SortedDictionary<string, byte[]> Generate()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        // Asset keys of the eyewear catalog, each also kept as a loose file for tools and tests.
+        var eyewearAssets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var (name, root) in EyewearModels.All())
-            files[$"{EyewearProducts}/{name}/{name}.glb"] = GltfWriter.WriteGlb(root);
-        foreach (var product in Eyewear25DPictures.All())
+        {
+            var glb = GltfWriter.WriteGlb(root);
+            files[$"{EyewearProducts}/{name}/{name}.glb"] = glb;
+            eyewearAssets[$"eyewear/{name}.glb"] = glb;
+        }
+        var flat = Eyewear25DPictures.All().ToList();
+        foreach (var product in flat)
             foreach (var (file, bytes) in product.Files)
+            {
                 files[$"{EyewearProducts}/{product.Name}/{file}"] = bytes;
+                eyewearAssets[$"eyewear/{product.Name}/{file}"] = bytes;
+            }
+        foreach (var (key, bytes) in EyewearTemplates.Files(flat))
+        {
+            files[$"templates/{key}"] = bytes;
+            eyewearAssets[key] = bytes;
+        }
+        foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => EyewearTemplates.Dependencies(key, eyewearAssets)))
+            files[path] = bytes;
         return files;
     }
 }

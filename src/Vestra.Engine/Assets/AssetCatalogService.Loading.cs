@@ -29,6 +29,15 @@ public sealed partial class AssetCatalogService
         return op;
     }
 
+    /// <summary>Loads the asset of a key as <paramref name="type"/> (see <see cref="LoadAssetAsync{T}(string)"/>).</summary>
+    public AssetOperation<object> LoadAssetAsync(string key, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var op = new AssetOperation<object>($"load '{key}' as {type.Name}");
+        Load(op, key, type, (asset, value) => op.Succeed(value));
+        return op;
+    }
+
     /// <summary>Loads a template by key and clones it into the scene (under <paramref name="parent"/>, or as a root).</summary>
     public AssetOperation<SceneObject> InstantiateAsync(string key, Transform? parent = null)
     {
@@ -213,5 +222,13 @@ public sealed partial class AssetCatalogService
         Importers["txt"] = Importers["json"];
         Importers["text"] = Importers["json"];
         Importers["bytes"] = c => c.Bytes;
+        Importers["glb"] = c => GltfLoader.Load(c.Bytes, c.Path, c.ReadRelative, c.CreatedResources);
+        Importers["gltf"] = Importers["glb"];
+        Importers["png"] = c => Pictures.TryDecode(c.Bytes, Path.GetFileNameWithoutExtension(c.Path))
+            ?? throw new AssetException($"Picture '{c.Path}' is not a PNG or JPEG image that can be decoded.");
+        Importers["jpg"] = Importers["png"];
+        Importers["jpeg"] = Importers["png"];
+        Importers["mesh"] = MeshAssetImporter.Import;
+        Importers["mat"] = MaterialAssetImporter.Import;
     }
 }

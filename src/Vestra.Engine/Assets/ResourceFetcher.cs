@@ -16,15 +16,20 @@ internal sealed class ResourceFetcher : IDisposable
     private readonly int _maxRedirects;
 
     public ResourceFetcher(TimeSpan timeout, int maxRedirects)
-    {
-        _timeout = timeout;
-        _maxRedirects = maxRedirects;
-        var handler = new SocketsHttpHandler
+        : this(timeout, maxRedirects, new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
             ConnectTimeout = timeout,
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
-        };
+        })
+    {
+    }
+
+    /// <summary>With a handler of the caller's (tests); it must not follow redirects itself.</summary>
+    internal ResourceFetcher(TimeSpan timeout, int maxRedirects, HttpMessageHandler handler)
+    {
+        _timeout = timeout;
+        _maxRedirects = maxRedirects;
         _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 

@@ -1,5 +1,6 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Assets;
@@ -7,7 +8,7 @@ namespace Vestra.Engine.Assets;
 /// <summary>
 /// Loads scenes by name. A scene is a ".scene" template: found first as a catalog key ("Name.scene" or a
 /// key ending in "/Name.scene"), then as a file "Name.scene" in <see cref="SearchFolders"/> (by default
-/// content/Scenes). The switch happens at the start of the next frame: every root object of the running
+/// content/Scenes), whose asset references name files of the packaged data folder (<see cref="PackagedAssets"/>). The switch happens at the start of the next frame: every root object of the running
 /// scene except those kept with <see cref="KeepAcrossLoads"/> is destroyed, <see cref="SceneUnloaded"/> is
 /// raised with the old scene's name (when a scene was loaded before), and the new scene's objects are cloned in as roots.
 /// </summary>
@@ -19,7 +20,6 @@ public sealed class SceneLoader
     public SceneLoader(EngineContext context)
     {
         _context = context ?? throw new ArgumentNullException(nameof(context));
-        if (ContentFolders.Root is { } content) SearchFolders.Add(Path.Combine(content, "Scenes"));
     }
 
     /// <summary>The running engine's scene loader, created on first use.</summary>
@@ -32,8 +32,11 @@ public sealed class SceneLoader
         }
     }
 
-    /// <summary>Folders searched for "Name.scene" when no catalog has the scene.</summary>
+    /// <summary>Folders searched for "Name.scene" when no catalog has the scene, before the packaged data folder's Scenes/.</summary>
     public List<string> SearchFolders { get; } = new();
+
+    /// <summary>Whether the packaged data folder's Scenes/ is searched after <see cref="SearchFolders"/>.</summary>
+    public bool SearchPackagedScenes { get; set; } = true;
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
@@ -67,9 +70,11 @@ public sealed class SceneLoader
                 });
                 return op;
             }
-            string? file = SearchFolders.Select(f => Path.Combine(f, name + ".scene")).FirstOrDefault(File.Exists)
-                ?? throw new AssetException($"No scene is named '{name}' (no catalog key '{name}.scene', no file in {string.Join(", ", SearchFolders.DefaultIfEmpty("no folder"))}).");
-            var template = TemplateReader.ReadFile(file);
+            var folders = new List<string>(SearchFolders);
+            if (SearchPackagedScenes) folders.Add(Path.Combine(WithContext(() => Application.PackagedDataPath), "Scenes"));
+            string? file = folders.Select(f => Path.Combine(f, name + ".scene")).FirstOrDefault(File.Exists)
+                ?? throw new AssetException($"No scene is named '{name}' (no catalog key '{name}.scene', no file in {string.Join(", ", folders)}).");
+            var template = TemplateReader.ReadFile(file, PackagedAssets.Resolve);
             _context.MainThread.Post(() =>
             {
                 try { Switch(name, template, op, null); }
@@ -81,6 +86,13 @@ public sealed class SceneLoader
             op.Fail(e);
         }
         return op;
+    }
+
+    private T WithContext<T>(Func<T> read)
+    {
+        var previous = _context.MakeCurrent();
+        try { return read(); }
+        finally { EngineContext.Restore(previous); }
     }
 
     private void Switch(string name, SceneObject template, AssetOperation<SceneObject[]> op, AssetOperation? load)

@@ -3,11 +3,9 @@ using Vestra.Engine.Diagnostics;
 namespace Vestra.Engine.Hosting;
 
 /// <summary>
-/// The packaged read-only data folder (content/). One rule finds it: the nearest folder named "content"
-/// beside the running program or beside one of its parent folders. A packaged build puts content/ next to
-/// the executable; a build from the source tree finds the repository's content/ by walking up from
-/// bin/. A host (or the platform layer) may set <see cref="Root"/> explicitly; the environment variable
-/// VESTRA_CONTENT does the same for a whole process.
+/// The packaged read-only data folder (content/) as the renderer reads it (shaders), found by
+/// <see cref="Platform.PackagedDataFolder"/> (VESTRA_CONTENT, else content/ beside the folder holding
+/// the solution, else content/ beside the program). A host may set <see cref="Root"/> explicitly.
 /// </summary>
 public static class ContentFolder
 {
@@ -46,15 +44,10 @@ public static class ContentFolder
         return full;
     }
 
+    // One lookup rule for the whole engine: the platform layer's packaged data folder.
     private static string? Locate()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(fromEnvironment) && Directory.Exists(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
+        var path = Platform.PackagedDataFolder.DefaultPath;
+        return Directory.Exists(path) ? path : null;
     }
 }

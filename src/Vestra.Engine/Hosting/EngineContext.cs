@@ -43,6 +43,9 @@ public sealed class EngineContext
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Mouse and keyboard of the current frame.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>Work from other threads, run at the start of the next frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 

@@ -108,8 +108,8 @@ public abstract class EngineHost : IDisposable
         Context.Renderer.Present(Context);
     }
 
-    /// <summary>Input polling of the platform; nothing for headless.</summary>
-    protected virtual void PollInput() { }
+    /// <summary>Input polling of the platform; headless hosts see only queued test events.</summary>
+    protected virtual void PollInput() => Context.Input.Advance();
 
     /// <summary>Sends application pause or resume to every active behaviour.</summary>
     public void SetPaused(bool paused)

@@ -18,7 +18,7 @@ public abstract class Joint : Behaviour
     private bool _useLimits;
 
     [NonCloned] private PhysicsWorld? _world;
-    [NonCloned] private bool _missingBodyLogged;
+    [NonCloned] private bool _problemLogged;
 
     /// <summary>The other body; null joins the body to a fixed point of the world.</summary>
     public Rigidbody? ConnectedBody
@@ -73,9 +73,10 @@ public abstract class Joint : Behaviour
         _world = null;
     }
 
-    /// <summary>Settings changed: drop the constraint; the world makes it again before its next step.</summary>
+    /// <summary>Settings changed: drop the constraint and make it anew (or before the next step, once both bodies are there).</summary>
     protected void Reconnect()
     {
+        _problemLogged = false;
         if (_world == null) return;
         _world.Disconnect(this);
         _world.TryConnect(this);
@@ -87,9 +88,9 @@ public abstract class Joint : Behaviour
         var own = GetComponent<Rigidbody>();
         if (own?.Body == null)
         {
-            if (own == null && !_missingBodyLogged)
+            if (own == null && !_problemLogged)
             {
-                _missingBodyLogged = true;
+                _problemLogged = true;
                 Log.Error($"The {GetType().Name} of '{Name}' needs a Rigidbody on the same object.");
             }
             return false;
@@ -100,11 +101,24 @@ public abstract class Joint : Behaviour
         else return false;
         if (ReferenceEquals(other, own.Body))
         {
-            if (!_missingBodyLogged) Log.Error($"The {GetType().Name} of '{Name}' is connected to its own body.");
-            _missingBodyLogged = true;
+            if (!_problemLogged) Log.Error($"The {GetType().Name} of '{Name}' is connected to its own body.");
+            _problemLogged = true;
             return false;
         }
-        Constraint = CreateConstraint(world, other, own.Body, WorldAnchor);
+        // The solver takes the joint's frame from the bodies' poses, so bring them up to their transforms first.
+        own.FollowMovedTransform();
+        _connectedBody?.FollowMovedTransform();
+        try
+        {
+            Constraint = CreateConstraint(world, other, own.Body, WorldAnchor);
+        }
+        catch (EngineException e)
+        {
+            // Settings may pass through bad values while they are set one by one; say so once and wait for a fix.
+            if (!_problemLogged) Log.Error(e.Message);
+            _problemLogged = true;
+            return false;
+        }
         return true;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using JWorld = Jitter2.World;
 
@@ -112,11 +111,7 @@ public sealed class PhysicsWorld : IDisposable
     private void ConnectPending()
     {
         foreach (var joint in _joints)
-        {
-            if (joint.IsConnected) continue;
-            try { joint.TryConnect(_world); }
-            catch (EngineException e) { Log.Error(e.Message); }
-        }
+            if (!joint.IsConnected) joint.TryConnect(_world);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (the host calls this at every fixed step).</summary>

@@ -166,6 +166,7 @@ public sealed class Rigidbody : Behaviour
 
     internal void CreateBody(Jitter2.World world)
     {
+        ClearTargets(); // a move asked for while the body was out of the world is stale
         var body = world.CreateRigidBody();
         body.Tag = this;
         body.AddShape(new SphereShape(_radius), MassInertiaUpdateMode.Preserve);
@@ -202,13 +203,7 @@ public sealed class Rigidbody : Behaviour
     internal void BeforeStep(float dt)
     {
         var body = _body!;
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        if (Vector3.DistanceSquared(position, _syncedPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(rotation, _syncedRotation)) < 1f - 1e-7f)
-        {
-            body.Position = position.ToJitter();
-            body.Orientation = Quaternion.Normalize(rotation).ToJitter();
-        }
+        FollowMovedTransform();
 
         if (_isKinematic)
         {
@@ -242,6 +237,18 @@ public sealed class Rigidbody : Behaviour
             ClearTargets();
         }
         Transform.SetPositionAndRotation(body.Position.ToEngine(), body.Orientation.ToEngine());
+    }
+
+    /// <summary>Teleports the body to its transform when code moved the transform since the last step.</summary>
+    internal void FollowMovedTransform()
+    {
+        if (_body == null) return;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (Vector3.DistanceSquared(position, _syncedPosition) <= 1e-12f && MathF.Abs(Quaternion.Dot(rotation, _syncedRotation)) >= 1f - 1e-7f) return;
+        _body.Position = position.ToJitter();
+        _body.Orientation = Quaternion.Normalize(rotation).ToJitter();
+        RecordSyncedPose();
     }
 
     internal void RecordSyncedPose()

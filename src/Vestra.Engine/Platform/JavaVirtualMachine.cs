@@ -50,8 +50,12 @@ public sealed class JavaVirtualMachine
         context.Services.Remove<JavaVirtualMachine>();
     }
 
-    internal static JavaVirtualMachine Require() =>
-        Current ?? throw new JavaBridgeException("There is no Java virtual machine: the application is not running on Android.");
+    internal static JavaVirtualMachine Require()
+    {
+        if (EngineContext.Current == null)
+            throw new JavaBridgeException("No engine is running on this thread; use the virtual machine's own reference from here.");
+        return Current ?? throw new JavaBridgeException("There is no Java virtual machine: the application is not running on Android.");
+    }
 
     /// <summary>The activity the player class hands out.</summary>
     public JavaInstance CurrentActivity { get; }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 
@@ -21,5 +22,15 @@ public static class RenderThreadEvents
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(callback);
         context.RenderEvents.Post(() => callback(eventId));
+    }
+
+    /// <summary>
+    /// Issues a callback given as a native function pointer, as native libraries hand them out (one made
+    /// with Marshal.GetFunctionPointerForDelegate from a <see cref="RenderEventCallback"/> that its owner keeps alive).
+    /// </summary>
+    public static void Issue(IntPtr callback, int eventId)
+    {
+        if (callback == IntPtr.Zero) throw new EngineException("The render-thread callback is a null pointer.");
+        Issue(Marshal.GetDelegateForFunctionPointer<RenderEventCallback>(callback), eventId);
     }
 }

@@ -83,6 +83,11 @@ public abstract class GraphicsDevice
 
     // ---- 2D, in screen pixels with the origin at the top-left (GUI and overlay canvases) ----
 
+    /// <summary>Starts 2D drawing over the current pass's target, or over the screen outside a pass.</summary>
+    internal abstract void Begin2D(int width, int height);
+
+    internal abstract void End2D();
+
     internal abstract void DrawRect2D(float x, float y, float width, float height, Color color);
 
     internal abstract void DrawRectOutline2D(float x, float y, float width, float height, float thickness, Color color);

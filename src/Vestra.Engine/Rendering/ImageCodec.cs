@@ -15,7 +15,11 @@ public static class ImageCodec
         width = height = 0;
         rgbaBottomUp = Array.Empty<byte>();
         if (data == null || data.Length == 0) return false;
-        using var decoded = SKBitmap.Decode(data);
+        // SkiaSharp throws instead of answering null for bytes no codec recognises.
+        SKBitmap? decodedOrNull;
+        try { decodedOrNull = SKBitmap.Decode(data); }
+        catch (ArgumentException) { return false; }
+        using var decoded = decodedOrNull;
         if (decoded == null) return false;
         var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);

@@ -1,3 +1,5 @@
+using Vestra.Engine.Rendering;
+
 namespace karvane.vestra
 {
     /// <summary>A plugin that hands out ring results, live and for a still image.</summary>
@@ -11,7 +13,7 @@ namespace karvane.vestra
         /// <summary>Selects which finger (0 thumb to 4 little finger) the tracker works on.</summary>
         internal abstract void SetFingerParam(int fingerIndex, bool enabled);
 
-        /// <summary>The result for one still image; the tracker fills <paramref name="resultTexture"/> (the input's size, RGBA, no mipmaps).</summary>
-        internal abstract KXVestraRingResult GetResult(Vestra.Engine.Rendering.Texture2D inputTexture, Vestra.Engine.Rendering.Texture2D resultTexture);
+        /// <summary>The result for one still image: <paramref name="inputTexture"/> in, the result picture into <paramref name="resultTexture"/>.</summary>
+        internal abstract KXVestraRingResult GetResult(Texture2D inputTexture, Texture2D resultTexture);
     }
 }

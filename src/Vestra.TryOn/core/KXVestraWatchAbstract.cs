@@ -1,3 +1,5 @@
+using Vestra.Engine.Rendering;
+
 namespace karvane.vestra
 {
     /// <summary>A plugin that hands out watch results, live and for a still image.</summary>
@@ -8,7 +10,7 @@ namespace karvane.vestra
         /// <summary>The newest result; a frame without news says so in its own fields.</summary>
         internal abstract KXVestraWatchResult GetResult();
 
-        /// <summary>The result for one still image; the tracker fills <paramref name="resultTexture"/>.</summary>
-        internal abstract KXVestraWatchResult GetResult(Vestra.Engine.Rendering.Texture2D inputTexture, Vestra.Engine.Rendering.Texture2D resultTexture);
+        /// <summary>The result for one still image: <paramref name="inputTexture"/> in, the result picture into <paramref name="resultTexture"/>.</summary>
+        internal abstract KXVestraWatchResult GetResult(Texture2D inputTexture, Texture2D resultTexture);
     }
 }

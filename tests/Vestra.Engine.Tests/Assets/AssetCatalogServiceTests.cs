@@ -327,6 +327,28 @@ public class AssetCatalogServiceTests
         Assert.Contains("absent.hash' was not found.", op.Error);
     }
 
+    [Fact]
+    public void The_packaged_catalogs_load_and_their_models_and_pictures_load_by_key()
+    {
+        using var kit = new AssetTestKit();
+        using var host = new HeadlessHost();
+        string folder = Path.Combine(Vestra.Engine.Platform.Application.PackagedDataPath, "catalogs");
+        var service = kit.Service(host);
+        foreach (var catalogFile in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>())
+        {
+            var catalog = service.LoadContentCatalogAsync(catalogFile, autoReleaseHandle: false);
+            AssetTestKit.RunUntilDone(host, catalog);
+            Assert.True(catalog.Status == AssetOperationStatus.Succeeded, catalog.Error);
+            // Templates name the module's components, which this assembly does not hold; models and pictures need only the engine.
+            foreach (var asset in catalog.Result!.Assets.Values.Where(a => a.Type is "glb" or "gltf" or "png" or "jpg"))
+            {
+                var load = service.LoadAssetAsync<object>(asset.Key);
+                AssetTestKit.RunUntilDone(host, load);
+                Assert.True(load.Status == AssetOperationStatus.Succeeded, load.Error);
+            }
+        }
+    }
+
     private static System.Collections.IEnumerator Wait(AssetOperation op, Action done)
     {
         yield return op;

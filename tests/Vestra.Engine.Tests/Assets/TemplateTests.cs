@@ -155,13 +155,16 @@ public class TemplateTests
         { "objects": [
             { "name": "Camera", "tag": "MainCamera" },
             { "name": "Driver", "components": [ { "type": "KXTemplatePart", "fields": { "owner": { "ref": "Holder" } } } ] },
-            { "name": "Holder", "components": [ { "type": "KXTemplateProbe", "fields": { "m_target": { "ref": "Camera" } } } ] }
+            { "name": "Holder", "components": [ { "type": "KXTemplateProbe", "fields": { "m_target": { "ref": "Camera" }, "m_items": [ { "asset": "prefabs/Controller.prefab" } ] } } ] }
         ] }
         """);
+        Vestra.Engine.Platform.Application.SetPackagedDataPath(host.Context, kit.Folder);
+        Directory.CreateDirectory(Path.Combine(kit.Folder, "prefabs"));
+        File.WriteAllText(Path.Combine(kit.Folder, "prefabs", "Controller.prefab"), """{ "root": { "name": "VestraRing" } }""");
         File.WriteAllText(Path.Combine(kit.Folder, "Second.scene"), """{ "objects": [ { "name": "Only" } ] }""");
         var loader = new SceneLoader(host.Context);
-        loader.SearchFolders.Clear();
         loader.SearchFolders.Add(kit.Folder);
+        loader.SearchPackagedScenes = false;
         var unloaded = new List<string>();
         loader.SceneUnloaded += unloaded.Add;
         var leftover = new SceneObject("Leftover");
@@ -175,6 +178,9 @@ public class TemplateTests
         Assert.Same(SceneObject.Find("Holder")!.GetComponent<KXTemplateProbe>(), driver.owner);
         Assert.Same(SceneObject.Find("Camera"), driver.owner!.Target);
         Assert.Equal(1, driver.awakeCount);
+        var controllerTemplate = Assert.Single(driver.owner.Items);
+        Assert.True(controllerTemplate.IsDetached); // an asset of the packaged folder, not a scene object
+        Assert.Equal("VestraRing", controllerTemplate.Name);
         Assert.Empty(unloaded);
 
         var second = loader.LoadScene("Second");

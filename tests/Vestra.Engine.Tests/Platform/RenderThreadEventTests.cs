@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
@@ -47,5 +48,21 @@ public class RenderThreadEventTests
 
         Assert.Equal(new[] { 2 }, ran);
         Assert.Contains(host.Context.Memory.Records, r => r.Level == LogLevel.Exception && r.Message.Contains("texture creation failed"));
+    }
+
+    [Fact]
+    public void A_callback_handed_out_as_a_native_function_pointer_runs_the_same_way()
+    {
+        using var host = new HeadlessHost();
+        var ran = new List<int>();
+        RenderEventCallback callback = id => ran.Add(id);
+        IntPtr pointer = Marshal.GetFunctionPointerForDelegate(callback);
+
+        RenderThreadEvents.Issue(pointer, 1);
+        host.RunFrame(HeadlessHost.DefaultFrameTime);
+        GC.KeepAlive(callback);
+
+        Assert.Equal(new[] { 1 }, ran);
+        Assert.Throws<EngineException>(() => RenderThreadEvents.Issue(IntPtr.Zero, 1));
     }
 }

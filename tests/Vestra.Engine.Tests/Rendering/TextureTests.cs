@@ -37,6 +37,15 @@ public sealed class TextureTests : IDisposable
         Assert.Equal(new Color32(0, 0, 0, 0), loaded.GetPixel32(1, 1));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0 })] // a PNG signature cut short
+    public void Bytes_that_are_no_picture_fail_to_decode_without_throwing(byte[] data)
+    {
+        Assert.False(ImageCodec.TryDecode(data, out _, out _, out var pixels));
+        Assert.Empty(pixels);
+    }
+
     [Fact]
     public void Jpeg_keeps_the_corner_marker_at_the_bottom_left()
     {

@@ -1,8 +1,8 @@
-using Vestra.Engine.Rendering;
 using System.Collections;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
 
 namespace Vestra.TryOn.Tests.core;
 

@@ -59,6 +59,10 @@ public sealed class NullGraphicsDevice : GraphicsDevice
 
     internal override void EndPass() { }
 
+    internal override void Begin2D(int width, int height) { }
+
+    internal override void End2D() { }
+
     internal override void DrawRect2D(float x, float y, float width, float height, Color color) { }
 
     internal override void DrawRectOutline2D(float x, float y, float width, float height, float thickness, Color color) { }

@@ -1,0 +1,8 @@
+namespace Vestra.Engine.Assets;
+
+/// <summary>The joints a product model's nodes can carry.</summary>
+public enum JointKind
+{
+    Hinge,
+    BallSocket,
+}

@@ -1,0 +1,22 @@
+using karvane.vestra;
+
+/// <summary>
+/// The command components' shared state. One engine runs per process on a phone, so this is the
+/// process-wide state of the try-on; it is kept per engine context so that engines side by side (the
+/// tests run several at once) do not see each other's controller.
+/// </summary>
+internal sealed class KXVestraCommandState
+{
+    /// <summary>Whether the initialized notice has been sent.</summary>
+    public bool Started;
+
+    /// <summary>The loaded try-on controller, shared by every command component.</summary>
+    public KXVestra? Vestra;
+
+    /// <summary>Folder of remote bundles, fixed by the first remote catalog hash seen.</summary>
+    public string BundlePath = string.Empty;
+
+    public static KXVestraCommandState Current =>
+        (EngineContext.Current ?? throw new EngineException("No engine is running on this thread."))
+            .Services.GetOrCreate(() => new KXVestraCommandState());
+}

@@ -1,0 +1,57 @@
+using System.Net;
+using Vestra.Engine.Assets;
+
+namespace Vestra.Engine.Tests.Assets;
+
+public class ResourceFetcherTests
+{
+    /// <summary>Answers from a table of URL → (status, Location or body).</summary>
+    private sealed class TableHandler(Dictionary<string, (int Status, string Value)> table) : HttpMessageHandler
+    {
+        public List<string> Asked { get; } = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            string url = request.RequestUri!.ToString();
+            Asked.Add(url);
+            var (status, value) = table.TryGetValue(url, out var row) ? row : (404, "");
+            var response = new HttpResponseMessage((HttpStatusCode)status);
+            if (status is >= 300 and < 400) response.Headers.Location = new Uri(value, UriKind.RelativeOrAbsolute);
+            else response.Content = new StringContent(value);
+            return Task.FromResult(response);
+        }
+    }
+
+    [Fact]
+    public async Task Redirects_are_followed_relative_and_across_hosts_but_never_from_https_to_http()
+    {
+        var handler = new TableHandler(new()
+        {
+            ["https://a.test/catalog.json"] = (301, "/moved/catalog.json"),
+            ["https://a.test/moved/catalog.json"] = (307, "https://b.test/catalog.json"),
+            ["https://b.test/catalog.json"] = (200, "{}"),
+            ["https://a.test/down.json"] = (302, "http://a.test/down.json"),
+            ["http://a.test/down.json"] = (200, "plain"),
+            ["http://a.test/up.json"] = (302, "https://a.test/moved/catalog.json"),
+        });
+        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(5), 5, handler);
+
+        Assert.Equal("{}"u8.ToArray(), await fetcher.FetchAsync("https://a.test/catalog.json", -1, CancellationToken.None));
+        Assert.Equal(new[] { "https://a.test/catalog.json", "https://a.test/moved/catalog.json", "https://b.test/catalog.json" }, handler.Asked);
+        Assert.Equal(2, (await fetcher.FetchAsync("http://a.test/up.json", -1, CancellationToken.None)).Length); // http to https is fine
+
+        var e = await Assert.ThrowsAsync<AssetException>(() => fetcher.FetchAsync("https://a.test/down.json", -1, CancellationToken.None));
+        Assert.Equal("Download of 'https://a.test/down.json' failed: refused a redirect from https to http ('http://a.test/down.json').", e.Message);
+        Assert.DoesNotContain("http://a.test/down.json", handler.Asked);
+    }
+
+    [Theory]
+    [InlineData("ftp://a.test/x.bundle", "is neither an http(s) URL nor a local path")]
+    [InlineData("/no/such/folder/x.bundle", "'/no/such/folder/x.bundle' was not found.")]
+    public async Task Locations_that_are_not_http_or_an_existing_file_fail_clearly(string location, string expected)
+    {
+        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(1), 5);
+        var e = await Assert.ThrowsAsync<AssetException>(() => fetcher.FetchAsync(location, -1, CancellationToken.None));
+        Assert.Contains(expected, e.Message);
+    }
+}

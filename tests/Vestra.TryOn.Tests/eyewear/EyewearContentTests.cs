@@ -1,0 +1,61 @@
+using karvane.vestra;
+using karvane.vestra.eyewear;
+using Vestra.Engine.Assets;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+
+namespace Vestra.TryOn.Tests.eyewear;
+
+public class EyewearContentTests
+{
+    private static string Catalog()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vestra.slnx"))) return Path.Combine(dir.FullName, "content", "catalogs", "eyewear.json");
+        throw new DirectoryNotFoundException("repository root");
+    }
+
+    /// <summary>Catalog work finishes on other threads and lands on the frame loop: give it wall-clock time.</summary>
+    private static void RunUntilDone(HeadlessHost host, AssetOperation op)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!op.IsDone && DateTime.UtcNow < until)
+        {
+            host.RunFrames(1);
+            if (!op.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone, op.Description);
+        Assert.True(op.Status == AssetOperationStatus.Succeeded, op.Error);
+    }
+
+    [Fact]
+    public void Controller_template_from_the_catalog_starts_and_shows_a_3D_frame_behind_its_face_mask()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var load = AssetCatalog.LoadContentCatalogAsync(Catalog());
+        RunUntilDone(host, load);
+        var template = AssetCatalog.LoadAssetAsync<SceneObject>("VestraEyewear.prefab");
+        RunUntilDone(host, template);
+        var controller = EngineObject.Instantiate(template.Result!);
+        var eyewear = controller.GetComponent<KXVestraEyewear>()!;
+        var plugin = new ScriptedEyewearPlugin();
+        eyewear.m_pluginFactory = () => plugin;
+        eyewear.m_cameraObject = camera;
+        host.RunFrames(2);
+        Assert.NotNull(eyewear.EyewearRender);
+
+        eyewear.ProductObject = EyewearRig.Product3D();
+        plugin.Next = EyewearRig.Result(400, timestamp: 100);
+        host.RunFrames(1);
+        plugin.Next = EyewearRig.Result(400, timestamp: 133);
+        host.RunFrames(1);
+        var render = eyewear.EyewearRender!;
+        Assert.True(render.EyewearObject!.ActiveSelf);
+        Assert.Equal(Layers.NameToLayer("VestraLayer6"), render.FaceMaskObject!.Layer);
+        Assert.Equal(2, render.FaceMaskObject.Transform.ChildCount);
+        Assert.NotNull(render.FaceMaskObject.Transform.GetChild(1).SceneObject.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Equal(Layers.NameToLayer("VestraLayer5"), controller.Transform.Find("LensTextureCube")!.SceneObject.Layer);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.eyewear;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+
+namespace Vestra.TryOn.Tests.eyewear;
+
+/// <summary>A tracking plugin that hands out whatever result the test sets.</summary>
+internal sealed class ScriptedEyewearPlugin : KXVestraEyewearAbstract
+{
+    public KXVestraEyewearResult Next = KXVestraEyewearResult.CreateResult();
+    public int Destroyed;
+
+    internal override KXVestraEyewearResult GetResult() => Next;
+
+    internal override IEnumerator Init()
+    {
+        Initialized = true;
+        yield break;
+    }
+
+    internal override IEnumerator StartProcess()
+    {
+        Started = true;
+        yield break;
+    }
+
+    internal override IEnumerator StopProcess()
+    {
+        Started = false;
+        yield break;
+    }
+
+    internal override IEnumerator ChangeCamera() { yield break; }
+
+    internal override void Destroy() => Destroyed++;
+
+    internal override void DrawGui() { }
+
+    internal override void SetFilterEnabled(bool enabled) { }
+
+    internal override void SetFilterFactor(float factor) { }
+}
+
+/// <summary>
+/// The eyewear controller in a headless scene, with the scene content it expects: preview quad, face
+/// mask, 2.5D template, lens texture cube and probe; a scripted plugin stands in for the tracker.
+/// </summary>
+internal sealed class EyewearRig : IDisposable
+{
+    public readonly HeadlessHost Host = new(540, 960);
+    public readonly Camera SceneCamera;
+    public readonly SceneObject Controller;
+    public readonly KXVestraEyewear Eyewear;
+    public readonly ScriptedEyewearPlugin Plugin = new();
+    public readonly ReflectionProbe Probe;
+    public readonly SceneObject Quad;
+
+    /// <summary>A front 140 wide and 45 high at depth 0 with side pieces 100 deep (tracker axes, y down).</summary>
+    public static float[] Anchors(float scale = 1f)
+    {
+        float[][] p =
+        [
+            [-70, -22.5f, 0], [70, -22.5f, 0], [70, 22.5f, 0], [-70, 22.5f, 0],
+            [-70, -20, 0], [-70, -20, 100], [-70, 0, 100], [-70, 0, 0],
+            [70, -20, 0], [70, -20, 100], [70, 0, 100], [70, 0, 0],
+        ];
+        return [.. p.SelectMany(v => v).Select(v => v * scale)];
+    }
+
+    public EyewearRig(Action<KXVestraEyewear>? configure = null)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        SceneCamera = cameraObject.AddComponent<Camera>();
+
+        Controller = new SceneObject("VestraEyewear");
+        Quad = Child(Controller, "CameraPreviewQuad");
+        Quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
+        Quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EyewearComposite")!);
+
+        var faceMask = Child(Controller, "FaceMask");
+        Shape(Child(faceMask, "Nose"), Primitives.CreateCube());
+        Shape(Child(faceMask, "Head"), Primitives.CreateSphere());
+
+        var template = Child(Controller, "EyewearTemplate");
+        var frame = Child(template, "Frame");
+        foreach (var part in new[] { "Front", "LeftSide", "RightSide", "LeftSideFill", "RightSideFill" }) Shape(Child(frame, part), Primitives.CreateQuad());
+        var lens = Child(template, "Lens");
+        Shape(Child(lens, "LeftLens"), Primitives.CreateSphere());
+        Shape(Child(lens, "RightLens"), Primitives.CreateSphere());
+        Shape(Child(Child(template, "LensMask"), "Quad"), Primitives.CreateQuad());
+        var mask25 = Child(template, "FaceMask");
+        Shape(Child(mask25, "Nose"), Primitives.CreateCube());
+        Shape(Child(mask25, "Head"), Primitives.CreateSphere());
+
+        var cube = Child(Controller, "LensTextureCube");
+        Shape(cube, Primitives.CreateCube());
+        Probe = Child(Controller, "LensReflectionProbe").AddComponent<ReflectionProbe>();
+
+        Eyewear = Controller.AddComponent<KXVestraEyewear>();
+        Eyewear.m_cameraObject = SceneCamera;
+        Eyewear.m_lensReflectionProbe = Probe;
+        Eyewear.m_lensTextureCube = cube;
+        Eyewear.m_lensCubemap = new Cubemap(16);
+        Eyewear.m_pluginFactory = () => Plugin;
+        configure?.Invoke(Eyewear);
+        Host.RunFrames(2);
+    }
+
+    public KXEyewearRender Render => Eyewear.EyewearRender!;
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return child;
+    }
+
+    private static void Shape(SceneObject part, Mesh mesh)
+    {
+        part.AddComponent<MeshFilter>().SharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/Unlit")!);
+    }
+
+    /// <summary>A 3D product: container with frame (a tintable rim) and lens.</summary>
+    public static SceneObject Product3D()
+    {
+        var root = new SceneObject("Glasses");
+        var container = Child(root, "Container");
+        var frame = Child(container, "Frame");
+        Shape(Child(frame, "Rim_COLOR"), Primitives.CreateCube());
+        Shape(Child(container, "Lens"), Primitives.CreateSphere());
+        return root;
+    }
+
+    public static SceneObject Product2Point5D()
+    {
+        var root = new SceneObject("Flat glasses");
+        var data = root.AddComponent<KXVestraEyewear2Point5DData>();
+        data.MainFrameTexture = new Texture2D(8, 4);
+        data.MainFrameTextureROI = new Vector4(0.1f, 0.2f, 0.5f, 0.25f);
+        data.LeftFrameTexture = new Texture2D(8, 2);
+        data.RightFrameTexture = new Texture2D(8, 2);
+        data.LensMaskTexture = new Texture2D(8, 4);
+        return root;
+    }
+
+    /// <summary>A detected result of a 640 x 480 camera image at the given depth and tracker times.</summary>
+    public static KXVestraEyewearResult Result(float depth, uint timestamp = 100, uint dataTimestamp = 0, bool detected = true, float[]? anchors = null)
+    {
+        var r = KXVestraEyewearResult.CreateResult();
+        r.started = true;
+        r.updated = true;
+        r.detected = detected;
+        r.timestamp = timestamp;
+        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
+        r.cameraTextureId = 7;
+        r.cameraTextureWidth = 640;
+        r.cameraTextureHeight = 480;
+        r.algoUnit2Meter = 0.001f;
+        r.translation[2] = depth;
+        r.rotationQuaternion[3] = 1;
+        Array.Copy(anchors ?? Anchors(), r.eyewearAnchors, 36);
+        return r;
+    }
+
+    /// <summary>Hands the plugin a result and runs one frame (the controller reads it after rendering).</summary>
+    public void Feed(KXVestraEyewearResult result)
+    {
+        Plugin.Next = result;
+        Host.RunFrames(1);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
