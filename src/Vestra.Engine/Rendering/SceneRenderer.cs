@@ -28,7 +28,7 @@ internal static class SceneRenderer
     /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
     public static void RenderFrame(EngineContext context)
     {
-        var cameras = context.Scene.FindComponents<Camera>(false)
+        var cameras = context.Scene.ActiveComponents<Camera>()
             .Where(c => c.Enabled)
             .OrderBy(c => c.TargetTexture != null ? 0 : 1)
             .ThenBy(c => c.Depth)
@@ -43,7 +43,7 @@ internal static class SceneRenderer
 
     /// <summary>Visible cameras in the order <see cref="RenderFrame"/> draws them (for tests and tools).</summary>
     public static IReadOnlyList<Camera> FrameOrder(EngineContext context) =>
-        context.Scene.FindComponents<Camera>(false).Where(c => c.Enabled)
+        context.Scene.ActiveComponents<Camera>().Where(c => c.Enabled)
             .OrderBy(c => c.TargetTexture != null ? 0 : 1).ThenBy(c => c.Depth).ToArray();
 
     public static void RenderCamera(Camera camera)
@@ -128,7 +128,7 @@ internal static class SceneRenderer
     {
         var items = new List<DrawItem>();
         int order = 0;
-        foreach (var renderer in SceneObject.FindComponents<MeshRenderer>())
+        foreach (var renderer in ActiveScene.Components<MeshRenderer>())
         {
             if (!renderer.Enabled || renderer.IsDestroyed) continue;
             if ((cullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
@@ -160,8 +160,8 @@ internal static class SceneRenderer
     {
         var items = Collect(cullingMask, cameraPosition);
         if (items.Count == 0) return;
-        var light = SceneObject.FindComponents<Light>().FirstOrDefault(l => l.Enabled);
-        var probes = SceneObject.FindComponents<ReflectionProbe>().Where(p => p.Enabled && p.Cubemap != null).ToArray();
+        var light = ActiveScene.Components<Light>().FirstOrDefault(l => l.Enabled);
+        var probes = ActiveScene.Components<ReflectionProbe>().Where(p => p.Enabled && p.Cubemap != null).ToArray();
         var ambient = RenderSettings.AmbientLight;
         foreach (var item in items)
         {

@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Graph?.Touch();
             if (IsDestroyed) return;
             if (SceneObject.ActiveInHierarchy && Awoken)
             {

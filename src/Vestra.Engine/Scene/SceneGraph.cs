@@ -17,6 +17,25 @@ public sealed class SceneGraph
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private int _nullCount;
+    private readonly Dictionary<Type, (int Version, Array Items)> _componentCache = new();
+
+    /// <summary>Bumped by every change of structure, activation or components, so per-frame lookups can be cached.</summary>
+    internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
+
+    /// <summary>
+    /// Components of type T on active objects, in hierarchy order, cached until the scene changes. The renderer
+    /// asks for cameras, renderers and canvases several times a frame; walking the scene each time costs more
+    /// than the frame's own work in a large scene. Callers must not modify the array.
+    /// </summary>
+    internal T[] ActiveComponents<T>() where T : class
+    {
+        if (_componentCache.TryGetValue(typeof(T), out var cached) && cached.Version == Version) return (T[])cached.Items;
+        var items = FindComponents<T>(includeInactive: false);
+        _componentCache[typeof(T)] = (Version, items);
+        return items;
+    }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -26,9 +45,14 @@ public sealed class SceneGraph
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
+        Version++;
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        Version++;
+    }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 

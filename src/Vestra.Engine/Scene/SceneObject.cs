@@ -91,9 +91,14 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        Graph?.Touch();
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        Graph?.Touch();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -175,6 +180,7 @@ public sealed class SceneObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
+        Graph?.Touch();
         if (now)
         {
             foreach (var c in _components.ToArray())

@@ -149,6 +149,7 @@ public sealed class Transform : Component
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        SceneObject.Graph?.Touch();
     }
 
     public bool IsChildOf(Transform other)
@@ -190,11 +191,13 @@ public sealed class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = SafeDivide(scale, parentScale);
         }
+        SceneObject.Graph?.Touch();
         SceneObject.RefreshActivation(wasActive);
     }
 
     internal void DetachFromParentForDestroy()
     {
+        SceneObject.Graph?.Touch();
         if (_parent != null) _parent._children.Remove(this);
         else SceneObject.Graph?.RemoveRoot(SceneObject);
         _parent = null;
@@ -214,6 +217,7 @@ public sealed class Transform : Component
         var rotation = _localRotation;
         _parent = parent;
         parent._children.Add(this);
+        SceneObject.Graph?.Touch();
         if (worldPositionStays)
         {
             Position = position;

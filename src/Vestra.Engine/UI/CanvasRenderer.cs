@@ -8,7 +8,7 @@ internal static class CanvasRenderer
 {
     public static void DrawOverlays(GraphicsDevice device)
     {
-        var canvases = SceneObject.FindComponents<Canvas>()
+        var canvases = ActiveScene.Components<Canvas>()
             .Where(c => c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
             .OrderBy(c => c.SortingOrder)
             .ToArray();
@@ -28,7 +28,7 @@ internal static class CanvasRenderer
 
     public static void DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
     {
-        var canvases = SceneObject.FindComponents<Canvas>()
+        var canvases = ActiveScene.Components<Canvas>()
             .Where(c => c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && ReferenceEquals(c.WorldCamera, camera)
                 && (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0)
             .OrderBy(c => c.SortingOrder)

@@ -46,6 +46,9 @@ public abstract partial class KXVestraCommand : Behaviour
 
     private readonly Queue<object> m_waitingCommands = new();
 
+    /// <summary>Keeps the controller template loaded while this component may instantiate it.</summary>
+    private AssetOperation? m_vestraPrefabHold;
+
     /// <summary>The overlay's current fade capture, released when the next one replaces it or the overlay hides.</summary>
     private Texture2D? m_fadeCapture;
 
@@ -93,6 +96,11 @@ public abstract partial class KXVestraCommand : Behaviour
             m_started = true;
         }
         AssetCatalog.LocationHook = ResolveLocation;
+
+        // A template that came from the asset catalog (through the scene's asset reference) is held, so
+        // that unloading unused assets after an unload cannot destroy it under this component.
+        string? key = m_vestraPrefab != null ? AssetCatalog.Service.KeyOf(m_vestraPrefab) : null;
+        if (key != null) m_vestraPrefabHold = AssetCatalog.LoadAssetAsync<SceneObject>(key);
     }
 
     protected override void Update()
@@ -113,7 +121,12 @@ public abstract partial class KXVestraCommand : Behaviour
         m_waitingCommands.Clear();
     }
 
-    protected override void OnDestroy() => ReleaseFadeCapture();
+    protected override void OnDestroy()
+    {
+        ReleaseFadeCapture();
+        m_vestraPrefabHold?.Release();
+        m_vestraPrefabHold = null;
+    }
 
     /// <summary>
     /// Queues one command string and handles it once every command before it has finished. The host
