@@ -68,14 +68,10 @@ public sealed class StudioPainter : IFramePainter, IDisposable
     public int FramesDrawn { get; private set; }
 
     public void DrawCamera(CameraFrame frame, RenderTexture target) =>
-        Draw(_camera, target, frame.Optics, frame.Face?.Pose, frame.Hand is { } h ? (h.Side, h.Pose) : null, withRoom: true, mask: false);
+        Draw(_camera, target, frame.Optics, frame.Face, frame.Hand, mask: false);
 
-    public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target)
-    {
-        var face = kind == TrackerKind.Face ? frame.Face?.Pose : null;
-        (HandSide, SubjectPose)? hand = kind == TrackerKind.Watch && frame.Hand is { } h ? (h.Side, h.Pose) : null;
-        Draw(_maskCamera, target, frame.Optics, face, hand, withRoom: false, mask: true);
-    }
+    public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target) =>
+        Draw(_maskCamera, target, frame.Optics, kind == TrackerKind.Face ? frame.Face : null, kind == TrackerKind.Watch ? frame.Hand : null, mask: true);
 
     /// <summary>Draws a still picture of a hand (through <see cref="CameraOptics.Still"/>) into a new readable texture.</summary>
     public Texture2D RenderStill(HandSide side, SubjectPose pose, int width, int height)
@@ -83,7 +79,8 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         var target = new RenderTexture(width, height, 24) { AntiAliasing = 4 };
         try
         {
-            Draw(_camera, target, CameraOptics.Still(width, height), null, (side, pose), withRoom: true, mask: false);
+            var optics = CameraOptics.Still(width, height);
+            Draw(_camera, target, optics, null, HandTruth.Of(pose, side, optics), mask: false);
             var previous = RenderTexture.Active;
             var picture = new Texture2D(width, height);
             RenderTexture.Active = target;
@@ -97,12 +94,11 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         }
     }
 
-    private void Draw(Camera camera, RenderTexture target, CameraOptics optics, SubjectPose? face, (HandSide Side, SubjectPose Pose)? hand, bool withRoom, bool mask)
+    private void Draw(Camera camera, RenderTexture target, CameraOptics optics, FaceTruth? face, HandTruth? hand, bool mask)
     {
-        Place(mask ? _headMask : _head, face);
-        _ = withRoom;
+        Place(mask ? _headMask : _head, face?.Origin, face?.Rotation);
         foreach (var (side, (h, m)) in _hands)
-            Place(mask ? m : h, hand is { } x && x.Side == side ? x.Pose : null);
+            Place(mask ? m : h, hand?.Side == side ? hand.Origin : null, hand?.Rotation);
         (mask ? _head : _headMask).SetActive(false);
         foreach (var (_, (h, m)) in _hands) (mask ? h : m).SetActive(false);
 
@@ -122,12 +118,12 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         if (!mask) FramesDrawn++;
     }
 
-    private static void Place(SceneObject subject, SubjectPose? pose)
+    private static void Place(SceneObject subject, Vector3? origin, Quaternion? rotation)
     {
-        subject.SetActive(pose.HasValue);
-        if (pose is not { } p) return;
-        subject.Transform.LocalPosition = p.Position;
-        subject.Transform.LocalRotation = p.Rotation;
+        subject.SetActive(origin.HasValue);
+        if (origin is not { } o) return;
+        subject.Transform.LocalPosition = o;
+        subject.Transform.LocalRotation = rotation ?? Quaternion.Identity;
     }
 
     private Camera CameraObject(string name, int layer, Color background)

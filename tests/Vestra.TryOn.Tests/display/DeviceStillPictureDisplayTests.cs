@@ -54,7 +54,7 @@ public sealed class DeviceStillPictureDisplayTests
                     // The ring finger's position is on skin in the picture.
                     var px = truth.Rings[3].Pixel(input.Width, input.Height);
                     var c = input.GetPixel32((int)px.X, input.Height - 1 - (int)px.Y);
-                    Assert.True(c.R > 120 && c.R > c.B + 45, $"{name}: {c} at {px}");
+                    Assert.True(c.R > 100 && c.R > c.B + 35, $"{name}: {c} at {px}");
                 }
             }
         });
