@@ -1,13 +1,15 @@
+using Vestra.App.Demo;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 
 namespace Vestra.App;
 
 /// <summary>Entry of the `vestra` executable.</summary>
 public static class AppMain
 {
+    private const string Usage = "usage: vestra demo [eyewear] [--scenario NAME] [--frames N] [--screenshots DIR]";
+
     public static int Run(string[] args)
     {
         var command = args.Length > 0 ? args[0] : "demo";
@@ -18,7 +20,7 @@ public static class AppMain
             case "--help":
             case "-h":
             case "help":
-                Console.WriteLine("usage: vestra demo [--frames N] [--screenshots DIR]");
+                Console.WriteLine(Usage);
                 return 0;
             default:
                 Console.Error.WriteLine($"vestra: unknown command '{command}'. Try 'vestra help'.");
@@ -30,10 +32,13 @@ public static class AppMain
     {
         int? frames = null;
         string? screenshots = null;
+        string scenario = "sway";
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "eyewear" when i == 0:
+                    break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     frames = n;
                     i++;
@@ -41,18 +46,19 @@ public static class AppMain
                 case "--screenshots" when i + 1 < args.Length:
                     screenshots = Path.GetFullPath(args[++i]);
                     break;
+                case "--scenario" when i + 1 < args.Length:
+                    scenario = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine($"vestra demo: unknown option '{args[i]}'.");
+                    Console.Error.WriteLine($"vestra demo: unknown option '{args[i]}'. " + Usage);
                     return 2;
             }
         }
-        // With a screenshot folder the run is unattended: stop after a fixed number of frames.
-        if (screenshots != null) frames ??= 180;
 
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Title = "Vestra" });
+            host = new WindowHost(new WindowHostOptions { Title = "Vestra eyewear try-on" });
         }
         catch (EngineException e)
         {
@@ -62,25 +68,56 @@ public static class AppMain
         using (host)
         {
             Log.AddGlobalSink(new ConsoleLogSink());
-            var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.BackgroundColor = new Color(0.12f, 0.12f, 0.14f, 1f);
-            int ran = 0;
-            while (!host.ShouldClose && (frames == null || ran < frames))
+            // Unattended runs (a screenshot folder) step a fixed frame time, so they show the same
+            // moments however fast the virtual screen draws, and end once every product was shown.
+            const float unattendedFrameTime = 1f / 30f;
+            Action step = screenshots != null ? () => host.RunFrame(unattendedFrameTime) : host.Step;
+            EyewearDemo demo;
+            try
             {
-                host.Step();
-                ran++;
+                demo = EyewearDemo.Create(host, scenario, step);
             }
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
+            {
+                Console.Error.WriteLine("vestra demo: " + e.Message);
+                return 1;
+            }
+            var written = new List<string>();
             if (screenshots != null)
             {
                 Directory.CreateDirectory(screenshots);
-                var path = Path.Combine(screenshots, "demo.png");
-                ScreenCapture.CaptureScreenshot(path);
-                host.Step();
-                Console.WriteLine($"vestra: screenshot written to {path}");
+                Console.WriteLine($"vestra: screenshots go to {screenshots}");
+                demo.Host.SecondsPerProduct = 2.5f;
+                demo.Host.CaptureOnSettle = true;
+                demo.Host.ProductSettled += index =>
+                {
+                    var path = Path.Combine(screenshots, $"eyewear-{index + 1}-{ProductName(index)}.png");
+                    ScreenCapture.CaptureScreenshot(path, ok => { if (ok) written.Add(path); });
+                };
+                demo.Device.Host.NoticeReceived += notice =>
+                {
+                    if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
+                    var path = Path.Combine(screenshots, $"capture-{demo.Host.ProductIndex + 1}-{ProductName(demo.Host.ProductIndex)}.jpg");
+                    File.WriteAllBytes(path, jpeg);
+                    written.Add(path);
+                };
+                int everyProduct = (int)MathF.Ceiling((EyewearDemoHost.Products.Count * demo.Host.SecondsPerProduct + 3f) / unattendedFrameTime);
+                frames ??= everyProduct;
             }
+            int ran = 0;
+            while (!host.ShouldClose && (frames == null || ran < frames))
+            {
+                step();
+                ran++;
+                if (screenshots != null && demo.Host.ProductsShown > EyewearDemoHost.Products.Count) break;
+            }
+            host.RunFrame(unattendedFrameTime);
+            foreach (var path in written) Console.WriteLine($"vestra: wrote {path}");
             Console.WriteLine($"vestra: ran {ran} frames.");
         }
         return 0;
     }
+
+    private static string ProductName(int index) =>
+        index < 0 ? "none" : Path.GetFileNameWithoutExtension(EyewearDemoHost.Products[index].Key);
 }

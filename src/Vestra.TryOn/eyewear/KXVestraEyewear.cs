@@ -26,24 +26,7 @@ public class KXVestraEyewear : KXVestra
     public Cubemap? m_lensCubemap;
 
     /// <summary>Makes the tracking plugin; tests put a stand-in here.</summary>
-    internal Func<KXVestraEyewearAbstract> m_pluginFactory = CreateFacePlugin;
-
-    // The face plugin is found by name until it sits beside this component in the same build.
-    private static KXVestraEyewearAbstract CreateFacePlugin()
-    {
-        var type = typeof(KXVestraEyewearAbstract).Assembly.GetTypes()
-            .FirstOrDefault(t => t.Name == "KXVestraEyewearAndroid" && typeof(KXVestraEyewearAbstract).IsAssignableFrom(t))
-            ?? throw new EngineException("The eyewear tracking plugin KXVestraEyewearAndroid is not available.");
-        try
-        {
-            return (KXVestraEyewearAbstract)Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
+    internal Func<KXVestraEyewearAbstract> m_pluginFactory = () => new KXVestraEyewearAndroid();
 
     public KXVestraEyewear()
     {

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Text.Json;
+using karvane.vestra;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+
+namespace Vestra.App.Demo;
+
+/// <summary>
+/// Plays the host of the eyewear try-on: sends the command strings a host app would send to the module
+/// scene's eyewear command component (catalog, load, product with a colour, start), then changes the
+/// product every <see cref="SecondsPerProduct"/> seconds, going round the catalog's products.
+/// </summary>
+public sealed class EyewearDemoHost : Behaviour
+{
+    public const string CommandObjectName = "VestraEyewearCommand";
+    public const string CatalogPath = "catalogs/eyewear.json";
+
+    /// <summary>Every product of the eyewear catalog with the colour it is shown in.</summary>
+    public static readonly IReadOnlyList<(string Key, string Colour)> Products =
+    [
+        ("eyewear/round_metal.glb", "#C8A04A"),
+        ("eyewear/rect_acetate.glb", "#5B2A86"),
+        ("eyewear/aviator_tinted.glb", "#B8BCC4"),
+        ("eyewear/cateye_25d.prefab", "#000000"),
+        ("eyewear/browline_25d.prefab", "#000000"),
+    ];
+
+    public float SecondsPerProduct { get; set; } = 4f;
+
+    /// <summary>Asks the module for a capture of each product before changing it (sent to the host as JPEG).</summary>
+    public bool CaptureOnSettle { get; set; }
+
+    /// <summary>Index into <see cref="Products"/> of the product shown now; -1 before the first.</summary>
+    public int ProductIndex { get; private set; } = -1;
+
+    /// <summary>Products set so far (the first one included).</summary>
+    public int ProductsShown { get; private set; }
+
+    /// <summary>Raised shortly before the product changes, when the current one has been on the face for a while.</summary>
+    public event Action<int>? ProductSettled;
+
+    /// <summary>Command strings sent, in order.</summary>
+    public List<string> Sent { get; } = [];
+
+    public static string Command(string command, bool wait, params string[] parameters) =>
+        JsonSerializer.Serialize(new { command, wait, paramList = parameters });
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        var target = SceneObject.Find(CommandObjectName)?.GetComponent<KXVestraCommand>()
+            ?? throw new EngineException("The module scene has no '" + CommandObjectName + "'.");
+        yield return Send(target, Command("setCatalogPath", true, CatalogPath));
+        yield return Send(target, Command("loadVestra", true));
+        yield return ShowProduct(target, 0);
+        yield return Send(target, Command("startProcess", true, "false"));
+        while (true)
+        {
+            float settle = Math.Max(0f, SecondsPerProduct - 0.5f);
+            yield return new WaitForSeconds(settle);
+            ProductSettled?.Invoke(ProductIndex);
+            if (CaptureOnSettle) yield return Send(target, Command("getVestraImage", true));
+            yield return new WaitForSeconds(SecondsPerProduct - settle);
+            yield return ShowProduct(target, (ProductIndex + 1) % Products.Count);
+        }
+    }
+
+    private Routine ShowProduct(KXVestraCommand target, int index)
+    {
+        ProductIndex = index;
+        ProductsShown++;
+        var (key, colour) = Products[index];
+        Log.Info("demo: product " + key);
+        return Send(target, Command("setProduct", true, key, colour));
+    }
+
+    /// <summary>Delivers a command string the way the host does: it queues behind the component's running command.</summary>
+    private Routine Send(KXVestraCommand target, string json)
+    {
+        Sent.Add(json);
+        return target.StartRoutine(target.NativeCommand(json));
+    }
+}
