@@ -43,6 +43,7 @@ public sealed class DeviceInstallation : IDisposable
         _vm.RegisterClass(Host.Definition);
         _classes.Add(Host.Definition.Name);
         Library.Register(NativeBinding.For(context));
+        if (context.Renderer.IsGpu) Surfaces.Painter = new Painting.StudioPainter();
         context.FrameStarted += OnFrameStarted;
         Device.CameraRunningChanged += running => Log.Info(running ? "Device camera on" : "Device camera off");
     }

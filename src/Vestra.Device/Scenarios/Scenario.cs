@@ -12,8 +12,8 @@ public sealed class Scenario
     /// <summary>A face at a natural distance: 45 cm in front of the lens.</summary>
     public static readonly SubjectPose FaceRest = SubjectPose.At(0, 0, 450);
 
-    /// <summary>A hand at a natural distance for the back camera: 22 cm.</summary>
-    public static readonly SubjectPose HandRest = SubjectPose.At(0, -10, 220);
+    /// <summary>A hand at a natural distance for the back camera: 24 cm, low enough that the fingertips are in the picture.</summary>
+    public static readonly SubjectPose HandRest = SubjectPose.At(0, -45, 240);
 
     public Scenario(string name, ScenarioTrack? face, ScenarioTrack? hand, IEnumerable<ScenarioInterval>? outOfView = null,
         bool loop = false, float? duration = null, uint clockStart = DefaultClockStart, string description = "")

@@ -6,6 +6,17 @@ namespace Vestra.Device.Scenarios;
 /// <summary>
 /// Reads motion scenarios from JSON files (content/scenarios/NAME.json). Bad files fail with the file
 /// name and what is wrong; names are plain identifiers, so a name cannot reach outside the folder.
+/// <code>
+/// { "name": "sway", "description": "...", "loop": true, "duration": 8, "clockStart": 1000,
+///   "face": [ { "t": 0, "position": [0, 0, 450], "yaw": 0, "pitch": 0, "roll": 0 }, ... ],
+///   "hand": [ ... ],
+///   "outOfView": [ { "from": 3.5, "to": 6 } ] }
+/// </code>
+/// Times in seconds; positions in millimetres in the camera's space (x right, y up, z away from the lens)
+/// of the subject's reference point at rest (face: centre of the eyewear frame's front; hand: centre of the
+/// back of the hand); angles are engine Euler angles in degrees, turning the subject about its pivot
+/// (+yaw turns the face towards the image's left). A missing track keeps that subject at rest; clockStart
+/// sets the tracker's millisecond clock at the device's start.
 /// </summary>
 public sealed class ScenarioLibrary
 {

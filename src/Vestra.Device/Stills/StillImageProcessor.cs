@@ -26,8 +26,12 @@ public sealed class StillImageProcessor
     /// <summary>Pictures processed since the device started.</summary>
     public int Processed { get; private set; }
 
+    /// <summary>The arguments of the last "processStillImage": input texture, width, height, result texture.</summary>
+    public (int Input, int Width, int Height, int Result)? LastRequest { get; private set; }
+
     public void Process(SimulatedTracker tracker, int inputTexture, int width, int height, int resultTexture)
     {
+        LastRequest = (inputTexture, width, height, resultTexture);
         if (width <= 0 || height <= 0) throw new TrackerException($"A still image of {width} x {height} pixels cannot be processed.");
         if (!_pixels.TryRead(unchecked((uint)inputTexture), out int w, out int h, out var rgba))
             throw new TrackerException($"There is no readable texture {inputTexture} to process.");

@@ -14,6 +14,9 @@ public static class FaceModel
     public const float FrameWidth = 136f;
     public const float FrameHeight = 42f;
 
+    /// <summary>The point the head turns about (on the neck's axis); a scenario's pose turns the head about it.</summary>
+    public static readonly Vector3 Pivot = new(0, -10, 95);
+
     /// <summary>Where the frame's bridge rests on the nose.</summary>
     public static readonly Vector3 NoseBridge = new(0, 0, 6);
     public static readonly Vector3 NoseTip = new(0, -38, -22);

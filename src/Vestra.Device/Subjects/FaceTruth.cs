@@ -23,6 +23,9 @@ public sealed class FaceTruth
     public static FaceTruth Of(SubjectPose pose, CameraOptics optics) => new(pose, optics);
 
     public SubjectPose Pose { get; }
+
+    /// <summary>Where the subject's frame origin is now, in camera space.</summary>
+    public Vector3 Origin => ToCamera(Vector3.Zero);
     public Quaternion Rotation { get; }
     public CameraOptics Optics { get; }
 
@@ -40,8 +43,8 @@ public sealed class FaceTruth
     public float FrameWidthPixels(int width, int height) =>
         Vector2.Distance(EyewearAnchors[0].Pixel(width, height), EyewearAnchors[1].Pixel(width, height));
 
-    /// <summary>Camera-space position of a point given in the head frame.</summary>
-    public Vector3 ToCamera(Vector3 headPoint) => Pose.Position + Vector3.Transform(headPoint, Rotation);
+    /// <summary>Camera-space position of a point given in the head frame (the pose's position is the frame origin's place at rest; the head turns about its pivot).</summary>
+    public Vector3 ToCamera(Vector3 headPoint) => Pose.Position + FaceModel.Pivot + Vector3.Transform(headPoint - FaceModel.Pivot, Rotation);
 
     private FeaturePoint Locate(Vector3 headPoint)
     {

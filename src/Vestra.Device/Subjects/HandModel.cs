@@ -29,6 +29,9 @@ public static class HandModel
     /// <summary>Where a ring sits, as a fraction of the finger's length from its base.</summary>
     public static readonly float[] RingFraction = [0.55f, 0.28f, 0.28f, 0.28f, 0.28f];
 
+    /// <summary>The point the hand turns about: the middle of the palm's thickness.</summary>
+    public static readonly Vector3 Pivot = new(0, 0, 14);
+
     public const float PalmHalfWidth = 42f;
     public const float PalmBottom = -50f;
     public const float PalmTop = 46f;

@@ -36,6 +36,9 @@ public sealed class HandTruth
     public static HandTruth Of(SubjectPose pose, HandSide side, CameraOptics optics) => new(pose, side, optics);
 
     public SubjectPose Pose { get; }
+
+    /// <summary>Where the subject's frame origin is now, in camera space.</summary>
+    public Vector3 Origin => ToCamera(Vector3.Zero);
     public HandSide Side { get; }
     public Quaternion Rotation { get; }
     public CameraOptics Optics { get; }
@@ -57,7 +60,7 @@ public sealed class HandTruth
     /// <summary>The wrist frame (see <see cref="HandModel.WristRotation"/>).</summary>
     public Quaternion WristRotation { get; }
 
-    public Vector3 ToCamera(Vector3 handPoint) => Pose.Position + Vector3.Transform(handPoint, Rotation);
+    public Vector3 ToCamera(Vector3 handPoint) => Pose.Position + HandModel.Pivot + Vector3.Transform(handPoint - HandModel.Pivot, Rotation);
 
     private FeaturePoint Locate(Vector3 handPoint)
     {
