@@ -128,7 +128,9 @@ public static class EyewearTemplates
     private static MeshData Nose()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, -0.1f, 0.25f), new Vector3(0.16f, 0.75f, 0.32f), 16, 10);
+        // Kept behind the front: it hides what lies behind the nose (pads, the inner ends of the rims)
+        // without cutting into the frame in front of it.
+        Shapes.Ellipsoid(mesh, new Vector3(0, -0.1f, 0.45f), new Vector3(0.12f, 0.75f, 0.16f), 16, 10);
         return mesh;
     }
 
@@ -140,15 +142,19 @@ public static class EyewearTemplates
     private static MeshData Nose3D()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, -0.25f, 0.1f), new Vector3(0.16f, 0.32f, 0.75f), 16, 10);
+        Shapes.Ellipsoid(mesh, new Vector3(0, -0.45f, 0.1f), new Vector3(0.12f, 0.16f, 0.75f), 16, 10);
         return mesh;
     }
 
-    /// <summary>The head occluder: a unit ellipsoid slightly narrower than the frame so the temples stay visible beside it, reaching back into the head.</summary>
+    /// <summary>
+    /// The head occluder: a unit ellipsoid slightly narrower than the frame so the temples stay visible
+    /// beside it, its front a little behind the frame's front (which it must never hide) and reaching
+    /// back past the ears.
+    /// </summary>
     private static MeshData Head()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, 0, 0.55f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
+        Shapes.Ellipsoid(mesh, new Vector3(0, 0, 0.95f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
         return mesh;
     }
 
@@ -156,7 +162,7 @@ public static class EyewearTemplates
     private static MeshData Head3D()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, 0, -0.55f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
+        Shapes.Ellipsoid(mesh, new Vector3(0, 0, -0.95f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
         return mesh;
     }
 
