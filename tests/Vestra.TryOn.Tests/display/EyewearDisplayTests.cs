@@ -65,4 +65,187 @@ public sealed class EyewearDisplayTests
             Assert.InRange(width / expected, 0.97f, 1.03f);
         });
     }
+
+    [Fact]
+    public void Temples_are_hidden_behind_the_face_mask_where_the_head_covers_them()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(yaw: 35));
+            rig.Start("eyewear/rect_acetate.glb");
+            rig.Frames(10);
+            var truth = rig.FrameAndTruth()!;
+            var masked = Layer.Frame();
+            EyewearTryOnRig.Render.FaceMaskObject!.SetActive(false);
+            rig.Frames(1);
+            var bare = Layer.Frame();
+
+            // The temple on the far side runs behind the head; the near one along its side, in view.
+            var a = truth.EyewearAnchors;
+            bool leftIsFar = a[5].World.Z > a[9].World.Z;
+            // A point of a temple's top edge, from its hinge (0) to its ear end (1).
+            Vector2 Along(int hinge, int end, float t) => Vector2.Lerp(a[hinge].Pixel(Width, Height), a[end].Pixel(Width, Height), t);
+            var far = leftIsFar ? Along(4, 5, 0.75f) : Along(8, 9, 0.75f);
+            var near = leftIsFar ? Along(8, 9, 0.25f) : Along(4, 5, 0.25f);
+            m_output.WriteLine($"far temple {far}: {masked.CountCovered(far, 12)} covered with the mask, {bare.CountCovered(far, 12)} without; near temple {near}: {masked.CountCovered(near, 12)}");
+            Assert.True(bare.CountCovered(far, 12) > 20, "without the mask the far temple shows");
+            Assert.True(masked.CountCovered(far, 12) <= bare.CountCovered(far, 12) / 10, "the mask hides the far temple");
+            Assert.True(masked.CountCovered(near, 12) > 20, "the near temple stays in view");
+
+            // The front is never cut by the mask.
+            int top = (int)a[0].Pixel(Width, Height).Y, bottom = (int)a[3].Pixel(Width, Height).Y;
+            float frontMasked = masked.CoveredPixels(top, bottom).Count(), frontBare = bare.CoveredPixels(top, bottom).Count();
+            Assert.InRange(frontMasked / frontBare, 0.9f, 1.0f);
+        });
+    }
+
+    [Fact]
+    public void A_colour_tints_the_COLOR_parts_only()
+    {
+        m_window.Run(host =>
+        {
+            const string product = "eyewear/round_metal.glb";
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            rig.Start(product, "#FF0000");
+            rig.Frames(5);
+            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            var before = Parts(shown);
+            var frameBefore = Layer.Frame().MeanColour();
+
+            rig.Send("setProduct", product, "#00FF00");
+            rig.Frames(2);
+            Assert.Same(shown, EyewearTryOnRig.Render.EyewearObject);
+            var after = Parts(EyewearTryOnRig.Render.EyewearObject!);
+            var frameAfter = Layer.Frame().MeanColour();
+            m_output.WriteLine($"frame layer {frameBefore} -> {frameAfter}");
+
+            Assert.Contains(after, p => p.Key.Contains("_COLOR", StringComparison.Ordinal));
+            foreach (var (name, colour) in after)
+            {
+                if (name.Contains("_COLOR", StringComparison.Ordinal)) Assert.Equal(new Color(0, 1, 0, 1), colour);
+                else Assert.Equal(before[name], colour);
+            }
+            Assert.True(frameBefore.R > frameBefore.G && frameAfter.G > frameAfter.R, $"the frame turns from red {frameBefore} to green {frameAfter}");
+        });
+
+        static Dictionary<string, Color> Parts(SceneObject shown) =>
+            shown.GetComponentsInChildren<MeshRenderer>().ToDictionary(r => r.SceneObject.Name, r => r.SharedMaterial!.GetColor("_BaseColor"));
+    }
+
+    [Fact]
+    public void A_2_5D_product_shows_on_the_template_with_the_lens_mask_on()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            rig.Start("eyewear/cateye_25d.prefab");
+            rig.Frames(5);
+            var render = EyewearTryOnRig.Render;
+            var quad = render.Preview.PreviewQuad!.GetComponent<MeshRenderer>()!.Material!;
+            Assert.Equal(1, quad.GetInt("_LensMaskEnable"));
+            Assert.StartsWith("EyewearTemplate", render.EyewearObject!.Name, StringComparison.Ordinal);
+            Assert.NotNull(Layer.Read(render.LensMaskCamera!.TargetTexture!, Width).LensMidpoint());
+            Assert.NotNull(Layer.Frame().Extent(0, Height));
+
+            rig.Send("setProduct", "eyewear/aviator_tinted.glb", "#336633");
+            rig.Frames(3);
+            Assert.Equal(0, quad.GetInt("_LensMaskEnable"));
+        });
+    }
+
+    /// <summary>
+    /// Where the middle between the lenses is drawn against where it belongs, frame by frame: the middle of
+    /// the pixels of the subject's points on which the lens centres sit (<paramref name="lensCentreMm"/>
+    /// either side of the front's centre), for the pose drawn and for the camera frame on screen.
+    /// </summary>
+    private static List<(float Placed, float OnScreen)> Track(EyewearTryOnRig rig, int frames, float lensCentreMm, int every = 1)
+    {
+        var errors = new List<(float, float)>();
+        for (int i = 0; i < frames; i++)
+        {
+            var shownBefore = rig.Tracker.DisplayedFrame;
+            var placedFor = rig.FrameAndTruth();
+            if (i % every != 0 || placedFor == null || !rig.GlassesShown) continue;
+            var onScreen = rig.Tracker.DisplayedFrame!.Face;
+            var measured = Layer.Lens().LensMidpoint();
+            if (measured == null || onScreen == null) continue;
+            errors.Add((Vector2.Distance(measured.Value, Between(placedFor, lensCentreMm)), Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm))));
+        }
+        return errors;
+    }
+
+    /// <summary>How far from the bridge the shown model's lenses are centred, on a frame of the subject's width (models are one unit wide).</summary>
+    private static float LensCentreMm()
+    {
+        var mesh = EyewearTryOnRig.Render.LensObject!.GetComponent<MeshFilter>()!.SharedMesh!;
+        var right = mesh.Vertices.Where(v => v.X > 0).ToArray();
+        return (right.Min(v => v.X) + right.Max(v => v.X)) / 2 * FaceModel.FrameWidth;
+    }
+
+    private static Vector2 Between(FaceTruth face, float lensCentreMm)
+    {
+        Vector2 Pixel(float x) => Pixels(face.Optics.ToViewport(face.ToCamera(new Vector3(x, 0, 0))));
+        return (Pixel(-lensCentreMm) + Pixel(lensCentreMm)) / 2;
+    }
+
+    private static Vector2 Pixels(Vector3 viewport) => new(viewport.X * Width, (1 - viewport.Y) * Height);
+
+    private static float Median(IEnumerable<float> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? float.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    [Fact]
+    public void Turning_the_head_keeps_the_glasses_on_the_face()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("turns"));
+            rig.Start("eyewear/round_metal.glb");
+            rig.Frames(3);
+            var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
+            m_output.WriteLine($"turns: {errors.Count} frames, placed error median {Median(errors.Select(e => e.Placed)):F2} max {errors.Max(e => e.Placed):F2} px; against the frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} max {errors.Max(e => e.OnScreen):F2} px");
+            Assert.True(errors.Count > 80);
+            Assert.True(errors.Max(e => e.Placed) <= 3f, $"the glasses strayed {errors.Max(e => e.Placed):F2} px from the face");
+        });
+    }
+
+    [Fact]
+    public void Swaying_for_ten_seconds_keeps_the_glasses_on_the_face()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("sway"));
+            rig.Start("eyewear/rect_acetate.glb");
+            rig.Frames(3);
+            var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
+            string report = $"sway 10 s: {errors.Count} frames, placement error median {Median(errors.Select(e => e.Placed)):F2} px, max {errors.Max(e => e.Placed):F2} px; " +
+                $"against the camera frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} px, max {errors.Max(e => e.OnScreen):F2} px";
+            m_output.WriteLine(report);
+            Console.WriteLine(report);
+            Assert.True(errors.Count > 120);
+            Assert.True(Median(errors.Select(e => e.Placed)) <= 2f, report);
+        });
+    }
+
+    [Fact]
+    public void Leaving_the_view_hides_the_glasses_and_coming_back_shows_them()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("leave-return"));
+            rig.Start("eyewear/aviator_tinted.glb");
+            rig.Frames(10);
+            Assert.True(rig.GlassesShown);
+            rig.FramesUntil(() => !rig.GlassesShown, limit: 6 * 30);
+            rig.Frames(2);
+            Assert.Null(Layer.Frame().Extent(0, Height));
+            rig.FramesUntil(() => rig.GlassesShown, limit: 6 * 30);
+            rig.Frames(2);
+            Assert.NotNull(Layer.Lens().LensMidpoint());
+            var detections = rig.Device.Host.Notices.Where(n => n.Method == "FireOnDetectedEvent").Select(n => n.ToString()).ToArray();
+            Assert.Equal(["FireOnDetectedEvent(1003, True)", "FireOnDetectedEvent(1003, False)", "FireOnDetectedEvent(1003, True)"], detections);
+        });
+    }
 }

@@ -147,14 +147,14 @@ public static class EyewearTemplates
     }
 
     /// <summary>
-    /// The head occluder: a unit ellipsoid slightly narrower than the frame so the temples stay visible
-    /// beside it, its front a little behind the frame's front (which it must never hide) and reaching
-    /// back past the ears.
+    /// The head occluder, in units of the front's width (its depth is scaled by half): about the head's
+    /// size, a little wider than the frame at the ears so the temples pass behind it there and stay in
+    /// view near the hinges, its front a little behind the frame's front (which it must never hide).
     /// </summary>
     private static MeshData Head()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, 0, 0.95f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
+        Shapes.Ellipsoid(mesh, new Vector3(0, 0.08f, 0.98f), new Vector3(0.53f, 0.74f, 1.35f), 24, 16);
         return mesh;
     }
 
@@ -162,7 +162,7 @@ public static class EyewearTemplates
     private static MeshData Head3D()
     {
         var mesh = new MeshData();
-        Shapes.Ellipsoid(mesh, new Vector3(0, 0, -0.95f), new Vector3(0.46f, 0.62f, 1.25f), 24, 16);
+        Shapes.Ellipsoid(mesh, new Vector3(0, 0.08f, -0.98f), new Vector3(0.53f, 0.74f, 1.35f), 24, 16);
         return mesh;
     }
 
