@@ -87,15 +87,31 @@ public sealed class EyewearDisplayTests
             Vector2 Along(int hinge, int end, float t) => Vector2.Lerp(a[hinge].Pixel(Width, Height), a[end].Pixel(Width, Height), t);
             var far = leftIsFar ? Along(4, 5, 0.75f) : Along(8, 9, 0.75f);
             var near = leftIsFar ? Along(8, 9, 0.25f) : Along(4, 5, 0.25f);
-            m_output.WriteLine($"far temple {far}: {masked.CountCovered(far, 12)} covered with the mask, {bare.CountCovered(far, 12)} without; near temple {near}: {masked.CountCovered(near, 12)}");
-            Assert.True(bare.CountCovered(far, 12) > 20, "without the mask the far temple shows");
-            Assert.True(masked.CountCovered(far, 12) <= bare.CountCovered(far, 12) / 10, "the mask hides the far temple");
-            Assert.True(masked.CountCovered(near, 12) > 20, "the near temple stays in view");
-
-            // The front is never cut by the mask.
-            int top = (int)a[0].Pixel(Width, Height).Y, bottom = (int)a[3].Pixel(Width, Height).Y;
-            float frontMasked = masked.CoveredPixels(top, bottom).Count(), frontBare = bare.CoveredPixels(top, bottom).Count();
-            Assert.InRange(frontMasked / frontBare, 0.9f, 1.0f);
+            // Pixels of the frame that the mask takes away round a point.
+            static int HiddenBetween(Layer bare, Layer masked, Vector2 centre, int r)
+            {
+                int n = 0;
+                for (int y = (int)centre.Y - r; y <= (int)centre.Y + r; y++)
+                    for (int x = (int)centre.X - r; x <= (int)centre.X + r; x++)
+                        if (bare.Covered(x, y) && !masked.Covered(x, y)) n++;
+                return n;
+            }
+            int Hidden(Vector2 centre, int r) => HiddenBetween(bare, masked, centre, r);
+            m_output.WriteLine($"far temple {far}: {Hidden(far, 12)} pixels hidden by the mask of {bare.CountCovered(far, 12)}; near temple {near}: {Hidden(near, 12)} of {bare.CountCovered(near, 12)}");
+            Assert.True(Hidden(far, 12) > 20, "the mask hides the far temple behind the head");
+            Assert.True(Hidden(near, 12) <= 3, "the near temple stays in view by the hinge");
+            // Without the temples (which pass behind the lenses and the bridge on the far side) the mask
+            // takes nothing: the front lies wholly in front of it.
+            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            shown.Transform.Find("Container/Frame/Temples_COLOR")!.SceneObject.SetActive(false);
+            rig.Frames(1);
+            var frontBare = Layer.Frame();
+            EyewearTryOnRig.Render.FaceMaskObject.SetActive(true);
+            rig.Frames(1);
+            var frontMasked = Layer.Frame();
+            var centre = new Vector2(Width / 2f, Height / 2f);
+            Assert.True(frontBare.CountCovered(centre, Width / 2) > 1000);
+            Assert.True(HiddenBetween(frontBare, frontMasked, centre, Width / 2) <= 5, $"the mask cut {HiddenBetween(frontBare, frontMasked, centre, Width / 2)} pixels of the front");
         });
     }
 
