@@ -28,7 +28,13 @@ internal static class SceneRenderer
     /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
     public static void RenderFrame(EngineContext context)
     {
-        var cameras = context.Scene.ActiveComponents<Camera>()
+        var active = context.Scene.ActiveComponents<Camera>();
+        if (active.Length == 0)
+        {
+            CanvasRenderer.DrawOverlays(context.Renderer.Device);
+            return;
+        }
+        var cameras = active
             .Where(c => c.Enabled)
             .OrderBy(c => c.TargetTexture != null ? 0 : 1)
             .ThenBy(c => c.Depth)

@@ -40,7 +40,6 @@ public sealed class Routine
     // Usually one routine waits on another; more spill into the list.
     internal Routine? Waiter;
     internal List<Routine>? MoreWaiters;
-    internal bool Stepping;
 
     public Behaviour Owner { get; private set; }
 

@@ -32,8 +32,8 @@ public sealed class RoutineScheduler
 
     private Routine Begin(Routine routine)
     {
-        var owner = routine.Owner;
-        (owner.LiveRoutines ??= new List<Routine>()).Add(routine);
+        // Nested routines are reached through the routine waiting on them, which stops them with itself.
+        if (!routine.Pooled) (routine.Owner.LiveRoutines ??= new List<Routine>()).Add(routine);
         LiveCount++;
         Step(routine);
         return routine;
@@ -42,8 +42,10 @@ public sealed class RoutineScheduler
     internal void Stop(Routine routine)
     {
         if (routine.IsDone) return;
+        var nested = routine.Wait == Routine.WaitKind.Routine && routine.WaitObject is Routine { Pooled: true } child ? child : null;
         routine.WasStopped = true;
         End(routine, null, resumeWaitersNow: false);
+        if (nested != null) Stop(nested);
     }
 
     internal void StopAll(Behaviour owner)
@@ -59,19 +61,16 @@ public sealed class RoutineScheduler
         {
             if (r.IsDone) return;
             bool moved;
-            r.Stepping = true;
             try
             {
                 moved = r.Body.MoveNext();
             }
             catch (Exception e)
             {
-                r.Stepping = false;
                 Log.Exception(e);
                 End(r, e, resumeWaitersNow: true);
                 return;
             }
-            r.Stepping = false;
             if (r.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
@@ -166,7 +165,7 @@ public sealed class RoutineScheduler
         r.Failure = failure;
         r.Wait = Routine.WaitKind.None;
         r.WaitObject = null;
-        r.Owner.LiveRoutines?.Remove(r);
+        if (!r.Pooled) r.Owner.LiveRoutines?.Remove(r);
         LiveCount--;
         var first = r.Waiter;
         var more = r.MoreWaiters;

@@ -107,20 +107,27 @@ public sealed class SceneGraph
 
     internal void RunUpdates()
     {
-        RunEach(_updaters, static b => b.Update());
+        RunEach<UpdateCall>(_updaters);
         Compact();
     }
 
-    internal void RunFixedUpdates() => RunEach(_fixedUpdaters, static b => b.FixedUpdate());
+    internal void RunFixedUpdates() => RunEach<FixedUpdateCall>(_fixedUpdaters);
 
-    internal void RunGui() => RunEach(_guiUsers, static b => b.OnGui());
+    internal void RunGui() => RunEach<GuiCall>(_guiUsers);
+
+    // Struct callbacks let the JIT specialise the loop per callback: no delegate call in the hot path.
+    private interface ICallback { void Call(Behaviour b); }
+    private struct UpdateCall : ICallback { public readonly void Call(Behaviour b) => b.Update(); }
+    private struct FixedUpdateCall : ICallback { public readonly void Call(Behaviour b) => b.FixedUpdate(); }
+    private struct GuiCall : ICallback { public readonly void Call(Behaviour b) => b.OnGui(); }
 
     /// <summary>Calls each started, enabled, active behaviour of the list; a failure is logged and the pass goes on.</summary>
-    private static void RunEach(List<Behaviour?> list, Action<Behaviour> callback)
+    private static void RunEach<TCall>(List<Behaviour?> list) where TCall : struct, ICallback
     {
         // Behaviours added during the pass wait for the next one.
         int count = list.Count;
         int i = 0;
+        var call = default(TCall);
         while (i < count)
         {
             try
@@ -129,7 +136,7 @@ public sealed class SceneGraph
                 {
                     var b = list[i];
                     if (b == null || !b.Started || !b.Enabled || !b.SceneObject.ActiveInHierarchy) continue;
-                    callback(b);
+                    call.Call(b);
                 }
             }
             catch (Exception e)

@@ -8,7 +8,9 @@ internal static class CanvasRenderer
 {
     public static void DrawOverlays(GraphicsDevice device)
     {
-        var canvases = ActiveScene.Components<Canvas>()
+        var all = ActiveScene.Components<Canvas>();
+        if (all.Length == 0) return;
+        var canvases = all
             .Where(c => c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
             .OrderBy(c => c.SortingOrder)
             .ToArray();
@@ -28,7 +30,9 @@ internal static class CanvasRenderer
 
     public static void DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
     {
-        var canvases = ActiveScene.Components<Canvas>()
+        var all = ActiveScene.Components<Canvas>();
+        if (all.Length == 0) return;
+        var canvases = all
             .Where(c => c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && ReferenceEquals(c.WorldCamera, camera)
                 && (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0)
             .OrderBy(c => c.SortingOrder)

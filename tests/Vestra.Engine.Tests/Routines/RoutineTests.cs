@@ -156,10 +156,11 @@ public class RoutineTests
         owner.Label = "p";
         var first = owner.StartRoutine(owner.Forever());
         var second = owner.StartRoutine(owner.Forever());
+        owner.StartRoutine(WaitOnNested(owner.Forever()));
         owner.StopRoutine(first);
         journal.Clear();
         host.RunFrame(0.01f);
-        Assert.Equal(1, journal.Count(j => j == "p.routine"));
+        Assert.Equal(2, journal.Count(j => j == "p.routine")); // the second and the nested one
         EngineObject.Destroy(obj);
         host.RunFrame(0.01f);
         journal.Clear();
@@ -167,6 +168,11 @@ public class RoutineTests
         Assert.Empty(journal);
         Assert.True(second.IsDone && second.WasStopped);
         Assert.Equal(0, host.Context.Scheduler.LiveCount);
+    }
+
+    private static IEnumerator WaitOnNested(IEnumerator nested)
+    {
+        yield return nested;
     }
 
     [Fact]
