@@ -3,7 +3,10 @@ using Vestra.Engine.Rendering;
 
 namespace Vestra.Device.Installation;
 
-/// <summary>Draws camera frames and subject masks on the GPU.</summary>
+/// <summary>
+/// Draws camera frames and subject masks on the GPU, mirrored left to right as a phone's tracker hands
+/// them to the try-on (whose preview shows its camera texture flipped back); ground truth stays unmirrored.
+/// </summary>
 public interface IFramePainter
 {
     void DrawCamera(CameraFrame frame, RenderTexture target);

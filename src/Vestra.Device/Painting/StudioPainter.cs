@@ -16,6 +16,12 @@ namespace Vestra.Device.Painting;
 /// studio stays switched off except while it draws, so no other camera ever sees it and scene searches
 /// never find it. Masks are the subject's silhouette in white on transparent black: the head with its
 /// ears and neck for the face tracker, the hand and forearm for the watch tracker.
+/// Live frames and masks are drawn mirrored left to right, as the phone's tracker hands them out: the
+/// try-on turns its camera preview quad to face the scene camera, so its preview camera sees the quad
+/// from behind and the image flips back, while the products are drawn unmirrored by cameras looking
+/// along +z and laid over the image by screen position. Only mirrored textures line up with them. The
+/// ground truth stays in camera space (unmirrored), where the products are placed. Still pictures are
+/// drawn as a photo is, unmirrored: the still try-on shows them without the preview quad.
 /// </summary>
 public sealed class StudioPainter : IFramePainter, IDisposable
 {
@@ -67,11 +73,13 @@ public sealed class StudioPainter : IFramePainter, IDisposable
     /// <summary>Frames drawn into camera textures.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Draws a live frame, mirrored left to right: texture column x shows camera-space column width - 1 - x.</summary>
     public void DrawCamera(CameraFrame frame, RenderTexture target) =>
-        Draw(_camera, target, frame.Optics, frame.Face, frame.Hand, mask: false);
+        Draw(_camera, target, frame.Optics, frame.Face, frame.Hand, mask: false, mirrored: true);
 
+    /// <summary>Draws a live frame's mask, mirrored as the frame is (the try-on lays both over one another).</summary>
     public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target) =>
-        Draw(_maskCamera, target, frame.Optics, kind == TrackerKind.Face ? frame.Face : null, kind == TrackerKind.Watch ? frame.Hand : null, mask: true);
+        Draw(_maskCamera, target, frame.Optics, kind == TrackerKind.Face ? frame.Face : null, kind == TrackerKind.Watch ? frame.Hand : null, mask: true, mirrored: true);
 
     /// <summary>Draws a still picture of a hand (through <see cref="CameraOptics.Still"/>) into a new readable texture.</summary>
     public Texture2D RenderStill(HandSide side, SubjectPose pose, int width, int height)
@@ -80,7 +88,7 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         try
         {
             var optics = CameraOptics.Still(width, height);
-            Draw(_camera, target, optics, null, HandTruth.Of(pose, side, optics), mask: false);
+            Draw(_camera, target, optics, null, HandTruth.Of(pose, side, optics), mask: false, mirrored: false);
             var previous = RenderTexture.Active;
             var picture = new Texture2D(width, height);
             RenderTexture.Active = target;
@@ -94,7 +102,7 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         }
     }
 
-    private void Draw(Camera camera, RenderTexture target, CameraOptics optics, FaceTruth? face, HandTruth? hand, bool mask)
+    private void Draw(Camera camera, RenderTexture target, CameraOptics optics, FaceTruth? face, HandTruth? hand, bool mask, bool mirrored)
     {
         Place(mask ? _headMask : _head, face?.Origin, face?.Rotation);
         foreach (var (side, (h, m)) in _hands)
@@ -103,7 +111,9 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         foreach (var (_, (h, m)) in _hands) (mask ? h : m).SetActive(false);
 
         float tx = optics.TanHalfX * Near, ty = optics.TanHalfY * Near;
-        camera.ProjectionMatrix = Maths.Frustum(-tx, tx, -ty, ty, Near, Far);
+        // Swapping the frustum's left and right edges mirrors the picture and nothing else (the studio's
+        // shaders draw both faces, so the reversed winding does not matter).
+        camera.ProjectionMatrix = mirrored ? Maths.Frustum(tx, -tx, -ty, ty, Near, Far) : Maths.Frustum(-tx, tx, -ty, ty, Near, Far);
         camera.TargetTexture = target;
         _root.SetActive(true);
         try

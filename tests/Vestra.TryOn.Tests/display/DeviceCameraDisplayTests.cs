@@ -9,7 +9,11 @@ using Vestra.Engine.Scene;
 
 namespace Vestra.TryOn.Tests.display;
 
-/// <summary>The device's camera frames drawn on the GPU, read back and compared with the ground truth.</summary>
+/// <summary>
+/// The device's camera frames drawn on the GPU, read back and compared with the ground truth. Live textures
+/// hold the picture mirrored left to right (the try-on's preview flips it back), so a point of the truth at
+/// column x is found at column width - x.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class DeviceCameraDisplayTests
 {
@@ -40,8 +44,8 @@ public sealed class DeviceCameraDisplayTests
 
     private static bool IsSkin(Color32 c) => c.R > 120 && c.R > c.G + 15 && c.G > c.B && c.R - c.B > 45;
 
-    /// <summary>Reads the pixel at an image position given from the top-left, as the ground truth gives it.</summary>
-    private static Color32 At(Texture2D t, Vector2 pixel) => t.GetPixel32((int)pixel.X, t.Height - 1 - (int)pixel.Y);
+    /// <summary>Reads the pixel of a live texture at an image position given from the top-left, as the ground truth gives it.</summary>
+    private static Color32 At(Texture2D t, Vector2 pixel) => t.GetPixel32(t.Width - 1 - (int)pixel.X, t.Height - 1 - (int)pixel.Y);
 
     private static (SimulatedTracker Tracker, DeviceInstallation Device) Running(WindowHost host, TrackerKind kind, Scenario scenario)
     {
@@ -77,7 +81,7 @@ public sealed class DeviceCameraDisplayTests
             // The skin of the eye row spans the head's true width, centred where the truth says.
             var centre = face.FrameFrontCentre.Pixel(w, h);
             int row = (int)centre.Y + 40; // below the eyes, above the mouth
-            var skin = Enumerable.Range(0, w).Where(x => IsSkin(picture.GetPixel32(x, h - 1 - row))).ToArray();
+            var skin = Enumerable.Range(0, w).Where(x => IsSkin(At(picture, new Vector2(x, row)))).ToArray();
             float expectedHalf = tracker.Optics.FocalPixels * FaceModel.HeadRadii.X / (face.Pose.Position.Z + FaceModel.HeadCentre.Z);
             Assert.InRange(skin.Max() - skin.Min(), expectedHalf * 1.6f, expectedHalf * 2.4f);
             var headCentre = new Vector3(0, 12, 100);
