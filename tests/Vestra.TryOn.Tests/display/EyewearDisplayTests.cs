@@ -212,6 +212,63 @@ public sealed class EyewearDisplayTests
         return v.Length == 0 ? float.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
+    public static TheoryData<float, float> OffCentreOrTurned => new() { { 45f, 0f }, { 0f, 32f }, { -40f, 28f } };
+
+    /// <summary>
+    /// The composed picture on screen, where the user looks, with the face off centre or turned: the camera
+    /// image's own eyes (found in a frame without a product) and the glasses' rims (what the product adds)
+    /// must sit where the ground truth puts them by the same amount, so that the bridge lands on the
+    /// picture's nose. The layers alone cannot show this: the camera image reaches the screen through the
+    /// preview quad, the glasses by screen position.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OffCentreOrTurned))]
+    public void On_screen_the_glasses_sit_on_the_nose_of_the_camera_picture(float x, float yaw)
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(x: x, y: 10, yaw: yaw));
+            rig.Send("setCatalogPath", EyewearDemoHost.CatalogPath);
+            rig.Send("loadVestra");
+            rig.Send("startProcess", "false");
+            rig.FramesUntil(() => EyewearTryOnRig.Eyewear is { Detected: true });
+            rig.Frames(3);
+            var bare = ScreenPicture.Take(rig);
+            rig.Send("setProduct", "eyewear/rect_acetate.glb", "#5B2A86");
+            rig.FramesUntil(() => rig.GlassesShown);
+            rig.Frames(5);
+            var dressed = ScreenPicture.Take(rig);
+            var face = rig.Tracker.DisplayedFrame!.Face!;
+            Vector2 Pixel(Vector3 headPoint) => Pixels(face.Optics.ToViewport(face.ToCamera(headPoint)));
+
+            // The camera picture: its irises and pupils (blue-grey and near black) in the rows of the frame front.
+            float frontTop = face.EyewearAnchors[0].Pixel(Width, Height).Y, frontBottom = face.EyewearAnchors[3].Pixel(Width, Height).Y;
+            static bool IsEye(Color32 c) => (c.B > c.R + 20 && c.R < 120) || (Math.Max(c.R, Math.Max(c.G, c.B)) < 50 && c.B >= c.R);
+            var eyes = bare.TwoBlobs(IsEye, (int)frontTop, (int)frontBottom + 1) ?? throw new InvalidOperationException("no eyes in the camera picture");
+            var irisDepth = new Vector3(0, 0, -11.5f); // the middle of the iris's visible cap, in front of the eyeball's centre
+            var eyesTruth = (Pixel(FaceModel.LeftEye + irisDepth) + Pixel(FaceModel.RightEye + irisDepth)) / 2;
+            var pictureOffset = (eyes.Left + eyes.Right) / 2 - eyesTruth;
+
+            // The glasses: where the product's rims cover the picture, in rows of the front below the
+            // temples (which leave it above its middle). Between the lenses the rims leave the gap the
+            // bridge spans; its middle lies on the front's centre line.
+            var rims = dressed.ChangedFrom(bare, threshold: 150);
+            int bandTop = (int)Pixel(new Vector3(0, -6, 0)).Y, bandBottom = (int)Pixel(new Vector3(0, -17, 0)).Y;
+            float expectedGap = Pixel(new Vector3(0, -11.5f, 0)).X;
+            var gaps = Enumerable.Range(bandTop, bandBottom - bandTop + 1).Select(row => rims.GapCentre(row, expectedGap)).OfType<float>().ToList();
+            Assert.True(gaps.Count > 5, "no rims on screen");
+            float glassesOffset = Median(gaps) - expectedGap;
+
+            // Each offset from the truth carried to the nose bridge: where the picture shows it, where the glasses' bridge is.
+            var noseInPicture = face.NoseBridge.Pixel(Width, Height) + pictureOffset;
+            var bridgeOnScreen = face.NoseBridge.Pixel(Width, Height).X + glassesOffset;
+            m_output.WriteLine($"x {x} mm, yaw {yaw}: {eyes.Count} eye pixels, camera picture {pictureOffset} px from the truth; " +
+                $"glasses' bridge at x {bridgeOnScreen:F1}, the picture's nose bridge at {noseInPicture} ({bridgeOnScreen - noseInPicture.X:F2} px)");
+            Assert.True(pictureOffset.Length() <= 3f, $"the camera picture's eyes are {pictureOffset} px from where the face is");
+            Assert.True(MathF.Abs(bridgeOnScreen - noseInPicture.X) <= 3f, $"the glasses' bridge is {bridgeOnScreen - noseInPicture.X:F1} px beside the nose on screen");
+        });
+    }
+
     [Fact]
     public void Turning_the_head_keeps_the_glasses_on_the_face()
     {

@@ -136,6 +136,9 @@ internal sealed class Layer
         }
     }
 
+    /// <summary>A layer of screen size from pixels stored bottom row first (coverage in alpha).</summary>
+    public static Layer Of(Color32[] pixels, int width, int height) => new(pixels, width, height, 1);
+
     public static Layer Frame() => Read(EyewearTryOnRig.Render.CameraObject!.TargetTexture!, Screen.Width);
     public static Layer Lens() => Read(EyewearTryOnRig.Render.LensCamera!.TargetTexture!, Screen.Width);
 
@@ -189,6 +192,30 @@ internal sealed class Layer
 
     private static Vector2 BoxCentre(List<Vector2> points) =>
         new((points.Min(p => p.X) + points.Max(p => p.X)) / 2, (points.Min(p => p.Y) + points.Max(p => p.Y)) / 2);
+
+    /// <summary>
+    /// The middle of the uncovered run of a row that holds <paramref name="near"/> (or starts nearest it),
+    /// between covered pixels on both sides: the gap between the two lenses' rims, say. Null without one.
+    /// </summary>
+    public float? GapCentre(int yFromTop, float near)
+    {
+        var runs = new List<(int Start, int End)>();
+        int start = -1;
+        bool seenCover = false;
+        for (int x = 0; x < Width; x++)
+        {
+            if (Covered(x, yFromTop))
+            {
+                if (start >= 0 && seenCover) runs.Add((start, x));
+                start = -1;
+                seenCover = true;
+            }
+            else if (start < 0) start = x;
+        }
+        if (runs.Count == 0) return null;
+        var gap = runs.MinBy(r => near < r.Start ? r.Start - near : near > r.End ? near - r.End : 0);
+        return (gap.Start + gap.End) / 2f;
+    }
 
     /// <summary>Leftmost and rightmost covered columns between two rows.</summary>
     public (float Left, float Right)? Extent(int top, int bottom)
