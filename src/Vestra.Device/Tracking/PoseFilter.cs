@@ -10,8 +10,8 @@ namespace Vestra.Device.Tracking;
 public sealed class PoseFilter
 {
     private const float SpeedCutoffHz = 1f;
-    private const float PositionBeta = 0.02f; // Hz per mm/s
-    private const float RotationBeta = 0.03f; // Hz per degree/s
+    private const float PositionBeta = 0.06f; // Hz per mm/s
+    private const float RotationBeta = 0.12f; // Hz per degree/s
 
     private bool _primed;
     private Vector3 _position;

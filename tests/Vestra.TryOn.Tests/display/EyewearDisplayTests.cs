@@ -276,9 +276,6 @@ public sealed class EyewearDisplayTests
         {
             using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("turns"));
             rig.Start("eyewear/round_metal.glb");
-            // The tracker's pose smoothing (on by default) trails a turn by a few pixels; placement is
-            // judged on the unsmoothed poses.
-            rig.Send("setFilterEnabled", "false");
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
             m_output.WriteLine($"turns: {errors.Count} frames, placed error median {Median(errors.Select(e => e.Placed)):F2} max {errors.Max(e => e.Placed):F2} px; against the frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} max {errors.Max(e => e.OnScreen):F2} px");
