@@ -17,11 +17,12 @@ namespace Vestra.Device.Painting;
 /// never find it. Masks are the subject's silhouette in white on transparent black: the head with its
 /// ears and neck for the face tracker, the hand and forearm for the watch tracker.
 /// Live frames and masks are drawn mirrored left to right, as the phone's tracker hands them out: the
-/// try-on turns its camera preview quad to face the scene camera, so its preview camera sees the quad
-/// from behind and the image flips back, while the products are drawn unmirrored by cameras looking
-/// along +z and laid over the image by screen position. Only mirrored textures line up with them. The
-/// ground truth stays in camera space (unmirrored), where the products are placed. Still pictures are
-/// drawn as a photo is, unmirrored: the still try-on shows them without the preview quad.
+/// try-on turns its controller, and with it the camera preview quad, to look back along the scene
+/// camera, so its preview camera sees the quad from behind and the image flips back, while the products
+/// are drawn unmirrored by cameras looking along +z and laid over the image by screen position. Only
+/// mirrored textures line up with them. The ground truth stays in camera space (unmirrored), where the
+/// products are placed. Still pictures are drawn as a photo is, unmirrored: the still try-on shows them
+/// without the preview quad.
 /// </summary>
 public sealed class StudioPainter : IFramePainter, IDisposable
 {
