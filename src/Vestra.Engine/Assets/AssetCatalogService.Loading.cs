@@ -58,19 +58,23 @@ public sealed partial class AssetCatalogService
     public string? KeyOf(object asset) => _keysOfLoaded.TryGetValue(asset, out var key) ? key : null;
 
     /// <summary>
-    /// At the start of the next frame (after this frame's deferred destroys), drops every asset that no
-    /// unreleased operation, loaded asset or live instance holds, destroys the resources it created that
-    /// nothing in the scene still uses, and closes bundles with no loaded asset. The result is how many
-    /// assets were unloaded.
+    /// Once the frame's deferred destroys are done (this frame's, or the next frame's when asked between
+    /// frames), drops every asset that no unreleased operation, loaded asset or live instance holds,
+    /// destroys the resources it created that nothing in the scene still uses, and closes bundles with no
+    /// loaded asset. The result is how many assets were unloaded. Waiting for the destroys matters: an
+    /// object destroyed just before (a try-on being unloaded) still holds the meshes it draws with until
+    /// then, and a resource skipped as used would never be freed.
     /// </summary>
     public AssetOperation<int> UnloadUnusedAssetsAsync()
     {
         var op = new AssetOperation<int>("unload unused assets");
-        Post(() =>
+        void Run()
         {
+            _context.FrameEnded -= Run;
             try { op.Succeed(UnloadUnusedNow()); }
             catch (Exception e) { op.Fail(e); }
-        });
+        }
+        _context.FrameEnded += Run;
         return op;
     }
 

@@ -15,15 +15,16 @@ using Vestra.Engine.Scene;
 namespace Vestra.TryOn.Tests.display;
 
 /// <summary>
-/// The eyewear try-on as a host app runs it, in the test window: the simulated phone with a scripted face,
-/// the module scene with the packaged eyewear catalog, and command strings delivered to the eyewear
-/// command component. Reads the try-on's layers back to see where the glasses are drawn.
+/// The eyewear try-on as a host app runs it: the simulated phone with a scripted face, the module scene
+/// with the packaged eyewear catalog, and command strings delivered to the eyewear command component.
+/// In the test window it reads the try-on's layers back to see where the glasses are drawn; headless it
+/// serves bookkeeping checks.
 /// </summary>
 internal sealed class EyewearTryOnRig : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    public EyewearTryOnRig(WindowHost host, Scenario scenario)
+    public EyewearTryOnRig(EngineHost host, Scenario scenario)
     {
         Host = host;
         host.Context.Services.Remove<KXVestraCommandState>();
@@ -39,7 +40,7 @@ internal sealed class EyewearTryOnRig : IDisposable
 
     public static Scenario Named(string name) => new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios")).Load(name);
 
-    public WindowHost Host { get; }
+    public EngineHost Host { get; }
     public DeviceInstallation Device { get; }
     public KXVestraCommand Command { get; }
     public SimulatedTracker Tracker => Device.Tracker(TrackerKind.Face);

@@ -1,0 +1,67 @@
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.display;
+
+namespace Vestra.TryOn.Tests.eyewear;
+
+/// <summary>Host commands that load, show and unload the eyewear try-on leave nothing behind.</summary>
+public class EyewearLifecycleLeakTests
+{
+    private static int CountObjects(IEnumerable<SceneObject> roots)
+    {
+        int count = 0;
+        foreach (var root in roots)
+        {
+            count++;
+            count += CountObjects(root.Transform.Children.Select(c => c.SceneObject));
+        }
+        return count;
+    }
+
+    private static (int Objects, int Routines) SceneSnapshot(EngineHost host) =>
+        (CountObjects(host.Context.Scene.Roots), host.Context.Scheduler.LiveCount);
+
+    private static (int Textures, int RenderTextures, int Meshes) GpuSnapshot()
+    {
+        var counts = GraphicsDevice.Current.Resources;
+        return (counts.Textures, counts.RenderTextures, counts.Meshes);
+    }
+
+    private static void Cycle(EyewearTryOnRig rig, string product)
+    {
+        rig.Send("loadVestra");
+        rig.Send("setProduct", product, "#336699");
+        rig.Send("startProcess", "false");
+        rig.FramesUntil(() => rig.GlassesShown);
+        rig.Frames(10);
+        rig.Send("unloadVestra");
+        rig.Frames(3);
+        Assert.False(rig.Device.IsCameraRunning);
+    }
+
+    [Fact]
+    public void Unloading_a_started_try_on_returns_textures_render_targets_meshes_objects_and_routines_to_the_baseline()
+    {
+        using var host = new HeadlessHost(540, 960);
+        using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+        rig.Send("setCatalogPath", Vestra.App.Demo.EyewearDemoHost.CatalogPath);
+        rig.Frames(3);
+        var scene = SceneSnapshot(host);
+        var before = GpuSnapshot();
+
+        // The simulated phone keeps the camera targets it made on first use, as a phone keeps its camera
+        // buffers; everything the try-on made must come back on every unload.
+        Cycle(rig, "eyewear/round_metal.glb");
+        Assert.Equal(scene, SceneSnapshot(host));
+        var gpu = GpuSnapshot();
+        Assert.Equal((before.Textures, before.Meshes), (gpu.Textures, gpu.Meshes));
+
+        foreach (var product in new[] { "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb", "eyewear/round_metal.glb" })
+        {
+            Cycle(rig, product);
+            Assert.Equal(scene, SceneSnapshot(host));
+            Assert.Equal(gpu, GpuSnapshot());
+        }
+    }
+}
