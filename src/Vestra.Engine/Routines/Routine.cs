@@ -10,28 +10,30 @@ public sealed class Routine
     {
         Scheduler = scheduler;
         Owner = owner;
-        Body = body;
+        Top = body;
     }
 
-    /// <summary>Re-arms a pooled nested routine (nested routines are never handed out, so they can be reused).</summary>
-    internal void Reset(Behaviour owner, IEnumerator body)
+    /// <summary>The enumerator that runs now: the body, or the innermost nested enumerator it yielded.</summary>
+    internal IEnumerator Top { get; private set; }
+
+    private Stack<IEnumerator>? _nested;
+
+    internal void PushNested(IEnumerator nested)
     {
-        Owner = owner;
-        Body = body;
-        IsDone = false;
-        Failure = null;
-        WasStopped = false;
-        Wait = WaitKind.None;
-        WaitObject = null;
-        Waiter = null;
-        MoreWaiters = null;
+        (_nested ??= new Stack<IEnumerator>()).Push(Top);
+        Top = nested;
     }
 
-    internal bool Pooled;
+    /// <summary>Returns to the enclosing enumerator; false when the body itself has ended.</summary>
+    internal bool PopNested()
+    {
+        if (_nested == null || _nested.Count == 0) return false;
+        Top = _nested.Pop();
+        return true;
+    }
 
     internal RoutineScheduler? Scheduler { get; set; }
 
-    internal IEnumerator Body { get; private set; }
 
     internal WaitKind Wait;
     internal int ResumeFrame;
@@ -41,7 +43,7 @@ public sealed class Routine
     internal Routine? Waiter;
     internal List<Routine>? MoreWaiters;
 
-    public Behaviour Owner { get; private set; }
+    public Behaviour Owner { get; }
 
     /// <summary>True once the routine has run to its end, failed, or was stopped.</summary>
     public bool IsDone { get; internal set; }

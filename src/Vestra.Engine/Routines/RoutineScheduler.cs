@@ -26,14 +26,10 @@ public sealed class RoutineScheduler
     /// <summary>Routines that have started and not yet ended.</summary>
     public int LiveCount { get; private set; }
 
-    private readonly Stack<Routine> _nestedPool = new();
-
-    internal Routine Start(Behaviour owner, IEnumerator body) => Begin(new Routine(this, owner, body));
-
-    private Routine Begin(Routine routine)
+    internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        // Nested routines are reached through the routine waiting on them, which stops them with itself.
-        if (!routine.Pooled) (routine.Owner.LiveRoutines ??= new List<Routine>()).Add(routine);
+        var routine = new Routine(this, owner, body);
+        (owner.LiveRoutines ??= new List<Routine>()).Add(routine);
         LiveCount++;
         Step(routine);
         return routine;
@@ -42,10 +38,8 @@ public sealed class RoutineScheduler
     internal void Stop(Routine routine)
     {
         if (routine.IsDone) return;
-        var nested = routine.Wait == Routine.WaitKind.Routine && routine.WaitObject is Routine { Pooled: true } child ? child : null;
         routine.WasStopped = true;
         End(routine, null, resumeWaitersNow: false);
-        if (nested != null) Stop(nested);
     }
 
     internal void StopAll(Behaviour owner)
@@ -55,29 +49,36 @@ public sealed class RoutineScheduler
         foreach (var r in list.ToArray()) Stop(r);
     }
 
+    /// <summary>
+    /// Advances the routine until it waits or ends. A yielded un-started enumerator runs nested on the
+    /// routine's own stack: when it ends, or fails (logged, not passed on), its parent goes on at once.
+    /// </summary>
     private void Step(Routine r)
     {
         while (true)
         {
             if (r.IsDone) return;
+            var top = r.Top;
             bool moved;
             try
             {
-                moved = r.Body.MoveNext();
+                moved = top.MoveNext();
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+                if (r.PopNested()) continue;
                 End(r, e, resumeWaitersNow: true);
                 return;
             }
             if (r.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
+                if (r.PopNested()) continue;
                 End(r, null, resumeWaitersNow: true);
                 return;
             }
-            if (!Schedule(r, r.Body.Current)) return;
+            if (!Schedule(r, top.Current)) return;
         }
     }
 
@@ -114,25 +115,8 @@ public sealed class RoutineScheduler
             case Routine handle:
                 return WaitOn(r, handle);
             case IEnumerator nested:
-            {
-                Routine child;
-                if (_nestedPool.Count > 0)
-                {
-                    child = _nestedPool.Pop();
-                    child.Reset(r.Owner, nested);
-                }
-                else
-                {
-                    child = new Routine(this, r.Owner, nested) { Pooled = true };
-                }
-                Begin(child);
-                if (child.IsDone)
-                {
-                    _nestedPool.Push(child);
-                    return true;
-                }
-                return WaitOn(r, child);
-            }
+                r.PushNested(nested);
+                return true;
             case IAwaitableOperation operation:
                 r.Wait = Routine.WaitKind.Operation;
                 r.WaitObject = operation;
@@ -165,7 +149,7 @@ public sealed class RoutineScheduler
         r.Failure = failure;
         r.Wait = Routine.WaitKind.None;
         r.WaitObject = null;
-        if (!r.Pooled) r.Owner.LiveRoutines?.Remove(r);
+        r.Owner.LiveRoutines?.Remove(r);
         LiveCount--;
         var first = r.Waiter;
         var more = r.MoreWaiters;
@@ -174,8 +158,6 @@ public sealed class RoutineScheduler
         if (first != null) Resume(first, resumeWaitersNow);
         if (more != null)
             foreach (var w in more) Resume(w, resumeWaitersNow);
-        // A pooled nested routine with a waiter is referenced by nobody else once that waiter moved on.
-        if (r.Pooled && first != null) _nestedPool.Push(r);
     }
 
     private void Resume(Routine waiter, bool now)
