@@ -9,12 +9,7 @@ namespace Vestra.TryOn.Tests.eyewear;
 
 public class EyewearContentTests
 {
-    private static string Catalog()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vestra.slnx"))) return Path.Combine(dir.FullName, "content", "catalogs", "eyewear.json");
-        throw new DirectoryNotFoundException("repository root");
-    }
+    private static string Catalog() => Path.Combine(Vestra.Engine.Platform.PackagedDataFolder.DefaultPath, "catalogs", "eyewear.json");
 
     /// <summary>Catalog work finishes on other threads and lands on the frame loop: give it wall-clock time.</summary>
     private static void RunUntilDone(HeadlessHost host, AssetOperation op)
