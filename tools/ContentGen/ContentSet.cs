@@ -1,3 +1,4 @@
+using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Geometry;
 
@@ -33,6 +34,7 @@ public static class ContentSet
         }
         foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => EyewearTemplates.Dependencies(key, eyewearAssets)))
             files[path] = bytes;
+        EarringContent.AddTo(files);
         return files;
     }
 }
