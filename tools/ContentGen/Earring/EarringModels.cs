@@ -26,7 +26,7 @@ public static class EarringModels
     /// <summary>Radius of the hoop (dm), measured to the wire's centre; the hoop hangs from its top.</summary>
     public const float HoopRadius = 0.1f;
 
-    private const float PartDrag = 2.0f;
+    private const float PartDrag = 3.0f;
 
     public static IEnumerable<(string Name, ModelNode Root)> All()
     {
