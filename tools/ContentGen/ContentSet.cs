@@ -1,6 +1,7 @@
 using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Geometry;
+using Vestra.ContentGen.Templates;
 
 namespace Vestra.ContentGen;
 
@@ -32,7 +33,7 @@ public static class ContentSet
             files[$"templates/{key}"] = bytes;
             eyewearAssets[key] = bytes;
         }
-        foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => EyewearTemplates.Dependencies(key, eyewearAssets)))
+        foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => TemplateJson.Dependencies(key, eyewearAssets)))
             files[path] = bytes;
         EarringContent.AddTo(files);
         return files;
