@@ -11,6 +11,7 @@ using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.display;
 
@@ -32,6 +33,7 @@ internal sealed class EyewearTryOnRig : IDisposable
         Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, scenario);
         ModuleScene.Load([EyewearDemoHost.CatalogPath], () => host.RunFrame(FrameTime), TimeSpan.FromSeconds(30));
         Command = SceneObject.Find(EyewearDemoHost.CommandObjectName)!.GetComponent<KXVestraCommand>()!;
+        OnScreen = FrameOnScreen.Watch(Tracker);
         Frames(2);
     }
 
@@ -44,6 +46,9 @@ internal sealed class EyewearTryOnRig : IDisposable
     public DeviceInstallation Device { get; }
     public KXVestraCommand Command { get; }
     public SimulatedTracker Tracker => Device.Tracker(TrackerKind.Face);
+
+    /// <summary>The camera frame on screen in the frame run last.</summary>
+    public FrameOnScreen OnScreen { get; }
 
     public static KXVestraEyewear? Eyewear => KXVestraCommandState.Current.Vestra as KXVestraEyewear;
     public static KXEyewearRender Render => Eyewear?.EyewearRender ?? throw new InvalidOperationException("No eyewear try-on is loaded.");
@@ -87,18 +92,18 @@ internal sealed class EyewearTryOnRig : IDisposable
 
     public bool GlassesShown => Render.EyewearObject is { ActiveInHierarchy: true };
 
-    /// <summary>
-    /// Runs one frame and returns the face truth that the glasses drawn in it were placed for: the pose
-    /// drawn in a frame is the one taken after the previous frame, synchronised to the camera frame shown then.
-    /// </summary>
+    /// <summary>Runs one frame and returns the face in the camera picture it showed, where the glasses drawn in it belong.</summary>
     public FaceTruth? FrameAndTruth()
     {
-        var shownBefore = Tracker.DisplayedFrame;
         Host.RunFrame(FrameTime);
-        return shownBefore?.Face;
+        return OnScreen.Face;
     }
 
-    public void Dispose() => Device.Dispose();
+    public void Dispose()
+    {
+        OnScreen.Dispose();
+        Device.Dispose();
+    }
 }
 
 /// <summary>A try-on layer read back at screen size (the layers are rendered at twice the screen in each direction).</summary>
