@@ -1,8 +1,6 @@
 using System.Numerics;
-using Vestra.App.Demo;
 using Vestra.Engine.Hosting;
-using Vestra.TryOn.Tests.display;
-using Vestra.TryOn.Tests.fixtures;
+using Vestra.Testing.TryOn;
 using Xunit.Abstractions;
 
 namespace Vestra.TryOn.Tests.eyewear;
@@ -35,18 +33,18 @@ public sealed class EyewearOnTheFrameOnScreenTests
     private static List<Drawn> Run(string scenario, bool filter, int frames)
     {
         using var host = new HeadlessHost(Width, Height);
-        using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named(scenario));
-        rig.Send("setCatalogPath", EyewearDemoHost.CatalogPath);
+        using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario(scenario));
+        rig.Send("setCatalogPath", EyewearView.Catalog);
         rig.Send("loadVestra");
         rig.Send("setFilterEnabled", filter ? "true" : "false");
         rig.Send("setProduct", "eyewear/round_metal.glb", "#C8A04A");
         rig.Send("startProcess", "false");
-        rig.FramesUntil(() => rig.GlassesShown);
+        rig.FramesUntil(() => EyewearView.GlassesShown);
         var drawn = new List<Drawn>();
         using var screen = FrameOnScreen.Watch(rig.Tracker, frame =>
         {
-            var render = EyewearTryOnRig.Render;
-            if (frame?.Face == null || !rig.GlassesShown || render.Container is not { } container) return;
+            var render = EyewearView.Render;
+            if (frame?.Face == null || !EyewearView.GlassesShown || render.Container is not { } container) return;
             var v = render.CameraObject!.WorldToViewportPoint(container.Transform.Position);
             var at = new Vector2(v.X * Width, (1 - v.Y) * Height);
             var errors = new float[2 * Around + 1];
