@@ -10,9 +10,9 @@ namespace Vestra.Bench.Frames;
 /// <summary>
 /// Frame time of a product kind's try-on in a real window against a raw Raylib-cs program that makes the
 /// same passes, draws, shaders and target sizes (recorded from the try-on's own frame), in the same
-/// process and window. Blocks of baseline and try-on frames alternate so that the load other programs put
-/// on the machine hits both alike; each round gives one ratio of medians, and the row reports the median
-/// ratio with the spread over rounds. Frames per second are one second over the median frame time.
+/// process and window. Baseline and try-on frames alternate one by one so that the load other programs put
+/// on the machine hits both alike; each round of pairs gives one ratio of medians, and the row reports the
+/// median ratio with the spread over rounds. Frames per second are one second over the median frame time.
 /// </summary>
 internal static class FrameBench
 {
@@ -21,8 +21,8 @@ internal static class FrameBench
         var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
         var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
         float? renderScale = args.Flag("--render-scale") ? WindowRunOptions.ParseRenderScale(args.Text("--render-scale", "2")) : null;
-        int rounds = args.Int("--rounds", 8);
-        int block = args.Int("--block", 30);
+        int rounds = args.Int("--rounds", 10);
+        int pairs = args.Int("--pairs", 20);
         string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
 
         using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
@@ -50,17 +50,15 @@ internal static class FrameBench
         {
             var rawRound = new Samples();
             var moduleRound = new Samples();
-            bool moduleFirst = (r & 1) == 1;
-            for (int side = 0; side < 2; side++)
+            for (int i = 0; i < 2 * pairs; i++)
             {
-                bool isModule = (side == 0) == moduleFirst;
-                for (int i = 0; i < block; i++)
-                {
-                    sw.Restart();
-                    if (isModule) host.RunFrame(TryOnRig.FrameTime);
-                    else replica.RenderFrame();
-                    (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
-                }
+                // Frames alternate one by one (which side goes first swaps every pair), so a burst of load
+                // from elsewhere lands on both sides.
+                bool isModule = (i & 1) == ((i >> 1) & 1);
+                sw.Restart();
+                if (isModule) host.RunFrame(TryOnRig.FrameTime);
+                else replica.RenderFrame();
+                (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
             }
             ratios.Add(moduleRound.Median, rawRound.Median);
             raw.AddRange(rawRound.Values);
@@ -68,8 +66,8 @@ internal static class FrameBench
         }
         Console.WriteLine($"  raw Raylib-cs replica: median {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps), quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
-        Console.WriteLine($"  ratio Vestra / raw: {ratios}");
-        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {RenderScaleSetting.Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {ratios.Median:0.00} ({ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {RenderScaleSetting.Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;
     }
 
