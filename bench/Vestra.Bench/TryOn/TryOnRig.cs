@@ -1,6 +1,4 @@
-using System.Text.Json;
 using karvane.vestra;
-using Vestra.App.Demo;
 using Vestra.Device.Installation;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
@@ -32,7 +30,7 @@ internal sealed class TryOnRig : IDisposable
             _ = typeof(KXVestra).Assembly;
             var library = new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios"));
             Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, library.Load(kind.Scenario));
-            ModuleScene.Load([kind.CatalogPath], () => host.RunFrame(FrameTime), TimeSpan.FromSeconds(60));
+            ModuleScene.Load([kind.CatalogPath], () => host.RunFrame(FrameTime), maxFrames: 6000);
             Command = SceneObject.Find(kind.CommandObject)?.GetComponent<KXVestraCommand>()
                 ?? throw new InvalidOperationException($"The module scene has no '{kind.CommandObject}'.");
         }
@@ -52,13 +50,10 @@ internal sealed class TryOnRig : IDisposable
 
     public static KXVestra? Controller => KXVestraCommandState.Current.Vestra;
 
-    public static string Json(string command, bool wait, params string[] parameters) =>
-        JsonSerializer.Serialize(new { command, wait, paramList = parameters });
-
     /// <summary>Delivers a command string as the host does; returns the frames it took to be carried out.</summary>
     public int Send(string command, params string[] parameters)
     {
-        var routine = Command.StartRoutine(Command.NativeCommand(Json(command, true, parameters)));
+        var routine = Command.StartRoutine(Command.NativeCommand(ModuleCommand.Json(command, true, parameters)));
         int frames = 0;
         while (!routine.IsDone)
         {

@@ -121,17 +121,17 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(5);
-            var render = EyewearTryOnRig.Render;
+            var render = EyewearView.Render;
             // The command component's instance of the model is what shows, not a clone of it.
             Assert.Equal(1, System.Text.RegularExpressions.Regex.Count(render.EyewearObject!.Name, @"\(Clone\)"));
             var clone = render.FaceMaskObject!.Transform;
-            var original = EyewearTryOnRig.Eyewear!.Transform.Find("FaceMask")!;
+            var original = EyewearView.Eyewear!.Transform.Find("FaceMask")!;
             Assert.False(original.SceneObject.ActiveSelf);
             var centre = new Vector2(Width / 2f, Height / 2f);
-            var before = Layer.Frame();
+            var before = EyewearView.Frame();
 
             // The original laid over the clone's pieces, a little nearer the camera than the frame's front:
             // were it drawn, it would cut the front out of the frame layer.
@@ -144,7 +144,7 @@ public sealed class EyewearDisplayTests
                 original.GetChild(i).LocalScale = clone.GetChild(i).LocalScale;
             }
             rig.Frames(1);
-            var after = Layer.Frame();
+            var after = EyewearView.Frame();
             int lost = 0;
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
@@ -152,7 +152,7 @@ public sealed class EyewearDisplayTests
             m_output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
             Assert.True(before.CountCovered(centre, Width) > 1000);
             Assert.True(lost <= 5, $"{lost} frame pixels hidden by the face mask's original");
-            Assert.Equal(2, EyewearTryOnRig.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            Assert.Equal(2, EyewearView.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
                 .Concat(render.EyewearObject!.GetComponentsInChildren<MeshRenderer>())
                 .Count(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Layer == Layers.NameToLayer("VestraLayer6")));
         });
