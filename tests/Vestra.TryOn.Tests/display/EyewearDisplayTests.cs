@@ -117,6 +117,48 @@ public sealed class EyewearDisplayTests
     }
 
     [Fact]
+    public void Glasses_are_one_clone_of_the_model_and_the_face_mask_original_hides_nothing_wherever_it_sits()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
+            rig.Start("eyewear/rect_acetate.glb");
+            rig.Frames(5);
+            var render = EyewearView.Render;
+            // The command component's instance of the model is what shows, not a clone of it.
+            Assert.Equal(1, System.Text.RegularExpressions.Regex.Count(render.EyewearObject!.Name, @"\(Clone\)"));
+            var clone = render.FaceMaskObject!.Transform;
+            var original = EyewearView.Eyewear!.Transform.Find("FaceMask")!;
+            Assert.False(original.SceneObject.ActiveSelf);
+            var centre = new Vector2(Width / 2f, Height / 2f);
+            var before = EyewearView.Frame();
+
+            // The original laid over the clone's pieces, a little nearer the camera than the frame's front:
+            // were it drawn, it would cut the front out of the frame layer.
+            original.SetPositionAndRotation(clone.Position + new Vector3(0, 0, -30), clone.Rotation);
+            original.LocalScale = clone.LossyScale;
+            for (int i = 0; i < 2; i++)
+            {
+                original.GetChild(i).LocalPosition = clone.GetChild(i).LocalPosition;
+                original.GetChild(i).LocalRotation = clone.GetChild(i).LocalRotation;
+                original.GetChild(i).LocalScale = clone.GetChild(i).LocalScale;
+            }
+            rig.Frames(1);
+            var after = EyewearView.Frame();
+            int lost = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (before.Covered(x, y) && !after.Covered(x, y)) lost++;
+            m_output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
+            Assert.True(before.CountCovered(centre, Width) > 1000);
+            Assert.True(lost <= 5, $"{lost} frame pixels hidden by the face mask's original");
+            Assert.Equal(2, EyewearView.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
+                .Concat(render.EyewearObject!.GetComponentsInChildren<MeshRenderer>())
+                .Count(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Layer == Layers.NameToLayer("VestraLayer6")));
+        });
+    }
+
+    [Fact]
     public void A_colour_tints_the_COLOR_parts_only()
     {
         m_window.Run(host =>
