@@ -24,7 +24,7 @@ public static class EarringContent
             files[$"templates/{key}"] = bytes;
             assets[key] = bytes;
         }
-        foreach (var (path, bytes) in EyewearCatalog.Build(assets, key => TemplateJson.Dependencies(key, assets), CatalogName))
+        foreach (var (path, bytes) in EyewearCatalog.Build(assets, key => PrefabJson.Dependencies(key, assets), CatalogName))
             files[path] = bytes;
     }
 }

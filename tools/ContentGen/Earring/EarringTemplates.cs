@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Vestra.ContentGen.Geometry;
-using static Vestra.ContentGen.Templates.TemplateJson;
+using static Vestra.ContentGen.Templates.PrefabJson;
 
 namespace Vestra.ContentGen.Earring;
 
@@ -32,10 +32,10 @@ public static class EarringTemplates
 
     public static SortedDictionary<string, byte[]> Files() => new(StringComparer.Ordinal)
     {
-        [Meshes + "quad.mesh"] = PrimitiveMesh("Quad"),
+        [Meshes + "quad.mesh"] = Json(new JsonObject { ["primitive"] = "Quad" }),
         [Meshes + "earmask.mesh"] = MeshJson(EarMask()),
-        [Materials + "composite.mat"] = Material(CompositeShader),
-        [Materials + "depthmask.mat"] = Material("Vestra/DepthMask"),
+        [Materials + "composite.mat"] = Material(CompositeShader, []),
+        [Materials + "depthmask.mat"] = Material("Vestra/DepthMask", []),
         [ControllerKey] = Json(new JsonObject { ["root"] = Controller() }),
     };
 
@@ -43,9 +43,9 @@ public static class EarringTemplates
         components: [Component(ComponentType, new JsonObject())],
         children:
         [
-            Part("CameraPreviewQuad", Meshes + "quad.mesh", Materials + "composite.mat", layer: "VestraLayer1"),
-            Part("LeftEarMask", Meshes + "earmask.mesh", Materials + "depthmask.mat", layer: "VestraLayer3", active: false),
-            Part("RightEarMask", Meshes + "earmask.mesh", Materials + "depthmask.mat", layer: "VestraLayer3", active: false),
+            Part(Meshes, Materials, "CameraPreviewQuad", "quad.mesh", "composite.mat", layer: "VestraLayer1"),
+            Part(Meshes, Materials, "LeftEarMask", "earmask.mesh", "depthmask.mat", layer: "VestraLayer3", active: false),
+            Part(Meshes, Materials, "RightEarMask", "earmask.mesh", "depthmask.mat", layer: "VestraLayer3", active: false),
         ]);
 
     /// <summary>The ear as the mask mesh holds it: divided by the default scale, which the try-on multiplies back.</summary>

@@ -7,8 +7,8 @@ using System.Text.Json.Nodes;
 namespace Vestra.ContentGen.Eyewear;
 
 /// <summary>
-/// Packs a kind's assets into one bundle (a zip whose entries are the asset keys) and writes the
-/// catalog that lists it, with the catalog's hash file (the eyewear catalog unless another name is given). The zip is stored uncompressed with fixed entry
+/// Packs the eyewear assets into one bundle (a zip whose entries are the asset keys) and writes the
+/// catalog that lists it, with the catalog's hash file. The zip is stored uncompressed with fixed entry
 /// times so that the same assets always give the same bytes.
 /// </summary>
 public static class EyewearCatalog
@@ -16,6 +16,7 @@ public static class EyewearCatalog
     public const string Folder = "catalogs";
     public const string CatalogName = "eyewear";
 
+    /// <param name="catalogName">The stem of the catalog, bundle and hash files (other kinds pack with the same rule).</param>
     public static IEnumerable<(string Path, byte[] Bytes)> Build(IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies,
         string catalogName = CatalogName)
     {

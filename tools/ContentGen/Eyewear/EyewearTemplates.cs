@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Vestra.ContentGen.Geometry;
 using Vestra.ContentGen.Templates;
-using static Vestra.ContentGen.Templates.TemplateJson;
+using static Vestra.ContentGen.Templates.PrefabJson;
 
 namespace Vestra.ContentGen.Eyewear;
 
@@ -21,25 +21,28 @@ public static class EyewearTemplates
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
-            [Meshes + "quad.mesh"] = PrimitiveMesh("Quad"),
-            [Meshes + "cube.mesh"] = PrimitiveMesh("Cube"),
+            [Meshes + "quad.mesh"] = Json(new JsonObject { ["primitive"] = "Quad" }),
+            [Meshes + "cube.mesh"] = Json(new JsonObject { ["primitive"] = "Cube" }),
             [Meshes + "nose.mesh"] = MeshJson(Nose()),
             [Meshes + "head.mesh"] = MeshJson(Head()),
             [Meshes + "nose3d.mesh"] = MeshJson(Nose3D()),
             [Meshes + "head3d.mesh"] = MeshJson(Head3D()),
             [Meshes + "lens.mesh"] = MeshJson(LensDisc()),
-            [Materials + "composite.mat"] = Material("Vestra/EyewearComposite"),
-            [Materials + "depthmask.mat"] = Material("Vestra/DepthMask"),
-            [Materials + "lenscube.mat"] = Material("Vestra/EyewearLensCube"),
-            [Materials + "frame25d.mat"] = Material("Vestra/UnlitTransparent"),
-            [Materials + "lensmask25d.mat"] = Material("Vestra/UnlitTransparent"),
-            [Materials + "lens25d.mat"] = Material("Vestra/UnlitTransparent", ("_Color", Color(0.55f, 0.6f, 0.68f, 0.28f))),
+            [Materials + "composite.mat"] = Material("Vestra/EyewearComposite", []),
+            [Materials + "depthmask.mat"] = Material("Vestra/DepthMask", []),
+            [Materials + "lenscube.mat"] = Material("Vestra/EyewearLensCube", []),
+            [Materials + "frame25d.mat"] = Material("Vestra/UnlitTransparent", []),
+            [Materials + "lensmask25d.mat"] = Material("Vestra/UnlitTransparent", []),
+            [Materials + "lens25d.mat"] = Material("Vestra/UnlitTransparent", [("_Color", Color(0.55f, 0.6f, 0.68f, 0.28f))]),
             [ControllerKey] = Json(new JsonObject { ["root"] = Controller() }),
         };
         foreach (var product in flatProducts)
             files[$"eyewear/{product.Name}.prefab"] = Json(new JsonObject { ["root"] = FlatProduct(product) });
         return files;
     }
+
+    /// <summary>The keys an asset needs loaded with it.</summary>
+    public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files) => PrefabJson.Dependencies(key, files);
 
     private static JsonObject Controller() => Obj("VestraEyewear", layer: null,
         components:
@@ -48,6 +51,9 @@ public static class EyewearTemplates
             {
                 ["m_lensReflectionProbe"] = new JsonObject { ["ref"] = "LensReflectionProbe", ["component"] = "Vestra.Engine.Rendering.ReflectionProbe" },
                 ["m_lensTextureCube"] = new JsonObject { ["ref"] = "LensTextureCube" },
+                // The product instance the command component made is shown as it is: cloning it again at every
+                // show would put a second copy of the model in the scene for nothing.
+                ["m_useProductClone"] = false,
             }),
         ],
         children:
@@ -161,7 +167,5 @@ public static class EyewearTemplates
     }
 
     private static JsonObject Part(string name, string mesh, string material, string? layer = null, float scale = 1) =>
-        TemplateJson.Part(name, Meshes + mesh, Materials + material, layer, scale: scale);
-
-    private static JsonArray Color(float r, float g, float b, float a) => Numbers(r, g, b, a);
+        PrefabJson.Part(Meshes, Materials, name, mesh, material, layer, scale);
 }

@@ -7,11 +7,11 @@ using Vestra.ContentGen.Geometry;
 namespace Vestra.ContentGen.Templates;
 
 /// <summary>
-/// Writing scene-object templates (.prefab), materials (.mat) and meshes (.mesh) as the engine's template
-/// reader takes them: objects with a name, layer, active flag, scale, components and children; numbers
-/// rounded to six places so that output is the same on every machine.
+/// The pieces controller and product templates are written with: scene objects, components, mesh parts,
+/// materials and meshes as the engine's template reader takes them. <paramref name="meshes"/> and
+/// <paramref name="materials"/> arguments are the asset key folders of a kind ("ring/meshes/").
 /// </summary>
-public static class TemplateJson
+public static class PrefabJson
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -26,31 +26,37 @@ public static class TemplateJson
         return o;
     }
 
-    /// <summary>An object drawn with a mesh and a material, both given by asset key.</summary>
-    public static JsonObject Part(string name, string meshKey, string materialKey, string? layer = null, bool active = true, float scale = 1) =>
+    /// <summary>An object drawing one mesh with one material, both given by file name inside the kind's folders.</summary>
+    public static JsonObject Part(string meshes, string materials, string name, string mesh, string material, string? layer = null, float scale = 1, bool active = true) =>
         Obj(name, layer, active, scale: scale, components:
         [
-            Component("Vestra.Engine.Rendering.MeshFilter", new JsonObject { ["_sharedMesh"] = new JsonObject { ["asset"] = meshKey } }),
-            Component("Vestra.Engine.Rendering.MeshRenderer", new JsonObject { ["_sharedMaterials"] = new JsonArray(new JsonObject { ["asset"] = materialKey }) }),
+            Component("Vestra.Engine.Rendering.MeshFilter", new JsonObject { ["_sharedMesh"] = new JsonObject { ["asset"] = meshes + mesh } }),
+            Component("Vestra.Engine.Rendering.MeshRenderer", new JsonObject { ["_sharedMaterials"] = new JsonArray(new JsonObject { ["asset"] = materials + material }) }),
         ]);
 
-    public static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
+    public static JsonObject Component(string type, JsonObject fields, bool enabled = true)
+    {
+        var c = new JsonObject { ["type"] = type };
+        if (!enabled) c["enabled"] = false;
+        c["fields"] = fields;
+        return c;
+    }
 
     public static JsonArray Numbers(params float[] values) => new([.. values.Select(v => (JsonNode)JsonValue.Create(Round(v)))]);
 
-    public static float Round(float v) => MathF.Round(v, 6);
+    public static JsonArray Color(float r, float g, float b, float a) => Numbers(r, g, b, a);
 
-    public static byte[] Material(string shader, params (string Name, JsonNode Value)[] properties)
+    public static byte[] Material(string shader, (string Name, JsonNode Value)[] properties)
     {
         var props = new JsonObject();
         foreach (var (name, value) in properties) props[name] = value;
         return Json(new JsonObject { ["shader"] = shader, ["properties"] = props });
     }
 
-    /// <summary>A built mesh in engine space, which is glTF space with x negated and each triangle's winding reversed.</summary>
+    /// <summary>A mesh built in glTF space, written in engine space: x negated and each triangle's winding reversed.</summary>
     public static byte[] MeshJson(MeshData mesh)
     {
-        string F(float v) => Round(v).ToString("R", CultureInfo.InvariantCulture);
+        static string F(float v) => Round(v).ToString("R", CultureInfo.InvariantCulture);
         var sb = new StringBuilder();
         sb.Append("{\n  \"vertices\": [");
         sb.AppendJoin(", ", mesh.Positions.Select(p => $"{F(-p.X)}, {F(p.Y)}, {F(p.Z)}"));
@@ -66,12 +72,9 @@ public static class TemplateJson
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
-    /// <summary>A mesh asset naming one of the engine's built-in primitives.</summary>
-    public static byte[] PrimitiveMesh(string primitive) => Json(new JsonObject { ["primitive"] = primitive });
-
     public static byte[] Json(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Indented) + "\n");
 
-    /// <summary>The keys an asset needs loaded with it: the other keys its text names.</summary>
+    /// <summary>The keys an asset needs loaded with it: every other key its text names.</summary>
     public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files)
     {
         if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
@@ -81,4 +84,6 @@ public static class TemplateJson
             if (candidate != key && text.Contains($"\"{candidate}\"", StringComparison.Ordinal)) found.Add(candidate);
         return [.. found];
     }
+
+    private static float Round(float v) => MathF.Round(v, 6);
 }
