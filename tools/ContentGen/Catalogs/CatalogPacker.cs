@@ -4,42 +4,56 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vestra.ContentGen.Eyewear;
+namespace Vestra.ContentGen.Catalogs;
 
 /// <summary>
-/// Packs the eyewear assets into one bundle (a zip whose entries are the asset keys) and writes the
+/// Packs a kind's assets into one bundle (a zip whose entries are the asset keys) and writes the
 /// catalog that lists it, with the catalog's hash file. The zip is stored uncompressed with fixed entry
 /// times so that the same assets always give the same bytes.
 /// </summary>
-public static class EyewearCatalog
+public static class CatalogPacker
 {
     public const string Folder = "catalogs";
-    public const string CatalogName = "eyewear";
 
-    public static IEnumerable<(string Path, byte[] Bytes)> Build(IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies)
+    /// <summary>"catalogs/NAME.bundle", "catalogs/NAME.json" and "catalogs/NAME.hash" for the assets by key.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Build(string catalogName, IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies)
     {
         var bundle = Zip(assets);
         var catalog = new JsonObject
         {
             ["bundles"] = new JsonArray(new JsonObject
             {
-                ["name"] = CatalogName,
-                ["location"] = CatalogName + ".bundle",
+                ["name"] = catalogName,
+                ["location"] = catalogName + ".bundle",
                 ["sha256"] = Sha256(bundle),
                 ["size"] = bundle.Length,
             }),
             ["assets"] = new JsonArray([.. assets.Keys.Select(key => (JsonNode)new JsonObject
             {
                 ["key"] = key,
-                ["bundle"] = CatalogName,
+                ["bundle"] = catalogName,
                 ["path"] = key,
                 ["dependencies"] = new JsonArray([.. dependencies(key).Select(d => (JsonNode)JsonValue.Create(d))]),
             })]),
         };
         var catalogBytes = Encoding.UTF8.GetBytes(catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        yield return ($"{Folder}/{CatalogName}.bundle", bundle);
-        yield return ($"{Folder}/{CatalogName}.json", catalogBytes);
-        yield return ($"{Folder}/{CatalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
+        yield return ($"{Folder}/{catalogName}.bundle", bundle);
+        yield return ($"{Folder}/{catalogName}.json", catalogBytes);
+        yield return ($"{Folder}/{catalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
+    }
+
+    /// <summary>
+    /// The keys a template (".prefab") or material (".mat") names in quotes, which must be loaded with it;
+    /// other assets need nothing.
+    /// </summary>
+    public static IReadOnlyList<string> ReferencedKeys(string key, IReadOnlyDictionary<string, byte[]> assets)
+    {
+        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
+        var text = Encoding.UTF8.GetString(assets[key]);
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var candidate in assets.Keys)
+            if (candidate != key && text.Contains($"\"{candidate}\"", StringComparison.Ordinal)) found.Add(candidate);
+        return [.. found];
     }
 
     private static byte[] Zip(IReadOnlyDictionary<string, byte[]> assets)
