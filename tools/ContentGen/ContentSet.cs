@@ -1,6 +1,7 @@
 using Vestra.ContentGen.Catalogs;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Kinds;
+using Vestra.ContentGen.Ring;
 
 namespace Vestra.ContentGen;
 
@@ -11,6 +12,7 @@ public static class ContentSet
     public static readonly IReadOnlyList<IContentKind> Kinds =
     [
         new EyewearContent(),
+        new RingContent(),
     ];
 
     public static SortedDictionary<string, byte[]> Generate()

@@ -42,20 +42,6 @@ public static class CatalogPacker
         yield return ($"{Folder}/{catalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
     }
 
-    /// <summary>
-    /// The keys a template (".prefab") or material (".mat") names in quotes, which must be loaded with it;
-    /// other assets need nothing.
-    /// </summary>
-    public static IReadOnlyList<string> ReferencedKeys(string key, IReadOnlyDictionary<string, byte[]> assets)
-    {
-        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
-        var text = Encoding.UTF8.GetString(assets[key]);
-        var found = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var candidate in assets.Keys)
-            if (candidate != key && text.Contains($"\"{candidate}\"", StringComparison.Ordinal)) found.Add(candidate);
-        return [.. found];
-    }
-
     private static byte[] Zip(IReadOnlyDictionary<string, byte[]> assets)
     {
         using var stream = new MemoryStream();

@@ -1,11 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vestra.ContentGen.Geometry;
 using Vestra.ContentGen.Templates;
-using static Vestra.ContentGen.Templates.TemplateJson;
+using static Vestra.ContentGen.Templates.PrefabJson;
 
 namespace Vestra.ContentGen.Eyewear;
 
@@ -51,6 +48,9 @@ public static class EyewearTemplates
             {
                 ["m_lensReflectionProbe"] = new JsonObject { ["ref"] = "LensReflectionProbe", ["component"] = "Vestra.Engine.Rendering.ReflectionProbe" },
                 ["m_lensTextureCube"] = new JsonObject { ["ref"] = "LensTextureCube" },
+                // The product instance the command component made is shown as it is: cloning it again at every
+                // show would put a second copy of the model in the scene for nothing.
+                ["m_useProductClone"] = false,
             }),
         ],
         children:
@@ -164,5 +164,5 @@ public static class EyewearTemplates
     }
 
     private static JsonObject Part(string name, string mesh, string material, string? layer = null, float scale = 1) =>
-        TemplateJson.Part(name, Meshes + mesh, Materials + material, layer, scale);
+        PrefabJson.Part(Meshes, Materials, name, mesh, material, layer, scale);
 }

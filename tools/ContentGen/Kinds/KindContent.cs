@@ -1,4 +1,4 @@
-using Vestra.ContentGen.Catalogs;
+using Vestra.ContentGen.Templates;
 
 namespace Vestra.ContentGen.Kinds;
 
@@ -31,5 +31,5 @@ public sealed class KindContent
         if (!Assets.TryAdd(key, bytes)) throw new InvalidOperationException($"Two assets under the key '{key}'.");
     }
 
-    internal IReadOnlyList<string> DependenciesOf(string key) => Dependencies?.Invoke(key) ?? CatalogPacker.ReferencedKeys(key, Assets);
+    internal IReadOnlyList<string> DependenciesOf(string key) => Dependencies?.Invoke(key) ?? PrefabJson.Dependencies(key, Assets);
 }

@@ -7,14 +7,14 @@ using Vestra.ContentGen.Geometry;
 namespace Vestra.ContentGen.Templates;
 
 /// <summary>
-/// The JSON of template (".prefab"), material (".mat") and mesh (".mesh") assets as the engine reads
-/// them, written the same way for every kind: indented, numbers rounded to six decimals, one newline at the end.
+/// The pieces controller and product templates are written with: scene objects, components, mesh parts,
+/// materials and meshes as the engine's template reader takes them. <paramref name="meshes"/> and
+/// <paramref name="materials"/> arguments are the asset key folders of a kind ("ring/meshes/").
 /// </summary>
-public static class TemplateJson
+public static class PrefabJson
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    /// <summary>A scene object: name, active flag, layer, scale, components and children.</summary>
     public static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1, float scaleZ = 1)
     {
         var o = new JsonObject { ["name"] = name };
@@ -26,23 +26,26 @@ public static class TemplateJson
         return o;
     }
 
-    /// <summary>A drawn part: a mesh filter and a renderer, naming their mesh and material by asset key.</summary>
-    public static JsonObject Part(string name, string meshKey, string materialKey, string? layer = null, float scale = 1) =>
-        Obj(name, layer, scale: scale, components:
+    /// <summary>An object drawing one mesh with one material, both given by file name inside the kind's folders.</summary>
+    public static JsonObject Part(string meshes, string materials, string name, string mesh, string material, string? layer = null, float scale = 1, bool active = true) =>
+        Obj(name, layer, active, scale: scale, components:
         [
-            Component("Vestra.Engine.Rendering.MeshFilter", new JsonObject { ["_sharedMesh"] = new JsonObject { ["asset"] = meshKey } }),
-            Component("Vestra.Engine.Rendering.MeshRenderer", new JsonObject { ["_sharedMaterials"] = new JsonArray(new JsonObject { ["asset"] = materialKey }) }),
+            Component("Vestra.Engine.Rendering.MeshFilter", new JsonObject { ["_sharedMesh"] = new JsonObject { ["asset"] = meshes + mesh } }),
+            Component("Vestra.Engine.Rendering.MeshRenderer", new JsonObject { ["_sharedMaterials"] = new JsonArray(new JsonObject { ["asset"] = materials + material }) }),
         ]);
 
-    public static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
+    public static JsonObject Component(string type, JsonObject fields, bool enabled = true)
+    {
+        var c = new JsonObject { ["type"] = type };
+        if (!enabled) c["enabled"] = false;
+        c["fields"] = fields;
+        return c;
+    }
 
     public static JsonArray Numbers(params float[] values) => new([.. values.Select(v => (JsonNode)JsonValue.Create(Round(v)))]);
 
-    public static float Round(float v) => MathF.Round(v, 6);
-
     public static JsonArray Color(float r, float g, float b, float a) => Numbers(r, g, b, a);
 
-    /// <summary>A ".mat" asset: a shader by name and property values.</summary>
     public static byte[] Material(string shader, (string Name, JsonNode Value)[] properties)
     {
         var props = new JsonObject();
@@ -50,10 +53,10 @@ public static class TemplateJson
         return Json(new JsonObject { ["shader"] = shader, ["properties"] = props });
     }
 
-    /// <summary>A ".mesh" asset. Engine space is glTF space with x negated and each triangle's winding reversed.</summary>
+    /// <summary>A mesh built in glTF space, written in engine space: x negated and each triangle's winding reversed.</summary>
     public static byte[] MeshJson(MeshData mesh)
     {
-        string F(float v) => Round(v).ToString("R", CultureInfo.InvariantCulture);
+        static string F(float v) => Round(v).ToString("R", CultureInfo.InvariantCulture);
         var sb = new StringBuilder();
         sb.Append("{\n  \"vertices\": [");
         sb.AppendJoin(", ", mesh.Positions.Select(p => $"{F(-p.X)}, {F(p.Y)}, {F(p.Z)}"));
@@ -69,6 +72,18 @@ public static class TemplateJson
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
-    /// <summary>Any asset's JSON bytes.</summary>
     public static byte[] Json(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Indented) + "\n");
+
+    /// <summary>The keys an asset needs loaded with it: every other key its text names.</summary>
+    public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files)
+    {
+        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
+        var text = Encoding.UTF8.GetString(files[key]);
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var candidate in files.Keys)
+            if (candidate != key && text.Contains($"\"{candidate}\"", StringComparison.Ordinal)) found.Add(candidate);
+        return [.. found];
+    }
+
+    private static float Round(float v) => MathF.Round(v, 6);
 }
