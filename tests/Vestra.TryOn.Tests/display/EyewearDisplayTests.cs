@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vestra.App.Demo;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.eyewear;
 using Xunit.Abstractions;
 
 namespace Vestra.TryOn.Tests.display;
@@ -23,7 +24,7 @@ public sealed class EyewearDisplayTests
         m_output = output;
     }
 
-    public static TheoryData<string> Products => new(EyewearDemoHost.Products.Select(p => p.Key));
+    public static TheoryData<string> Products => new(EyewearView.Products);
 
     [Theory]
     [MemberData(nameof(Products))]
@@ -31,13 +32,13 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(x: 20, y: 10));
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: 20, y: 10));
             int frameNo = 0, detectedAt = -1, shownAt = -1;
             void Watch()
             {
                 frameNo++;
-                if (detectedAt < 0 && EyewearTryOnRig.Eyewear is { Detected: true }) detectedAt = frameNo;
-                if (shownAt < 0 && EyewearTryOnRig.Eyewear?.EyewearRender is { EyewearObject.ActiveInHierarchy: true }) shownAt = frameNo;
+                if (detectedAt < 0 && EyewearView.Eyewear is { Detected: true }) detectedAt = frameNo;
+                if (shownAt < 0 && EyewearView.Eyewear?.EyewearRender is { EyewearObject.ActiveInHierarchy: true }) shownAt = frameNo;
             }
             host.Context.FrameEnded += Watch;
             try
@@ -53,8 +54,8 @@ public sealed class EyewearDisplayTests
             int detectedAfter = detectedAt, shownAfter = shownAt - detectedAt;
 
             var truth = rig.FrameAndTruth()!;
-            var lens = Layer.Lens();
-            var frame = Layer.Frame();
+            var lens = EyewearView.Lens();
+            var frame = EyewearView.Frame();
             var bridge = truth.NoseBridge.Pixel(Width, Height);
             var measured = lens.LensMidpoint() ?? throw new InvalidOperationException("no lenses drawn");
             float top = truth.EyewearAnchors[0].Pixel(Width, Height).Y, bottom = truth.EyewearAnchors[3].Pixel(Width, Height).Y;
@@ -71,14 +72,14 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(yaw: 35));
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(yaw: 35));
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(10);
             var truth = rig.FrameAndTruth()!;
-            var masked = Layer.Frame();
-            EyewearTryOnRig.Render.FaceMaskObject!.SetActive(false);
+            var masked = EyewearView.Frame();
+            EyewearView.Render.FaceMaskObject!.SetActive(false);
             rig.Frames(1);
-            var bare = Layer.Frame();
+            var bare = EyewearView.Frame();
 
             // The temple on the far side runs behind the head; the near one along its side, in view.
             var a = truth.EyewearAnchors;
@@ -102,13 +103,13 @@ public sealed class EyewearDisplayTests
             Assert.True(Hidden(near, 12) <= 3, "the near temple stays in view by the hinge");
             // Without the temples (which pass behind the lenses and the bridge on the far side) the mask
             // takes nothing: the front lies wholly in front of it.
-            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            var shown = EyewearView.Render.EyewearObject!;
             shown.Transform.Find("Container/Frame/Temples_COLOR")!.SceneObject.SetActive(false);
             rig.Frames(1);
-            var frontBare = Layer.Frame();
-            EyewearTryOnRig.Render.FaceMaskObject.SetActive(true);
+            var frontBare = EyewearView.Frame();
+            EyewearView.Render.FaceMaskObject.SetActive(true);
             rig.Frames(1);
-            var frontMasked = Layer.Frame();
+            var frontMasked = EyewearView.Frame();
             var centre = new Vector2(Width / 2f, Height / 2f);
             Assert.True(frontBare.CountCovered(centre, Width / 2) > 1000);
             Assert.True(HiddenBetween(frontBare, frontMasked, centre, Width / 2) <= 5, $"the mask cut {HiddenBetween(frontBare, frontMasked, centre, Width / 2)} pixels of the front");
@@ -121,18 +122,18 @@ public sealed class EyewearDisplayTests
         m_window.Run(host =>
         {
             const string product = "eyewear/round_metal.glb";
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start(product, "#FF0000");
             rig.Frames(5);
-            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            var shown = EyewearView.Render.EyewearObject!;
             var before = Parts(shown);
-            var frameBefore = Layer.Frame().MeanColour();
+            var frameBefore = EyewearView.Frame().MeanColour();
 
             rig.Send("setProduct", product, "#00FF00");
             rig.Frames(2);
-            Assert.Same(shown, EyewearTryOnRig.Render.EyewearObject);
-            var after = Parts(EyewearTryOnRig.Render.EyewearObject!);
-            var frameAfter = Layer.Frame().MeanColour();
+            Assert.Same(shown, EyewearView.Render.EyewearObject);
+            var after = Parts(EyewearView.Render.EyewearObject!);
+            var frameAfter = EyewearView.Frame().MeanColour();
             m_output.WriteLine($"frame layer {frameBefore} -> {frameAfter}");
 
             Assert.Contains(after, p => p.Key.Contains("_COLOR", StringComparison.Ordinal));
@@ -153,15 +154,15 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start("eyewear/cateye_25d.prefab");
             rig.Frames(5);
-            var render = EyewearTryOnRig.Render;
+            var render = EyewearView.Render;
             var quad = render.Preview.PreviewQuad!.GetComponent<MeshRenderer>()!.Material!;
             Assert.Equal(1, quad.GetInt("_LensMaskEnable"));
             Assert.StartsWith("EyewearTemplate", render.EyewearObject!.Name, StringComparison.Ordinal);
             Assert.NotNull(Layer.Read(render.LensMaskCamera!.TargetTexture!, Width).LensMidpoint());
-            Assert.NotNull(Layer.Frame().Extent(0, Height));
+            Assert.NotNull(EyewearView.Frame().Extent(0, Height));
 
             rig.Send("setProduct", "eyewear/aviator_tinted.glb", "#336633");
             rig.Frames(3);
@@ -174,16 +175,16 @@ public sealed class EyewearDisplayTests
     /// the pixels of the subject's points on which the lens centres sit (<paramref name="lensCentreMm"/>
     /// either side of the front's centre), for the pose drawn and for the camera frame on screen.
     /// </summary>
-    private static List<(float Placed, float OnScreen)> Track(EyewearTryOnRig rig, int frames, float lensCentreMm, int every = 1)
+    private static List<(float Placed, float OnScreen)> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
     {
         var errors = new List<(float, float)>();
         for (int i = 0; i < frames; i++)
         {
             var shownBefore = rig.Tracker.DisplayedFrame;
             var placedFor = rig.FrameAndTruth();
-            if (i % every != 0 || placedFor == null || !rig.GlassesShown) continue;
+            if (i % every != 0 || placedFor == null || !EyewearView.GlassesShown) continue;
             var onScreen = rig.Tracker.DisplayedFrame!.Face;
-            var measured = Layer.Lens().LensMidpoint();
+            var measured = EyewearView.Lens().LensMidpoint();
             if (measured == null || onScreen == null) continue;
             errors.Add((Vector2.Distance(measured.Value, Between(placedFor, lensCentreMm)), Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm))));
         }
@@ -193,7 +194,7 @@ public sealed class EyewearDisplayTests
     /// <summary>How far from the bridge the shown model's lenses are centred, on a frame of the subject's width (models are one unit wide).</summary>
     private static float LensCentreMm()
     {
-        var mesh = EyewearTryOnRig.Render.LensObject!.GetComponent<MeshFilter>()!.SharedMesh!;
+        var mesh = EyewearView.Render.LensObject!.GetComponent<MeshFilter>()!.SharedMesh!;
         var right = mesh.Vertices.Where(v => v.X > 0).ToArray();
         return (right.Min(v => v.X) + right.Max(v => v.X)) / 2 * FaceModel.FrameWidth;
     }
@@ -227,15 +228,15 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(x: x, y: 10, yaw: yaw));
-            rig.Send("setCatalogPath", EyewearDemoHost.CatalogPath);
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: x, y: 10, yaw: yaw));
+            rig.Send("setCatalogPath", EyewearView.Catalog);
             rig.Send("loadVestra");
             rig.Send("startProcess", "false");
-            rig.FramesUntil(() => EyewearTryOnRig.Eyewear is { Detected: true });
+            rig.FramesUntil(() => EyewearView.Eyewear is { Detected: true });
             rig.Frames(3);
             var bare = ScreenPicture.Take(rig);
             rig.Send("setProduct", "eyewear/rect_acetate.glb", "#5B2A86");
-            rig.FramesUntil(() => rig.GlassesShown);
+            rig.FramesUntil(() => EyewearView.GlassesShown);
             rig.Frames(5);
             var dressed = ScreenPicture.Take(rig);
             var face = rig.Tracker.DisplayedFrame!.Face!;
@@ -274,7 +275,7 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("turns"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("turns"));
             rig.Start("eyewear/round_metal.glb");
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
@@ -289,7 +290,7 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("sway"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("sway"));
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(3);
             var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
@@ -307,16 +308,16 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("leave-return"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("leave-return"));
             rig.Start("eyewear/aviator_tinted.glb");
             rig.Frames(10);
-            Assert.True(rig.GlassesShown);
-            rig.FramesUntil(() => !rig.GlassesShown, limit: 6 * 30);
+            Assert.True(EyewearView.GlassesShown);
+            rig.FramesUntil(() => !EyewearView.GlassesShown, limit: 6 * 30);
             rig.Frames(2);
-            Assert.Null(Layer.Frame().Extent(0, Height));
-            rig.FramesUntil(() => rig.GlassesShown, limit: 6 * 30);
+            Assert.Null(EyewearView.Frame().Extent(0, Height));
+            rig.FramesUntil(() => EyewearView.GlassesShown, limit: 6 * 30);
             rig.Frames(2);
-            Assert.NotNull(Layer.Lens().LensMidpoint());
+            Assert.NotNull(EyewearView.Lens().LensMidpoint());
             var detections = rig.Device.Host.Notices.Where(n => n.Method == "FireOnDetectedEvent").Select(n => n.ToString()).ToArray();
             Assert.Equal(["FireOnDetectedEvent(1003, True)", "FireOnDetectedEvent(1003, False)", "FireOnDetectedEvent(1003, True)"], detections);
         });

@@ -2,13 +2,13 @@ using System.Numerics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
-namespace Vestra.TryOn.Tests.display;
+namespace Vestra.Testing.TryOn;
 
 /// <summary>
 /// The window's picture at the end of a frame: camera image, product layers and GUI composed as the user
 /// sees them. Pixels are addressed from the top-left, as the ground truth gives them.
 /// </summary>
-internal sealed class ScreenPicture
+public sealed class ScreenPicture
 {
     private readonly Color32[] m_pixels;
 
@@ -23,7 +23,7 @@ internal sealed class ScreenPicture
     public int Height { get; }
 
     /// <summary>Runs one frame of the rig and reads the window once that frame is complete.</summary>
-    public static ScreenPicture Take(EyewearTryOnRig rig)
+    public static ScreenPicture Take(TryOnRig rig)
     {
         ScreenPicture? picture = null;
         void Read()

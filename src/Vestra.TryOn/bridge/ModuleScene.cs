@@ -1,11 +1,8 @@
 using System.Text.Json.Nodes;
 using Vestra.Engine.Assets;
-using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Scene;
 
-namespace Vestra.App.Demo;
+namespace karvane.vestra;
 
 /// <summary>
 /// Puts the module scene (the packaged "Scenes/VestraModule.scene") into the running engine with the
@@ -19,19 +16,19 @@ public static class ModuleScene
 
     /// <summary>
     /// Loads the catalogs (paths below the packaged data folder) and the controller templates they hold,
-    /// then the scene; <paramref name="step"/> runs one engine frame while the loads finish. Returns the
-    /// scene's root objects.
+    /// then the scene; <paramref name="step"/> runs one engine frame while the loads finish, at most
+    /// <paramref name="maxFrames"/> for each load. Returns the scene's root objects.
     /// </summary>
-    public static SceneObject[] Load(IReadOnlyList<string> catalogPaths, Action step, TimeSpan timeout)
+    public static SceneObject[] Load(IReadOnlyList<string> catalogPaths, Action step, int maxFrames)
     {
         ArgumentNullException.ThrowIfNull(catalogPaths);
         ArgumentNullException.ThrowIfNull(step);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFrames);
         string dataFolder = Application.PackagedDataPath;
-        var deadline = DateTime.UtcNow + timeout;
         foreach (var path in catalogPaths)
         {
             var load = AssetCatalog.LoadContentCatalogAsync(Path.Combine(dataFolder, path), autoReleaseHandle: false);
-            Wait(load, step, deadline);
+            Wait(load, step, maxFrames);
             load.Release();
         }
 
@@ -51,7 +48,7 @@ public static class ModuleScene
             }
             // Never released: the command components refer to these templates for the whole run.
             var template = AssetCatalog.LoadAssetAsync<SceneObject>(key);
-            Wait(template, step, deadline);
+            Wait(template, step, maxFrames);
             templates[key] = template.Result!;
         }
 
@@ -81,13 +78,12 @@ public static class ModuleScene
         return null;
     }
 
-    private static void Wait(AssetOperation operation, Action step, DateTime deadline)
+    private static void Wait(AssetOperation operation, Action step, int maxFrames)
     {
-        while (!operation.IsDone)
+        for (int frame = 0; !operation.IsDone; frame++)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Gave up waiting to {operation.Description}.");
+            if (frame == maxFrames) throw new TimeoutException($"Gave up waiting to {operation.Description} after {maxFrames} frames.");
             step();
-            if (!operation.IsDone) Thread.Sleep(1);
         }
         if (operation.Status != AssetOperationStatus.Succeeded)
             throw new AssetException($"Could not {operation.Description}: {operation.Error}");

@@ -1,108 +1,11 @@
 using System.Numerics;
-using karvane.vestra;
-using karvane.vestra.eyewear;
-using Vestra.App.Demo;
-using Vestra.Device.Installation;
-using Vestra.Device.Scenarios;
-using Vestra.Device.Subjects;
-using Vestra.Device.Tracking;
-using Vestra.Engine.Hosting;
-using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
 
-namespace Vestra.TryOn.Tests.display;
-
-/// <summary>
-/// The eyewear try-on as a host app runs it: the simulated phone with a scripted face, the module scene
-/// with the packaged eyewear catalog, and command strings delivered to the eyewear command component.
-/// In the test window it reads the try-on's layers back to see where the glasses are drawn; headless it
-/// serves bookkeeping checks.
-/// </summary>
-internal sealed class EyewearTryOnRig : IDisposable
-{
-    public const float FrameTime = 1f / 30f;
-
-    public EyewearTryOnRig(EngineHost host, Scenario scenario)
-    {
-        Host = host;
-        host.Context.Services.Remove<KXVestraCommandState>();
-        Application.SetPackagedDataPath(host.Context, PackagedDataFolder.DefaultPath);
-        Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, scenario);
-        ModuleScene.Load([EyewearDemoHost.CatalogPath], () => host.RunFrame(FrameTime), TimeSpan.FromSeconds(30));
-        Command = SceneObject.Find(EyewearDemoHost.CommandObjectName)!.GetComponent<KXVestraCommand>()!;
-        Frames(2);
-    }
-
-    public static Scenario Still(float x = 0, float y = 0, float depth = 450, float yaw = 0) =>
-        ScenarioLibrary.Parse($$"""{ "face": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}} } ] }""", "still");
-
-    public static Scenario Named(string name) => new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios")).Load(name);
-
-    public EngineHost Host { get; }
-    public DeviceInstallation Device { get; }
-    public KXVestraCommand Command { get; }
-    public SimulatedTracker Tracker => Device.Tracker(TrackerKind.Face);
-
-    public static KXVestraEyewear? Eyewear => KXVestraCommandState.Current.Vestra as KXVestraEyewear;
-    public static KXEyewearRender Render => Eyewear?.EyewearRender ?? throw new InvalidOperationException("No eyewear try-on is loaded.");
-
-    /// <summary>Delivers a command string as the host does and steps frames until it has been carried out.</summary>
-    public void Send(string command, params string[] parameters)
-    {
-        var json = EyewearDemoHost.Command(command, true, parameters);
-        var routine = Command.StartRoutine(Command.NativeCommand(json));
-        for (int i = 0; i < 600 && !routine.IsDone; i++)
-        {
-            Host.RunFrame(FrameTime);
-            if (!routine.IsDone) Thread.Sleep(1);
-        }
-        Assert.True(routine.IsDone, json + " did not finish");
-    }
-
-    /// <summary>Catalog, load, product with its colour, start: what a host sends to put glasses on the face.</summary>
-    public void Start(string product, string colour = "#C8A04A")
-    {
-        Send("setCatalogPath", EyewearDemoHost.CatalogPath);
-        Send("loadVestra");
-        Send("setProduct", product, colour);
-        Send("startProcess", "false");
-    }
-
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Host.RunFrame(FrameTime);
-    }
-
-    public int FramesUntil(Func<bool> condition, int limit = 120)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (condition()) return i;
-            Host.RunFrame(FrameTime);
-        }
-        throw new TimeoutException("The condition did not hold within " + limit + " frames.");
-    }
-
-    public bool GlassesShown => Render.EyewearObject is { ActiveInHierarchy: true };
-
-    /// <summary>
-    /// Runs one frame and returns the face truth that the glasses drawn in it were placed for: the pose
-    /// drawn in a frame is the one taken after the previous frame, synchronised to the camera frame shown then.
-    /// </summary>
-    public FaceTruth? FrameAndTruth()
-    {
-        var shownBefore = Tracker.DisplayedFrame;
-        Host.RunFrame(FrameTime);
-        return shownBefore?.Face;
-    }
-
-    public void Dispose() => Device.Dispose();
-}
+namespace Vestra.Testing.TryOn;
 
 /// <summary>A try-on layer read back at screen size (the layers are rendered at twice the screen in each direction).</summary>
-internal sealed class Layer
+public sealed class Layer
 {
     private readonly Color32[] m_pixels;
 
@@ -139,9 +42,6 @@ internal sealed class Layer
 
     /// <summary>A layer of screen size from pixels stored bottom row first (coverage in alpha).</summary>
     public static Layer Of(Color32[] pixels, int width, int height) => new(pixels, width, height, 1);
-
-    public static Layer Frame() => Read(EyewearTryOnRig.Render.CameraObject!.TargetTexture!, Screen.Width);
-    public static Layer Lens() => Read(EyewearTryOnRig.Render.LensCamera!.TargetTexture!, Screen.Width);
 
     /// <summary>The layer at a screen pixel counted from the top-left, as the ground truth gives pixels.</summary>
     public Color32 At(int x, int yFromTop)

@@ -2,13 +2,17 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Testing.Assets;
 
-namespace Vestra.Engine.Tests.Display;
+namespace Vestra.Testing.Display;
 
 /// <summary>
-/// The one window of the test process. Raylib's OpenGL context belongs to the thread that opened the window,
-/// so the fixture owns that thread and runs every test body on it through <see cref="Run"/>. Without a display
-/// every display test fails at once with a message saying how to run them.
+/// The one window of a test process. Raylib's OpenGL context belongs to the thread that opened the window,
+/// so the fixture owns that thread and runs every test body on it through <see cref="Run"/>, with the
+/// window's context current and a clean scene before and after. Its asset catalog runs work inline
+/// (<see cref="AssetWork"/>). Without a display every display test fails at once with a message saying
+/// how to run them. A test project shares it through a collection of its own:
+/// <c>[CollectionDefinition(DisplayCollection.Name, DisableParallelization = true)] class DisplayCollection : ICollectionFixture&lt;WindowFixture&gt;</c>.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -27,7 +31,7 @@ public sealed class WindowFixture : IDisposable
         {
             _startFailure = new InvalidOperationException(
                 "Display tests need a display and none is set (DISPLAY is empty). Run them under a virtual screen: " +
-                "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Vestra.Engine.Tests");
+                "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/<project>");
             return;
         }
         Exception? failure = null;
@@ -37,6 +41,7 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Title = "Vestra display tests", VSync = false, TargetFps = 0 });
+                AssetWork.RunInline(_host.Context);
             }
             catch (Exception e)
             {
@@ -63,9 +68,10 @@ public sealed class WindowFixture : IDisposable
         _work.Add(() =>
         {
             var host = _host!;
+            var previous = host.Context.MakeCurrent();
             try
             {
-                Reset(host);
+                Reset();
                 result = body(host);
             }
             catch (Exception e)
@@ -74,8 +80,16 @@ public sealed class WindowFixture : IDisposable
             }
             finally
             {
-                try { Reset(host); } catch (Exception e) { error ??= ExceptionDispatchInfo.Capture(e); }
+                try { Reset(); }
+                catch (Exception e) { error ??= ExceptionDispatchInfo.Capture(e); }
+                EngineContext.Restore(previous);
                 done.Set();
+            }
+            void Reset()
+            {
+                host.Context.Scene.Clear();
+                RenderTexture.Active = null;
+                RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             }
         });
         if (!done.Wait(Timeout)) throw new TimeoutException("A display test did not finish within a minute.");
@@ -85,31 +99,10 @@ public sealed class WindowFixture : IDisposable
 
     public void Run(Action<WindowHost> body) => Run<object?>(h => { body(h); return null; });
 
-    private static void Reset(WindowHost host)
-    {
-        var previous = host.Context.MakeCurrent();
-        try
-        {
-            host.Context.Scene.Clear();
-            RenderTexture.Active = null;
-            RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
-        }
-        finally
-        {
-            EngineContext.Restore(previous);
-        }
-    }
-
     public void Dispose()
     {
         _work.CompleteAdding();
         _thread?.Join(Timeout);
         _work.Dispose();
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DisplayCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "Display";
 }
