@@ -7,7 +7,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
-namespace Vestra.TryOn.Tests.display;
+namespace Vestra.Device.Tests.Display;
 
 /// <summary>
 /// The device's camera frames drawn on the GPU, read back and compared with the ground truth. Live textures
@@ -20,17 +20,6 @@ public sealed class DeviceCameraDisplayTests
     private readonly WindowFixture m_window;
 
     public DeviceCameraDisplayTests(WindowFixture window) => m_window = window;
-
-    /// <summary>Where the test writes the frames it looked at.</summary>
-    public static string OutputFolder
-    {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "vestra-device-frames");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
 
     private static Texture2D Read(RenderTexture rt)
     {
@@ -54,8 +43,15 @@ public sealed class DeviceCameraDisplayTests
         tracker.CreateCameraTexture();
         tracker.Initialize();
         tracker.Start();
-        for (int i = 0; i < 30 && tracker.DisplayedFrame == null; i++) host.RunFrame(1 / 30f);
+        // A poll moves the newest due frame into the camera texture, as the try-on's poll does once a frame.
+        var record = new byte[tracker.RecordSize];
+        for (int i = 0; i < 30 && tracker.DisplayedFrame == null; i++)
+        {
+            host.RunFrame(1 / 30f);
+            tracker.Poll(record);
+        }
         host.RunFrame(1 / 30f);
+        tracker.Poll(record);
         Assert.NotNull(tracker.DisplayedFrame);
         return (tracker, device);
     }
@@ -71,7 +67,7 @@ public sealed class DeviceCameraDisplayTests
             var frame = tracker.DisplayedFrame!;
             var face = frame.Face!;
             var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(OutputFolder, "face.png"), picture.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "face.png"), picture.EncodeToPNG());
             int w = picture.Width, h = picture.Height;
             Assert.Equal((720, 1280), (w, h));
 
@@ -95,7 +91,7 @@ public sealed class DeviceCameraDisplayTests
 
             // The ear mask: white on the ear, transparent far from the head.
             var mask = Read(device.Surfaces.Find(tracker.MaskTextureId)!);
-            File.WriteAllBytes(Path.Combine(OutputFolder, "face-mask.png"), mask.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "face-mask.png"), mask.EncodeToPNG());
             var ear = face.RightEar.Pixel(mask.Width, mask.Height) + new Vector2(0, -6);
             Assert.Equal(255, At(mask, ear).A);
             Assert.Equal(0, At(mask, new Vector2(5, 5)).A);
@@ -112,7 +108,7 @@ public sealed class DeviceCameraDisplayTests
             using var _ = device;
             var hand = tracker.DisplayedFrame!.Hand!;
             var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(OutputFolder, "hand.png"), picture.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "hand.png"), picture.EncodeToPNG());
             int w = picture.Width, h = picture.Height;
             for (int f = 0; f < HandModel.FingerCount; f++)
                 Assert.True(IsSkin(At(picture, hand.Rings[f].Pixel(w, h))), $"{HandModel.FingerNames[f]} at {hand.Rings[f].Pixel(w, h)}: {At(picture, hand.Rings[f].Pixel(w, h))}");

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Vestra.Device.Records;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 public class RecordWriterTests
 {

@@ -1,13 +1,13 @@
 using System.Numerics;
-using karvane.vestra;
 using Vestra.Device.Java;
 using Vestra.Device.Optics;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
 using Vestra.Device.Installation;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Platform;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 public class GroundTruthTests
 {
@@ -56,9 +56,15 @@ public class GroundTruthTests
         using var device = DeviceInstallation.Install(host.Context);
         var heard = new List<string>();
         device.Host.NoticeReceived += n => heard.Add(n.ToString());
-        KXVestraNativeProxy.Instance.Loaded(1003);
-        KXVestraNativeProxy.Instance.Captured(1003, [1, 2, 3]);
-        KXVestraNativeProxy.Instance.NotifyNative(0);
+        // Sent as the module sends them: through the Java bridge to the class's static instance.
+        using (var controllerClass = new JavaClass(HostController.ClassName))
+        using (var controller = controllerClass.GetStatic<JavaObject?>(HostController.InstanceField)!)
+        {
+            controller.Call("FireOnLoadedEvent", 1003);
+            controller.Call("FireOnCaptureEvent", 1003, new byte[] { 1, 2, 3 });
+            controller.Call("FireOnErrorEvent", 0);
+            controller.Call("notifyFromOrvik", 0);
+        }
         Assert.Equal(["FireOnLoadedEvent(1003)", "FireOnCaptureEvent(1003, byte[3])", "FireOnErrorEvent(0)", "notifyFromOrvik(0)"], heard);
         Assert.Equal(heard, device.Host.Notices.Select(n => n.ToString()));
         Assert.Same(device, DeviceInstallation.Current);

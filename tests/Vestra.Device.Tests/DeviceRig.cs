@@ -2,7 +2,7 @@ using Vestra.Device;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 /// <summary>A device on a manual clock, stepped like engine frames.</summary>
 internal sealed class DeviceRig

@@ -5,7 +5,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Tests.Assets;
 
-namespace Vestra.Bench;
+namespace Vestra.Bench.Loading;
 
 /// <summary>
 /// Memory of loading a model, against the size of the mesh data the loaded model holds (its vertices and

@@ -3,7 +3,7 @@ using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 public class TrackerTimelineTests
 {

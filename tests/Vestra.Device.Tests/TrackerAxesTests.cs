@@ -6,7 +6,7 @@ using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Mathematics;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 /// <summary>
 /// The tracker's numbers, adjusted the way the face and hand plugins adjust them, must give the engine's

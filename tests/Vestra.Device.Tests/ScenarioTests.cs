@@ -2,7 +2,7 @@ using Vestra.Device.Optics;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
 
-namespace Vestra.TryOn.Tests.Device;
+namespace Vestra.Device.Tests;
 
 public class ScenarioTests
 {
