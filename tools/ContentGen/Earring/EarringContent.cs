@@ -1,30 +1,20 @@
-using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Geometry;
-using Vestra.ContentGen.Templates;
+using Vestra.ContentGen.Kinds;
 
 namespace Vestra.ContentGen.Earring;
 
-/// <summary>The earring kind's files: its models (also kept loose), its templates and "catalogs/earring.json" with its hash and bundle.</summary>
-public static class EarringContent
+/// <summary>The earring kind: the earring pairs, the controller template and its meshes and materials ("catalogs/earring.json").</summary>
+public sealed class EarringContent : IContentKind
 {
     public const string Products = "products/earring";
-    public const string CatalogName = "earring";
 
-    public static void AddTo(IDictionary<string, byte[]> files)
+    public string Name => "earring";
+
+    public void Generate(KindContent content)
     {
-        var assets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var (name, root) in EarringModels.All())
-        {
-            var glb = GltfWriter.WriteGlb(root);
-            files[$"{Products}/{name}/{name}.glb"] = glb;
-            assets[$"earring/{name}.glb"] = glb;
-        }
+            content.Add($"{Products}/{name}/{name}.glb", $"earring/{name}.glb", GltfWriter.WriteGlb(root));
         foreach (var (key, bytes) in EarringTemplates.Files())
-        {
-            files[$"templates/{key}"] = bytes;
-            assets[key] = bytes;
-        }
-        foreach (var (path, bytes) in EyewearCatalog.Build(assets, key => PrefabJson.Dependencies(key, assets), CatalogName))
-            files[path] = bytes;
+            content.Add($"templates/{key}", key, bytes);
     }
 }
