@@ -12,6 +12,13 @@ public sealed class AssetCatalogOptions
     /// <summary>Redirects one download may follow.</summary>
     public int MaxRedirects { get; set; } = 5;
 
+    /// <summary>
+    /// Most bytes a catalog, or a bundle whose catalog gives no size, may have; a body that passes it
+    /// (counted after decompression, local files too) fails at once. A bundle whose catalog gives its
+    /// size may not pass that size.
+    /// </summary>
+    public long MaxDownloadBytes { get; set; } = 256L << 20;
+
     private static string DefaultCacheFolder()
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);

@@ -34,7 +34,7 @@ public sealed partial class AssetCatalogService : IDisposable
         _context = context;
         Options = options ?? new AssetCatalogOptions();
         Cache = new BundleCache(Options.CacheFolder);
-        _fetcher = new ResourceFetcher(Options.Timeout, Options.MaxRedirects);
+        _fetcher = new ResourceFetcher(Options.Timeout, Options.MaxRedirects, Options.MaxDownloadBytes);
         RegisterDefaultImporters();
     }
 
@@ -62,7 +62,8 @@ public sealed partial class AssetCatalogService : IDisposable
             string catalogLocation = ApplyHook(location);
             RunInBackground(op, async cancel =>
             {
-                string hash = ReadHash(await _fetcher.FetchAsync(hashLocation, -1, cancel).ConfigureAwait(false), hashLocation);
+                // A hash file is 64 digits; a larger one is not a hash file.
+                string hash = ReadHash(await _fetcher.FetchAsync(hashLocation, -1, cancel, limit: 4096).ConfigureAwait(false), hashLocation);
                 byte[] bytes = await _fetcher.FetchAsync(catalogLocation, -1, cancel).ConfigureAwait(false);
                 string actual = BundleCache.Sha256Hex(bytes);
                 if (actual != hash)
