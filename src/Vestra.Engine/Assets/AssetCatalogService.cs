@@ -1,5 +1,6 @@
 using System.Text;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -68,7 +69,7 @@ public sealed partial class AssetCatalogService : IDisposable
                 string actual = BundleCache.Sha256Hex(bytes);
                 if (actual != hash)
                     throw new AssetException($"Catalog '{catalogLocation}' does not match its hash file '{hashLocation}': expected {hash}, got {actual}.");
-                return ContentCatalog.Parse(Encoding.UTF8.GetString(bytes), catalogLocation, hash);
+                return ContentCatalog.Parse(bytes, catalogLocation, hash);
             }, catalog =>
             {
                 _catalogs.RemoveAll(c => c.Requested == location);
@@ -99,7 +100,7 @@ public sealed partial class AssetCatalogService : IDisposable
 
     private static string ReadHash(byte[] bytes, string location)
     {
-        string text = Encoding.UTF8.GetString(bytes).Trim().ToLowerInvariant();
+        string text = JsonText.TryDecodeUtf8(bytes, out string decoded, out _) ? decoded.Trim().ToLowerInvariant() : string.Empty;
         if (text.Length != 64 || !text.All(char.IsAsciiHexDigit))
             throw new AssetException($"Catalog hash file '{location}' does not hold a SHA-256 (64 hexadecimal digits).");
         return text;

@@ -31,8 +31,8 @@ public static class GltfLoader
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         return Load(File.ReadAllBytes(path), Path.GetFileName(path), relative =>
         {
-            string full = Path.GetFullPath(Path.Combine(folder, relative));
-            return full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? File.ReadAllBytes(full) : null;
+            string full = Path.Combine(folder, relative);
+            return Platform.ContainedPaths.IsInside(full, folder) && File.Exists(full) ? File.ReadAllBytes(full) : null;
         }, created);
     }
 }
