@@ -46,6 +46,12 @@ public sealed partial class AssetCatalogService : IDisposable
     /// <summary>Rewrites a resource location before it is fetched; null leaves locations unchanged.</summary>
     public Func<string, string>? LocationHook { get; set; }
 
+    /// <summary>
+    /// Raised on the engine thread for each catalog that loaded from a location, before its operation
+    /// succeeds; a catalog that failed (its hash file, its bytes, its JSON) never raises it.
+    /// </summary>
+    public event Action<ContentCatalog>? CatalogLoaded;
+
     /// <summary>Loaded catalogs, oldest first.</summary>
     public IReadOnlyList<ContentCatalog> Catalogs => _catalogs.Select(c => c.Catalog).ToArray();
 
@@ -69,11 +75,14 @@ public sealed partial class AssetCatalogService : IDisposable
                 string actual = BundleCache.Sha256Hex(bytes);
                 if (actual != hash)
                     throw new AssetException($"Catalog '{catalogLocation}' does not match its hash file '{hashLocation}': expected {hash}, got {actual}.");
-                return ContentCatalog.Parse(bytes, catalogLocation, hash);
+                var catalog = ContentCatalog.Parse(bytes, catalogLocation, hash);
+                catalog.HashLocation = hashLocation;
+                return catalog;
             }, catalog =>
             {
                 _catalogs.RemoveAll(c => c.Requested == location);
                 _catalogs.Add((location, catalog));
+                RaiseCatalogLoaded(catalog);
                 op.Succeed(catalog);
             });
             if (autoReleaseHandle) op.Release();
@@ -97,6 +106,19 @@ public sealed partial class AssetCatalogService : IDisposable
 
     /// <summary>True when a loaded catalog has the key.</summary>
     public bool HasKey(string key) => _catalogs.Any(c => c.Catalog.Assets.ContainsKey(key));
+
+    private void RaiseCatalogLoaded(ContentCatalog catalog)
+    {
+        try
+        {
+            CatalogLoaded?.Invoke(catalog);
+        }
+        catch (Exception e)
+        {
+            // A listener's fault is its own; the catalog did load.
+            Diagnostics.Log.Exception(e);
+        }
+    }
 
     private static string ReadHash(byte[] bytes, string location)
     {

@@ -33,6 +33,9 @@ public sealed class ContentCatalog
     /// <summary>Where the catalog was read from (after the location hook).</summary>
     public string Location { get; }
 
+    /// <summary>Where its hash file was read from (after the location hook); empty for a catalog made in memory.</summary>
+    public string HashLocation { get; internal set; } = string.Empty;
+
     /// <summary>SHA-256 of the catalog's bytes, as its hash file gave it.</summary>
     public string Hash { get; }
 
