@@ -6,11 +6,13 @@ namespace Vestra.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop. Subclasses supply only the platform hooks (window, renderer, input, clock).
 /// One frame:
-/// 1. queued work and render-thread events, input;
-/// 2. Start for behaviours new since the last frame, then the fixed steps, as many as elapsed time asks:
-/// every FixedUpdate, then the physics step;
-/// 3. Start for new behaviours, every Update, then routines waiting on frames, time, conditions or operations;
-/// 4. rendering; 5. the immediate-mode GUI pass; 6. end-of-frame routines; 7. deferred destroys, present.
+/// 1. work posted from other threads, render-thread events queued since the last frame (texture creation), input;
+/// 2. Start for behaviours new since the last frame (so a Start always comes before the first FixedUpdate),
+/// then the fixed steps, as many as elapsed time asks: every FixedUpdate, then the physics step;
+/// 3. Start for behaviours new this frame, every Update, then routines waiting on frames, time, conditions
+/// or operations;
+/// 4. rendering: every active camera, those with a target texture first, each group by depth;
+/// 5. the immediate-mode GUI pass; 6. end-of-frame routines; 7. deferred destroys, present.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {

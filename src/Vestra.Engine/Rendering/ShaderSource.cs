@@ -4,30 +4,6 @@ using Vestra.Engine.Diagnostics;
 
 namespace Vestra.Engine.Rendering;
 
-/// <summary>How a shader blends its output into the target.</summary>
-public enum BlendMode
-{
-    /// <summary>Output replaces what is there.</summary>
-    Off,
-    /// <summary>Colour by source alpha; the target's alpha accumulates coverage (a + dst.a (1 - a)).</summary>
-    Alpha,
-    /// <summary>Output is premultiplied: colour + dst (1 - a).</summary>
-    Premultiplied,
-}
-
-/// <summary>The kind of a declared shader property.</summary>
-public enum ShaderPropertyType
-{
-    Float,
-    Int,
-    Color,
-    Vector,
-    Texture,
-}
-
-/// <summary>A property a shader declares, with its default.</summary>
-public sealed record ShaderProperty(string Name, ShaderPropertyType Type, Vector4 DefaultValue, string DefaultTexture, bool IsMainTexture);
-
 /// <summary>
 /// A shader file: GLSL 330 vertex and fragment stages with a header of render state and properties.
 /// <code>

@@ -2,13 +2,6 @@ using Vestra.Engine.Rendering;
 
 namespace Vestra.Engine.UI;
 
-public enum TextAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>A line (or lines, split at '\n') of text in its rectangle, vertically centred.</summary>
 public sealed class Text : UIElement
 {

@@ -226,8 +226,20 @@ public abstract partial class KXVestraCommand
         var load = AssetCatalog.LoadAssetAsync<SceneObject>(productId);
         if (!load.IsDone) yield return load;
         bool loaded = load.Status == AssetOperationStatus.Succeeded;
+        // A model whose layout the loaded kind's render cannot use is refused here, before anything
+        // replaces the product on show: one line says what the kind expects and what the model has.
+        string? problem = loaded && load.Result is { } template && m_vestra is { } loadedVestra
+            ? KXVestraProductStructure.Check(loadedVestra.VestraProduct, template)
+            : null;
         load.Release();
         if (!loaded) throw new KXBundleException("Can not load bundle.");
+        if (problem != null)
+        {
+            Log.Error(productId + ": " + problem);
+            // Produced as a value, not raised, so the refusal is not logged a second time with a stack.
+            yield return new KXBundleException(problem);
+            yield break;
+        }
 
         var instantiate = AssetCatalog.InstantiateAsync(productId);
         if (!instantiate.IsDone) yield return instantiate;

@@ -5,10 +5,26 @@ namespace karvane.vestra
 {
     /// <summary>
     /// The try-on controller: one category subclass is live while a try-on is loaded. It owns the
-    /// tracking plugin and the render, keeps the user settings (magnification, pose filter), forwards
-    /// start, stop, camera switch and capture, and once per frame, after rendering, lets the subclass
-    /// read the newest tracking result.
+    /// tracking plugin, the render and the camera image, keeps the user settings (magnification, pose
+    /// filter), forwards start, stop, camera switch and capture, and once per frame, after rendering,
+    /// lets the subclass read the newest tracking result.
     /// </summary>
+    /// <remarks>
+    /// A product kind sets <see cref="VestraProduct"/> in its constructor and supplies only its own values:
+    /// <list type="bullet">
+    /// <item><see cref="CreateRender"/> and <see cref="CreatePlugin"/>: its render and its tracking plugin.</item>
+    /// <item><see cref="UsesFrontCamera"/> and <see cref="StableFromStart"/>: the plugin's facing and stable flags at start.</item>
+    /// <item><see cref="ConfigureRender"/> (optional): its own settings handed to the new render.</item>
+    /// <item><see cref="ProjectionNear"/> and <see cref="ProjectionFar"/>: the live projection's planes, in tracker
+    /// units; <see cref="DepthBandMargin"/> (optional) the depth band's margin as a fraction of their distance.</item>
+    /// <item><see cref="UpdateResult"/>: poll the plugin, then call <see cref="UpdateCameraTexture"/>,
+    /// <see cref="UpdateCameraMatrix()"/> and <see cref="WithinDepthBand"/>, and hand the result to the render.</item>
+    /// <item><see cref="OnReleased"/> (optional): release what the kind holds itself.</item>
+    /// </list>
+    /// The start order (check camera, create render, create plugin, facing, stable, initial properties) and
+    /// the teardown (render, plugin, camera image) are the base's; a kind does not override
+    /// <c>Start</c> or <c>OnDestroy</c>.
+    /// </remarks>
     public abstract class KXVestra : Behaviour
     {
         private const float MinMagnification = 0.5f;
@@ -39,6 +55,12 @@ namespace karvane.vestra
 
         /// <summary>Handed to the render: show a clone of the product model rather than the model itself.</summary>
         public bool m_useProductClone = true;
+
+        /// <summary>Wrapper of the tracker's camera texture; owned; released when the controller goes away.</summary>
+        private readonly KXVestraPreviewTexture m_previewTexture = new();
+
+        /// <summary>Makes the tracking plugin instead of <see cref="CreatePlugin"/> when set; tests put a stand-in here.</summary>
+        internal Func<KXVestraPluginAbstract>? m_pluginFactory;
 
         /// <summary>The tracking plugin.</summary>
         protected KXVestraPluginAbstract? Plugin
@@ -126,6 +148,9 @@ namespace karvane.vestra
 
         protected bool UseProductClone => m_useProductClone;
 
+        /// <summary>The engine texture around the tracker's camera image.</summary>
+        internal KXVestraPreviewTexture PreviewTexture => m_previewTexture;
+
         public abstract float MovingLimit { get; set; }
 
         public abstract float RotatingLimit { get; set; }
@@ -134,6 +159,95 @@ namespace karvane.vestra
 
         /// <summary>Reads the plugin's newest result and updates the render; once per frame, after rendering.</summary>
         protected abstract void UpdateResult();
+
+        /// <summary>Makes the kind's render (with <see cref="UseProductClone"/>); the base initialises and publishes it.</summary>
+        protected abstract KXVestraRender CreateRender();
+
+        /// <summary>Makes the kind's tracking plugin; the base publishes it.</summary>
+        protected abstract KXVestraPluginAbstract CreatePlugin();
+
+        /// <summary>The plugin's <c>IsFacing</c> at start: true for the front (user-facing) camera.</summary>
+        protected abstract bool UsesFrontCamera { get; }
+
+        /// <summary>The plugin's <c>Stable</c> at start; a kind that earns stability from its results says false.</summary>
+        protected virtual bool StableFromStart => true;
+
+        /// <summary>Near plane of the live projection, in tracker units.</summary>
+        protected abstract float ProjectionNear { get; }
+
+        /// <summary>Far plane of the live projection, in tracker units.</summary>
+        protected abstract float ProjectionFar { get; }
+
+        /// <summary>Margin of the plausible depth band, as a fraction of the distance from near to far plane.</summary>
+        protected virtual float DepthBandMargin => 0.05f;
+
+        /// <summary>Hands the kind's own settings to the new render; runs once render and plugin exist, before the initial properties.</summary>
+        protected virtual void ConfigureRender() { }
+
+        /// <summary>Releases what the kind holds itself; runs after render, plugin and camera image are released.</summary>
+        protected virtual void OnReleased() { }
+
+        /// <summary>
+        /// The start order of every kind: check the camera, create and initialise the render, create the
+        /// plugin, set its facing and stable flags, let the kind configure the render, push the initial properties.
+        /// </summary>
+        protected sealed override void Start()
+        {
+            Log.Info(VestraProduct + " Start");
+            CheckCamera();
+            var render = CreateRender();
+            render.Init(this, CameraObject!);
+            Render = render;
+            CameraObject!.SceneObject.SetActive(false);
+            var plugin = m_pluginFactory?.Invoke() ?? CreatePlugin();
+            Plugin = plugin;
+            plugin.IsFacing = UsesFrontCamera;
+            plugin.Stable = StableFromStart;
+            ConfigureRender();
+            InitProperties();
+        }
+
+        /// <summary>Releases render, plugin and camera image, in that order, then what the kind holds (<see cref="OnReleased"/>).</summary>
+        protected sealed override void OnDestroy()
+        {
+            Log.Info(VestraProduct + " OnDestroy");
+            Render?.Destroy();
+            m_vestraPluginAbstract?.Destroy();
+            m_previewTexture.Destroy();
+            OnReleased();
+        }
+
+        /// <summary>Wraps the tracker's camera texture anew when its identifier or size changed and hands the new one to the render.</summary>
+        protected void UpdateCameraTexture(uint cameraTextureId, int width, int height)
+        {
+            if (m_previewTexture.UpdatePreviewTexture(cameraTextureId, width, height))
+                Render?.SetPreviewTexture(m_previewTexture.PreviewTexture);
+        }
+
+        /// <summary>The live projection (<see cref="ProjectionNear"/>, <see cref="ProjectionFar"/>) for the current camera image.</summary>
+        protected void UpdateCameraMatrix() => UpdateCameraMatrix(ProjectionNear, ProjectionFar, 1f);
+
+        /// <summary>
+        /// A projection for the current camera image (see <see cref="KXVestraRender.SetCameraImageProjection"/>);
+        /// nothing until a camera image and the render exist.
+        /// </summary>
+        protected void UpdateCameraMatrix(float near, float far, float widthScale)
+        {
+            var texture = m_previewTexture.PreviewTexture;
+            if (texture == null || Render == null) return;
+            Render.SetCameraImageProjection(texture.Width, texture.Height, near, far, widthScale);
+        }
+
+        /// <summary>
+        /// Whether <paramref name="depth"/> (tracker units) is plausible for the render's projection: the wide
+        /// band while the plugin reports detected (and stable) from the previous frame, the narrow one otherwise
+        /// (<see cref="KXVestraRender.IsWithinDepthBand"/>).
+        /// </summary>
+        protected bool WithinDepthBand(float depth)
+        {
+            var plugin = m_vestraPluginAbstract ?? throw new EngineException("The tracking plugin does not exist.");
+            return RequireRender().IsWithinDepthBand(depth, plugin.Detected && plugin.Stable, DepthBandMargin);
+        }
 
         /// <summary>Validates and hides the scene camera; the try-on draws through cameras of its own.</summary>
         protected void CheckCamera()

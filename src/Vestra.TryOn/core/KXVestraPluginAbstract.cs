@@ -3,7 +3,8 @@ namespace karvane.vestra
     /// <summary>
     /// The try-on's link to the native tracker of one product kind: the state flags the controller,
     /// the category component and the plugin share, and the operations the controller calls. Flag
-    /// setters log only when the value changes, so the log shows transitions, not frames.
+    /// setters log only when the value changes, so the log shows transitions, not frames. A device
+    /// plugin hands its operations to its <see cref="Lifecycle"/>; a stand-in overrides them.
     /// </summary>
     public abstract class KXVestraPluginAbstract
     {
@@ -73,8 +74,11 @@ namespace karvane.vestra
         /// <summary>Unscaled seconds since start at the last write of <see cref="RequestedStart"/>.</summary>
         protected float RequestedStartTime { get; private set; }
 
-        /// <summary>A pending start request, free for derived plugins; every write stamps the time.</summary>
-        protected bool RequestedStart
+        /// <summary>
+        /// A pending start request: the tracker is asked to start and polled until it reports a stop. Every
+        /// write stamps the time. Written by the plugin and its tracking protocol (<c>KXVestraAndroidPlugin</c>).
+        /// </summary>
+        protected internal bool RequestedStart
         {
             get => m_requestedStart;
             set
@@ -84,28 +88,37 @@ namespace karvane.vestra
             }
         }
 
+        /// <summary>
+        /// The object that runs this plugin's operations; a device plugin sets it when constructed. A
+        /// plugin without one (a stand-in) overrides the operations instead.
+        /// </summary>
+        private protected IKXVestraPluginLifecycle? Lifecycle { get; set; }
+
         /// <summary>Asks the tracker to start camera processing; ends once <see cref="Started"/> is true.</summary>
-        internal abstract IEnumerator StartProcess();
+        internal virtual IEnumerator StartProcess() => RequireLifecycle().StartProcess();
 
         /// <summary>Asks the tracker to stop; ends once <see cref="Started"/> is false.</summary>
-        internal abstract IEnumerator StopProcess();
+        internal virtual IEnumerator StopProcess() => RequireLifecycle().StopProcess();
 
         /// <summary>Prepares the tracker (permission, Java objects, native side) and sets <see cref="Initialized"/>.</summary>
-        internal abstract IEnumerator Init();
+        internal virtual IEnumerator Init() => RequireLifecycle().Init();
 
         /// <summary>Called once when the category component goes away.</summary>
-        internal abstract void Destroy();
+        internal virtual void Destroy() => RequireLifecycle().Destroy();
 
         /// <summary>Called in every immediate-mode GUI pass.</summary>
-        internal abstract void DrawGui();
+        internal virtual void DrawGui() => RequireLifecycle().DrawGui();
 
         /// <summary>Switches between the device cameras.</summary>
-        internal abstract IEnumerator ChangeCamera();
+        internal virtual IEnumerator ChangeCamera() => RequireLifecycle().ChangeCamera();
 
         /// <summary>Turns the tracker's pose filter on or off; only while <see cref="Initialized"/>.</summary>
-        internal abstract void SetFilterEnabled(bool enabled);
+        internal virtual void SetFilterEnabled(bool enabled) => RequireLifecycle().SetFilterEnabled(enabled);
 
         /// <summary>Filter strength, 0 to 1; only while <see cref="Initialized"/>.</summary>
-        internal abstract void SetFilterFactor(float factor);
+        internal virtual void SetFilterFactor(float factor) => RequireLifecycle().SetFilterFactor(factor);
+
+        private IKXVestraPluginLifecycle RequireLifecycle() =>
+            Lifecycle ?? throw new NotSupportedException(GetType().Name + " neither has a lifecycle nor overrides this operation.");
     }
 }

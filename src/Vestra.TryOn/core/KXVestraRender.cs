@@ -90,6 +90,35 @@ namespace karvane.vestra
             FarPlane = far;
         }
 
+        /// <summary>
+        /// The frustum for a camera image of <paramref name="width"/> × <paramref name="height"/> pixels seen with
+        /// a focal length of 2.5 image diagonals: half-width near × w × 0.5 ÷ d × <paramref name="widthScale"/> at the
+        /// near plane (d = 2.5 √(w² + h²)), half-height likewise with h.
+        /// </summary>
+        public void SetCameraImageProjection(float width, float height, float near, float far, float widthScale = 1f)
+        {
+            float d = 2.5f * MathF.Sqrt(width * width + height * height);
+            float right = width * near * 0.5f / d * widthScale;
+            float top = height * near * 0.5f / d * widthScale;
+            SetCameraProjectionMatrix(-right, right, -top, top, near, far);
+        }
+
+        /// <summary>
+        /// Whether a depth lies in the plausible band of the last projection, bounds included: with
+        /// U = (far − near) × <paramref name="margin"/>, [near + U, far − U] when <paramref name="settled"/>,
+        /// [near + 2U, far − 2U] otherwise. Every depth passes before the first projection.
+        /// </summary>
+        public bool IsWithinDepthBand(float depth, bool settled, float margin = 0.05f)
+        {
+            float near = NearPlane;
+            float far = FarPlane;
+            if (far <= 0 || near <= 0) return true;
+            float u = (far - near) * margin;
+            float low = settled ? near + u : near + 2 * u;
+            float high = settled ? far - u : far - 2 * u;
+            return !(depth > high || depth < low);
+        }
+
         /// <summary>Ends pending show and hide steps and tears down every camera, clone and target the render made.</summary>
         public virtual void Destroy()
         {

@@ -3,24 +3,26 @@ using Vestra.Engine.Platform;
 namespace karvane.vestra
 {
     /// <summary>
-    /// The construction steps, routines and calls that the face and hand plugins have in common, on the
-    /// engine's Java bridge, native binding, render-thread events and camera permission.
+    /// The part of a tracking plugin that is the same for every kind, one instance per plugin: its
+    /// tracker (which speaks the Java and native protocol), the plugin's failure policy around it, the
+    /// camera permission with its dialog, and the start request that decides whether a poll reaches the
+    /// tracker. The plugin keeps only its result reading and adjustment (and the finger and still image
+    /// for the hand kinds).
     /// </summary>
-    internal static class KXVestraAndroidPlugin
+    internal sealed class KXVestraAndroidPlugin<TTracker> : IKXVestraPluginLifecycle where TTracker : KXVestraOrvikTracker, new()
     {
-        public const string CameraPermission = "android.permission.CAMERA";
-        public const int TextureEventId = 1;
+        private readonly KXVestraPluginAbstract m_plugin;
 
         /// <summary>
-        /// Construction from the platform check on: attach, read the activity, "getInstance" (an exception
-        /// there is logged and leaves the plugin without Java object), then the texture callbacks as
-        /// render-thread events. An engine exception from these steps is logged and raised again.
+        /// Construction from the platform check on: switches off a scene object named
+        /// <paramref name="controllerName"/>, then obtains the Java plugin object (a failure of "getInstance"
+        /// is logged and leaves the plugin without one) and has the tracker create its textures. An engine
+        /// exception from these steps is logged and raised again.
         /// </summary>
-        public static void Construct(string javaClassName, string entryPrefix, bool stillTexture, string? controllerName,
-            out JavaObject? activityContext, out JavaObject? javaPlugin)
+        public KXVestraAndroidPlugin(KXVestraPluginAbstract plugin, string? controllerName)
         {
-            activityContext = null;
-            javaPlugin = null;
+            m_plugin = plugin;
+            var tracker = Tracker = new TTracker();
             if (Application.Platform != ApplicationPlatform.Android) throw new EngineException("Not android");
             if (controllerName != null)
             {
@@ -33,27 +35,7 @@ namespace karvane.vestra
             }
             try
             {
-                JavaBridge.AttachCurrentThread();
-                using (var player = new JavaClass(JavaVirtualMachine.PlayerClassName))
-                    activityContext = player.GetStatic<JavaObject?>(JavaVirtualMachine.CurrentActivityField);
-
-                var pluginClass = new JavaClass(javaClassName);
-                try
-                {
-                    javaPlugin = pluginClass.CallStatic<JavaObject?>("getInstance", activityContext);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                    return;
-                }
-                finally
-                {
-                    pluginClass.Dispose();
-                }
-
-                IssueTextureEvent(entryPrefix + "GetCreateCameraTextureForOrvikFunc");
-                if (stillTexture) IssueTextureEvent(entryPrefix + "GetCreateStillResultTextureForOrvikFunc");
+                if (tracker.GetInstance(Log.Exception)) tracker.CreateTextures();
             }
             catch (EngineException e)
             {
@@ -62,135 +44,127 @@ namespace karvane.vestra
             }
         }
 
-        private static void IssueTextureEvent(string entry)
-        {
-            var callback = KXVestraOrvikNative.Bind<KXVestraOrvikNative.GetRenderEventFunc>(entry)();
-            RenderThreadEvents.Issue(callback, TextureEventId);
-        }
+        /// <summary>The tracker that speaks to the Java plugin object and the native entries; owned.</summary>
+        public TTracker Tracker { get; }
 
-        public static IEnumerator Init(IKXVestraAndroidPlugin p)
+        /// <summary>Holder of the permission dialog; exists only while the camera permission is asked for.</summary>
+        public SceneObject? Dialog { get; private set; }
+
+        /// <summary>Asks for the camera permission when missing and waits for it, then initialises the tracker.</summary>
+        public IEnumerator Init()
         {
-            if (!Permissions.IsGranted(CameraPermission))
+            if (!Permissions.IsGranted(Permissions.Camera))
             {
-                Permissions.Request(CameraPermission);
-                p.Dialog = new SceneObject("PermissionsRationaleDialog");
+                Permissions.Request(Permissions.Camera);
+                Dialog = new SceneObject("PermissionsRationaleDialog");
             }
-            while (p.Dialog != null) yield return null;
-            FinishInit(p);
-        }
-
-        private static void FinishInit(IKXVestraAndroidPlugin p)
-        {
+            while (Dialog != null) yield return null;
             try
             {
-                try
-                {
-                    RequireJava(p).Call("initialize");
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                    return;
-                }
-                SetIsFacing(p, p.Plugin.IsFacing);
-                p.Plugin.Initialized = true;
-            }
-            catch (EngineException e)
-            {
-                Log.Error(e.Message);
-                throw;
-            }
-        }
-
-        public static IEnumerator StartProcess(IKXVestraAndroidPlugin p)
-        {
-            if (p.JavaPlugin == null) yield break;
-            try
-            {
-                p.JavaPlugin.Call("start");
+                Tracker.Initialize(m_plugin.IsFacing);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
                 yield break;
             }
-            p.RequestedStartFlag = true;
-            while (!p.Plugin.Started) yield return null;
+            m_plugin.Initialized = true;
+        }
+
+        /// <summary>Asks the tracker to start (a failure is logged and ends the routine); ends once the tracker reports it started.</summary>
+        public IEnumerator StartProcess()
+        {
+            if (!Tracker.HasInstance) yield break;
+            try
+            {
+                Tracker.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                yield break;
+            }
+            m_plugin.RequestedStart = true;
+            while (!m_plugin.Started) yield return null;
             Log.Info("StartProcess");
         }
 
-        public static IEnumerator StopProcess(IKXVestraAndroidPlugin p)
+        /// <summary>Asks the tracker to stop; ends once the tracker reports it stopped.</summary>
+        public IEnumerator StopProcess()
         {
-            if (p.JavaPlugin == null) yield break;
-            p.JavaPlugin.Call("stop");
-            while (p.Plugin.Started) yield return null;
+            if (!Tracker.HasInstance) yield break;
+            Tracker.Stop();
+            while (m_plugin.Started) yield return null;
             Log.Info("StopProcess");
         }
 
-        public static IEnumerator ChangeCamera(IKXVestraAndroidPlugin p)
+        /// <summary>Switches the camera; a started tracker is stopped first and started again after.</summary>
+        public IEnumerator ChangeCamera()
         {
-            if (!p.Plugin.Started)
+            if (!m_plugin.Started)
             {
-                CallChangeCamera(p);
+                Tracker.ChangeCamera();
                 yield break;
             }
-            yield return StopProcess(p);
-            CallChangeCamera(p);
-            yield return StartProcess(p);
+            yield return StopProcess();
+            Tracker.ChangeCamera();
+            yield return StartProcess();
         }
-
-        public static void CallChangeCamera(IKXVestraAndroidPlugin p) => SetIsFacing(p, !RequireJava(p).Call<bool>("getIsFacing"));
-
-        public static void SetIsFacing(IKXVestraAndroidPlugin p, bool isFacing) => RequireJava(p).Call("setIsFacing", isFacing);
 
         /// <summary>
         /// Stops a tracker that was asked to start or still runs, so that unloading a started try-on does
-        /// not leave the camera running with nobody polling it. No wait, no notice; a failure is logged.
+        /// not leave the camera running with nobody polling it (no wait, no notice; a failure is logged),
+        /// then releases the tracker's Java references and result buffer.
         /// </summary>
-        public static void Destroy(IKXVestraAndroidPlugin p)
+        public void Destroy()
         {
-            if (p.JavaPlugin == null || (!p.RequestedStartFlag && !p.Plugin.Started)) return;
-            try
+            if (Tracker.HasInstance && (m_plugin.RequestedStart || m_plugin.Started))
             {
-                p.JavaPlugin.Call("stop");
+                try
+                {
+                    Tracker.Stop();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+                m_plugin.RequestedStart = false;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-            p.RequestedStartFlag = false;
+            Tracker.Dispose();
         }
 
-        public static void DrawGui(IKXVestraAndroidPlugin p)
+        public void SetFilterEnabled(bool enabled) => Tracker.SetFilterEnabled(enabled);
+
+        public void SetFilterFactor(float factor) => Tracker.SetFilterFactor(factor);
+
+        /// <summary>Shows the permission dialog while the permission is missing; removes the holder once it is granted.</summary>
+        public void DrawGui()
         {
-            var holder = p.Dialog;
+            var holder = Dialog;
             if (holder == null) return;
-            if (!Permissions.IsGranted(CameraPermission))
+            if (!Permissions.IsGranted(Permissions.Camera))
             {
                 if (!holder.GetComponents<PermissionsRationaleDialog>().Any(d => d.windowOpen)) holder.AddComponent<PermissionsRationaleDialog>();
                 return;
             }
             EngineObject.Destroy(holder);
-            p.Dialog = null;
+            Dialog = null;
         }
 
         /// <summary>Whether this poll goes to the tracker: a start was requested and the plugin is initialised.</summary>
-        public static bool ShouldPoll(IKXVestraAndroidPlugin p) => p.RequestedStartFlag && p.Plugin.Initialized;
+        public bool ShouldPoll => m_plugin.RequestedStart && m_plugin.Initialized;
 
         /// <summary>
         /// Takes a polled record's started flag: true when the record is to be adjusted (it agrees with
         /// <c>Started</c>, or reports a start); a stop clears the start request.
         /// </summary>
-        public static bool TakeStarted(IKXVestraAndroidPlugin p, bool started)
+        public bool TakeStarted(bool started)
         {
-            if (started == p.Plugin.Started) return true;
-            p.Plugin.Started = started;
+            if (started == m_plugin.Started) return true;
+            m_plugin.Started = started;
             if (started) return true;
-            p.RequestedStartFlag = false;
+            m_plugin.RequestedStart = false;
             return false;
         }
-
-        public static JavaObject RequireJava(IKXVestraAndroidPlugin p) =>
-            p.JavaPlugin ?? throw new EngineException("The tracker's Java plugin object is missing.");
     }
 }

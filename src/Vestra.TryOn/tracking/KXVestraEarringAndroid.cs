@@ -1,69 +1,21 @@
-using Vestra.Engine.Platform;
-
 namespace karvane.vestra
 {
     /// <summary>The earring try-on's face tracking plugin on the face tracker.</summary>
-    public sealed class KXVestraEarringAndroid : KXVestraEarringAbstract, IKXVestraAndroidPlugin
+    public sealed class KXVestraEarringAndroid : KXVestraEarringAbstract
     {
-        public const string JavaClassName = "karvane.vestra.earring.orvik.KXVestraEarringOrvik";
-        public const string EntryPrefix = "KXVestraEarringOrvik_";
+        public const string JavaClassName = KXVestraEarringOrvikTracker.ClassName;
+        private readonly KXVestraAndroidPlugin<KXVestraEarringOrvikTracker> m_android;
 
-        internal JavaObject? m_vestraEarring;
-        internal JavaObject? m_activityContext;
-        internal bool requestedStart;
-        internal SceneObject? dialog;
-        private KXVestraOrvikNative.GetResultFunc? m_getResult;
+        public KXVestraEarringAndroid() => Lifecycle = m_android = new(this, controllerName: null);
 
-        public KXVestraEarringAndroid()
-        {
-            KXVestraAndroidPlugin.Construct(JavaClassName, EntryPrefix, stillTexture: false, controllerName: null,
-                out m_activityContext, out m_vestraEarring);
-        }
-
-        KXVestraPluginAbstract IKXVestraAndroidPlugin.Plugin => this;
-        JavaObject? IKXVestraAndroidPlugin.JavaPlugin => m_vestraEarring;
-        bool IKXVestraAndroidPlugin.RequestedStartFlag { get => requestedStart; set => requestedStart = value; }
-        SceneObject? IKXVestraAndroidPlugin.Dialog { get => dialog; set => dialog = value; }
-        string IKXVestraAndroidPlugin.EntryPrefix => EntryPrefix;
-
-        internal override IEnumerator StartProcess() => KXVestraAndroidPlugin.StartProcess(this);
-
-        internal override IEnumerator StopProcess() => KXVestraAndroidPlugin.StopProcess(this);
-
-        internal override IEnumerator Init() => KXVestraAndroidPlugin.Init(this);
-
-        internal override void Destroy() => KXVestraAndroidPlugin.Destroy(this);
-
-        internal override void DrawGui() => KXVestraAndroidPlugin.DrawGui(this);
-
-        internal override IEnumerator ChangeCamera() => KXVestraAndroidPlugin.ChangeCamera(this);
-
-        internal override void SetFilterEnabled(bool enabled) =>
-            KXVestraOrvikNative.Bind<KXVestraOrvikNative.SetFilterEnabledFunc>(EntryPrefix + "SetFilterEnabled")(enabled ? 1 : 0);
-
-        internal override void SetFilterFactor(float factor) =>
-            KXVestraOrvikNative.Bind<KXVestraOrvikNative.SetFilterFactorFunc>(EntryPrefix + "SetFilterFactor")(factor);
-
-        public void CallChangeCamera() => KXVestraAndroidPlugin.CallChangeCamera(this);
-
-        public void SetIsFacing(bool isFacing) => KXVestraAndroidPlugin.SetIsFacing(this, isFacing);
+        internal KXVestraEarringOrvikTracker Tracker => m_android.Tracker;
 
         internal override KXVestraEarringResult GetResult()
         {
             var result = KXVestraEarringResult.CreateResult();
-            if (!KXVestraAndroidPlugin.ShouldPoll(this))
-            {
-                result.started = false;
-                return result;
-            }
-            m_getResult ??= KXVestraOrvikNative.Bind<KXVestraOrvikNative.GetResultFunc>(EntryPrefix + "GetVestraEarringResult");
-            using (var native = new KXVestraNativeBuffer(KXVestraFaceResultNative.Size))
-            {
-                KXVestraFaceResultNative.Write(result, native.Span);
-                m_getResult(native.Pointer);
-                result = KXVestraFaceResultNative.ReadEarring(native.Span);
-            }
-            if (KXVestraAndroidPlugin.TakeStarted(this, result.started)) AdjustResult(ref result);
+            if (!m_android.ShouldPoll) return result;
+            result = Tracker.GetEarringResult(result);
+            if (m_android.TakeStarted(result.started)) AdjustResult(ref result);
             return result;
         }
 

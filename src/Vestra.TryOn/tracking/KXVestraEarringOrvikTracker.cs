@@ -10,14 +10,14 @@ namespace karvane.vestra
         /// <summary>Polls the tracker with the current record; a new record with new arrays comes back.</summary>
         public KXVestraEarringResult GetEarringResult(in KXVestraEarringResult current)
         {
-            var copy = current;
-            return KXVestraFaceResultNative.ReadEarring(PollResult(buffer => KXVestraFaceResultNative.Write(copy, buffer)));
+            KXVestraFaceResultNative.Write(current, NextRecord());
+            return KXVestraFaceResultNative.ReadEarring(PollResult());
         }
 
         public KXVestraEyewearResult GetEyewearResult(in KXVestraEyewearResult current)
         {
-            var copy = current;
-            return KXVestraFaceResultNative.ReadEyewear(PollResult(buffer => KXVestraFaceResultNative.Write(copy, buffer)));
+            KXVestraFaceResultNative.Write(current, NextRecord());
+            return KXVestraFaceResultNative.ReadEyewear(PollResult());
         }
     }
 }

@@ -5,12 +5,14 @@ namespace karvane.vestra
     /// <summary>
     /// One kind's tracker: its Java plugin object and its native entries, called in the order the
     /// tracker expects. For one plugin:
-    /// 1. <see cref="GetInstance"/>, then <see cref="CreateTextures"/> (each texture callback once as a
-    ///    render-thread event, camera texture first);
+    /// 1. <see cref="GetInstance"/> (thread attach, activity, "getInstance"), then <see cref="CreateTextures"/>
+    ///    (each texture callback once as a render-thread event, camera texture first);
     /// 2. <see cref="Initialize"/> ("initialize", then "setIsFacing");
     /// 3. the result entry once per frame from <see cref="Start"/> until a result reports not started;
     /// 4. <see cref="Start"/> and <see cref="Stop"/> on request; <see cref="ChangeCamera"/> flips the camera;
     /// 5. filter calls after initialisation.
+    /// Every entry is bound once and kept; every poll reuses the one result buffer. <see cref="Dispose"/>
+    /// releases the plugin object and frees the buffer.
     /// </summary>
     public abstract class KXVestraOrvikTracker : IDisposable
     {
@@ -53,17 +55,38 @@ namespace karvane.vestra
         /// <summary>The full name of an entry of this kind.</summary>
         public string EntryName(string suffix) => "KXVestra" + Kind + "Orvik_" + suffix;
 
-        /// <summary>Obtains the plugin object from the static "getInstance" with the current activity; throws when it fails.</summary>
-        public void GetInstance()
+        /// <summary>
+        /// Attaches the calling thread, reads the current activity and obtains the plugin object from the
+        /// static "getInstance" with it; the class and activity references are released right after. A
+        /// failure of the "getInstance" call goes to <paramref name="getInstanceFailed"/> when one is given
+        /// (the tracker then has no plugin object and false comes back) and is thrown otherwise; failures
+        /// of the steps before it are always thrown.
+        /// </summary>
+        public bool GetInstance(Action<Exception>? getInstanceFailed = null)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
-            if (m_plugin != null) return;
-            using var player = new JavaClass(JavaVirtualMachine.PlayerClassName);
-            using var activity = player.GetStatic<JavaObject?>(JavaVirtualMachine.CurrentActivityField)
-                ?? throw new EngineException("There is no current Android activity.");
+            if (m_plugin != null) return true;
+            JavaBridge.AttachCurrentThread();
+            using var activity = CurrentActivity();
             using var pluginClass = new JavaClass(JavaClassName);
-            m_plugin = pluginClass.CallStatic<JavaObject?>("getInstance", activity)
-                ?? throw new EngineException($"{JavaClassName}.getInstance returned null.");
+            try
+            {
+                m_plugin = pluginClass.CallStatic<JavaObject?>("getInstance", activity)
+                    ?? throw new EngineException($"{JavaClassName}.getInstance returned null.");
+            }
+            catch (Exception e) when (getInstanceFailed != null)
+            {
+                getInstanceFailed(e);
+                return false;
+            }
+            return true;
+        }
+
+        private static JavaObject CurrentActivity()
+        {
+            using var player = new JavaClass(JavaVirtualMachine.PlayerClassName);
+            return player.GetStatic<JavaObject?>(JavaVirtualMachine.CurrentActivityField)
+                ?? throw new EngineException("There is no current Android activity.");
         }
 
         /// <summary>Has the tracker create its textures on the render thread, camera texture first.</summary>
@@ -95,20 +118,23 @@ namespace karvane.vestra
 
         public void SetFilterFactor(float factor) => Bind(ref m_setFilterFactor, "SetFilterFactor")(factor);
 
-        /// <summary>
-        /// One poll: <paramref name="write"/> puts the current record into the zero-filled buffer, the
-        /// result entry fills it, and the caller reads the new record from the returned buffer.
-        /// </summary>
-        protected ReadOnlySpan<byte> PollResult(SpanAction write)
+        /// <summary>The result record buffer, one per tracker, reused by every poll.</summary>
+        internal KXVestraNativeBuffer ResultBuffer => m_resultBuffer;
+
+        /// <summary>The buffer the next poll sends: write the current record into it, then call <see cref="PollResult"/>.</summary>
+        protected Span<byte> NextRecord()
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
-            var entry = Bind(ref m_getResult, "GetVestra" + Kind + "Result");
-            write(m_resultBuffer.Span);
-            entry(m_resultBuffer.Pointer);
             return m_resultBuffer.Span;
         }
 
-        protected delegate void SpanAction(Span<byte> buffer);
+        /// <summary>One poll: the result entry fills the buffer written by <see cref="NextRecord"/>; read the new record from what comes back.</summary>
+        protected ReadOnlySpan<byte> PollResult()
+        {
+            var entry = Bind(ref m_getResult, "GetVestra" + Kind + "Result");
+            entry(m_resultBuffer.Pointer);
+            return m_resultBuffer.Span;
+        }
 
         /// <summary>The entry <paramref name="suffix"/> of this kind, bound on first use and kept.</summary>
         protected T Bind<T>(ref T? cache, string suffix) where T : Delegate
@@ -117,6 +143,7 @@ namespace karvane.vestra
             return cache ??= KXVestraOrvikNative.Bind<T>(EntryName(suffix));
         }
 
+        /// <summary>Releases the plugin object and frees the result buffer; the tracker cannot be used again.</summary>
         public void Dispose()
         {
             if (m_disposed) return;

@@ -38,7 +38,7 @@ namespace karvane.vestra
         /// <summary>The "Yes" button: ask again, close.</summary>
         internal void OnYes()
         {
-            Permissions.Request(KXVestraAndroidPlugin.CameraPermission);
+            Permissions.Request(Permissions.Camera);
             windowOpen = false;
         }
     }

@@ -37,8 +37,8 @@ public class LifecycleCommandTests : IDisposable
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "#00ff0080"));
         Assert.Equal(["Done(0)"], Calls);
         var green = new Color(0, 1, 0, 128 / 255f);
-        Assert.Equal(green, Tint(Part("frame_COLOR")));
-        Assert.Equal(green, Tint(Part("lenses/lens_COLOR_inner")));
+        Assert.Equal(green, Tint(Part("container/frame_COLOR")));
+        Assert.Equal(green, Tint(Part("container/lenses/lens_COLOR_inner")));
         Assert.NotEqual(green, Tint(Part("frame_color")));
     }
 
@@ -51,12 +51,12 @@ public class LifecycleCommandTests : IDisposable
         m_tryOn.RunFrames(1);
         Assert.Same(first, Product);
         Assert.False(first.IsDestroyed);
-        Assert.Equal(Color.Blue, Tint(Part("frame_COLOR")));
+        Assert.Equal(Color.Blue, Tint(Part("container/frame_COLOR")));
 
         // Only the identifier: the colour stays; blanks only: nothing happens.
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct));
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "  \t"));
-        Assert.Equal(Color.Blue, Tint(Part("frame_COLOR")));
+        Assert.Equal(Color.Blue, Tint(Part("container/frame_COLOR")));
         Assert.Equal(["Done(0)", "Done(0)", "Done(0)"], Calls);
     }
 

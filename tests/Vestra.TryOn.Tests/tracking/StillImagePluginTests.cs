@@ -117,7 +117,8 @@ public class StillImagePluginTests
 
         var output = new Texture2D(200, 100);
         natives.Register("vestraworld-lib", entry, new Action<IntPtr, IntPtr, int, int, IntPtr>((_, _, _, _, _) => EngineObject.DestroyImmediate(output)));
-        Assert.Throws<EngineException>(() => plugin.GetResult(DevicePicture(200, 100, HandSide.Left), output));
+        var second = new KXVestraRingAndroid(); // a plugin binds its entries once, so the new entry needs a new plugin
+        Assert.Throws<EngineException>(() => second.GetResult(DevicePicture(200, 100, HandSide.Left), output));
         Assert.Equal(0, KXVestraStillImageBuffer.Outstanding);
     }
 

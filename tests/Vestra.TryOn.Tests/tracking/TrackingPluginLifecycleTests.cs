@@ -189,6 +189,44 @@ public class TrackingPluginLifecycleTests
         Assert.Contains("Device camera off", rig.Log.Skip(logged));
     }
 
+    private static KXVestraOrvikTracker TrackerOf(KXVestraPluginAbstract plugin) => plugin switch
+    {
+        KXVestraEarringAndroid p => p.Tracker,
+        KXVestraEyewearAndroid p => p.Tracker,
+        KXVestraRingAndroid p => p.Tracker,
+        KXVestraWatchAndroid p => p.Tracker,
+        _ => throw new ArgumentException(plugin.GetType().Name),
+    };
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Destroy_releases_every_java_reference_and_the_result_buffer_polled_through_a_whole_session(string kind)
+    {
+        using var rig = new PluginRig();
+        var vm = rig.Host.Context.Services.Get<JavaVirtualMachine>()!;
+        int before = vm.LiveReferences;
+        var plugin = rig.Attach(Create(kind, FacingOf(kind)));
+        var tracker = TrackerOf(plugin);
+        Assert.True(tracker.HasInstance);
+        Assert.Equal(before + 1, vm.LiveReferences); // the plugin object only: class and activity handles are released at once
+        Assert.Equal(0, tracker.ResultBuffer.Allocations); // nothing allocated before the first poll
+
+        rig.RunToEnd(rig.Run(plugin.Init()));
+        rig.RunToEnd(rig.Run(plugin.StartProcess()));
+        int polls = rig.Tracker(KindOf(kind)).PollCount;
+        rig.Frames(100);
+        Assert.Equal(polls + 100, rig.Tracker(KindOf(kind)).PollCount);
+        Assert.Equal(1, tracker.ResultBuffer.Allocations); // one buffer, reused by every poll
+        rig.RunToEnd(rig.Run(plugin.ChangeCamera()));
+        rig.RunToEnd(rig.Run(plugin.StopProcess()));
+        Assert.Equal(1, tracker.ResultBuffer.Allocations);
+
+        rig.Driver.Plugin = null;
+        plugin.Destroy();
+        Assert.Equal(before, vm.LiveReferences);
+        Assert.False(tracker.HasInstance);
+        Assert.False(tracker.ResultBuffer.IsAllocated);
+    }
+
     [Fact]
     public void Destroy_of_a_plugin_that_never_started_does_not_touch_the_tracker()
     {
@@ -253,7 +291,7 @@ public class TrackingPluginLifecycleTests
         vm.RegisterClass(broken);
         var plugin = rig.Attach(new KXVestraWatchAndroid());
         Assert.Contains(rig.Host.Context.Memory.Records, r => r.Level == LogLevel.Exception && r.Message.Contains("no camera"));
-        Assert.Null(plugin.m_vestraWatch);
+        Assert.False(plugin.Tracker.HasInstance);
         rig.Frames(2);
         Assert.Equal(0u, rig.Tracker(TrackerKind.Watch).CameraTextureId); // no texture event was issued
 
@@ -261,7 +299,7 @@ public class TrackingPluginLifecycleTests
         rig.RunToEnd(init);
         Assert.False(plugin.Initialized);
         Assert.Equal(0, rig.RunToEnd(rig.Run(plugin.StartProcess())));
-        Assert.Throws<EngineException>(plugin.CallChangeCamera);
+        Assert.Throws<EngineException>(plugin.Tracker.ChangeCamera);
     }
 
     [Fact]

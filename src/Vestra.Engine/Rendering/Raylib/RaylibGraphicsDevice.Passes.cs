@@ -1,0 +1,245 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Vestra.Engine.Rendering.Raylib;
+
+// Passes: target binding, clears, mesh draws with their uniforms, and the state rlgl expects afterwards.
+internal sealed unsafe partial class RaylibGraphicsDevice
+{
+    private uint CurrentPassFramebuffer()
+    {
+        if (_pass.Storage is { } s) return s.Samples > 1 ? s.MsaaFramebuffer : s.Framebuffer;
+        if (_pass.Cubemap is { } c) return CubeFramebuffer(c).Fbo;
+        return 0;
+    }
+
+    private (uint Fbo, uint Depth, int Size) CubeFramebuffer(Cubemap cubemap)
+    {
+        uint id = cubemap.NativeId;
+        if (_cubeFramebuffers.TryGetValue(id, out var fb) && fb.Size == cubemap.Width) return fb;
+        uint fbo = _gl.GenFramebuffer();
+        uint depth = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)cubemap.Width, (uint)cubemap.Width);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, depth);
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
+        fb = (fbo, depth, cubemap.Width);
+        _cubeFramebuffers[id] = fb;
+        return fb;
+    }
+
+    internal override void BeginPass(in RenderPassTarget target)
+    {
+        CheckThread();
+        FlushBatch();
+        _pass = target;
+        _inPass = true;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, CurrentPassFramebuffer());
+        if (target.Cubemap is { } cube)
+        {
+            _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
+                TextureTarget.TextureCubeMapPositiveX + (int)target.Face, cube.NativeId, 0);
+            CheckComplete("cubemap face");
+        }
+        _gl.Viewport(0, 0, (uint)target.Width, (uint)target.Height);
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.ScissorTest);
+    }
+
+    internal override void Clear(bool color, bool depth, Color clearColor)
+    {
+        if (!color && !depth) return;
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A);
+        _gl.Clear((color ? ClearBufferMask.ColorBufferBit : 0) | (depth ? ClearBufferMask.DepthBufferBit : 0));
+    }
+
+    internal override void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters p)
+    {
+        CheckThread();
+        var shader = material.Shader;
+        var program = Compile(shader);
+        if (program == null) return;
+        var gpuMesh = Upload(mesh);
+        if (gpuMesh.IndexCounts[subMesh] == 0) return;
+        var src = shader.Source;
+
+        _gl.DepthMask(src.ZWrite);
+        _gl.DepthFunc(src.ZTest switch { "less" => DepthFunction.Less, "always" => DepthFunction.Always, _ => DepthFunction.Lequal });
+        _gl.ColorMask(src.ColorWrite, src.ColorWrite, src.ColorWrite, src.ColorWrite);
+        switch (src.Blend)
+        {
+            case BlendMode.Off:
+                _gl.Disable(EnableCap.Blend);
+                break;
+            case BlendMode.Alpha:
+                _gl.Enable(EnableCap.Blend);
+                _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                break;
+            case BlendMode.Premultiplied:
+                _gl.Enable(EnableCap.Blend);
+                _gl.BlendFuncSeparate(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                break;
+        }
+        if (src.Cull is "back" or "front")
+        {
+            // Cube faces are drawn with y flipped, which turns the winding over.
+            bool back = src.Cull == "back" ^ _pass.Cubemap != null;
+            _gl.Enable(EnableCap.CullFace);
+            _gl.CullFace(back ? TriangleFace.Back : TriangleFace.Front);
+        }
+        else
+        {
+            _gl.Disable(EnableCap.CullFace);
+        }
+
+        // Texture ids first: finding one can make GPU storage (a render texture's first use), which binds
+        // textures and must not disturb units already set for this draw.
+        var ids = new uint[program.Uniforms.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
+        _gl.UseProgram(program.Program);
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var u = program.Uniforms[i];
+            if (u.TextureUnit >= 0) BindTexture(u, ids[i], u.Type == UniformType.SamplerCube);
+            else SetUniform(u, material, p);
+        }
+        _gl.BindVertexArray(gpuMesh.VertexArray);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpuMesh.IndexBuffers[subMesh]);
+        _gl.DrawElements(PrimitiveType.Triangles, (uint)gpuMesh.IndexCounts[subMesh], DrawElementsType.UnsignedInt, null);
+        _gl.BindVertexArray(0);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+    }
+
+    private uint SamplerId(GpuShader.Uniform u, Material material, in DrawParameters p)
+    {
+        if (u.TextureUnit < 0) return 0;
+        if (u.Name == "_EnvCube") return p.Environment?.NativeId ?? BlackCube();
+        var texture = material.GetTexture(u.Name);
+        if (u.Type == UniformType.SamplerCube) return texture != null && texture.IsCube ? texture.NativeId : BlackCube();
+        uint id = texture != null && !texture.IsCube ? texture.BindableId : 0;
+        if (id != 0) return id;
+        var kind = material.Shader.GetProperty(u.Name)?.DefaultTexture;
+        return DefaultTexture(string.IsNullOrEmpty(kind) ? "white" : kind);
+    }
+
+    private void SetUniform(GpuShader.Uniform u, Material material, in DrawParameters p)
+    {
+        switch (u.Name)
+        {
+            case "vestra_MVP": Matrix(u.Location, p.ModelViewProjection, false); return;
+            case "vestra_Model": Matrix(u.Location, p.Model, false); return;
+            case "vestra_View": Matrix(u.Location, p.View, false); return;
+            case "vestra_Projection": Matrix(u.Location, p.Projection, true); return;
+            case "vestra_NormalMatrix":
+                Matrix4x4.Invert(p.Model, out var inverse);
+                Matrix(u.Location, inverse, true);
+                return;
+            case "vestra_CameraPos": _gl.Uniform3(u.Location, p.CameraPosition.X, p.CameraPosition.Y, p.CameraPosition.Z); return;
+            case "vestra_LightDir": _gl.Uniform3(u.Location, p.LightDirection.X, p.LightDirection.Y, p.LightDirection.Z); return;
+            case "vestra_LightColor": _gl.Uniform4(u.Location, p.LightColor.R, p.LightColor.G, p.LightColor.B, p.LightColor.A); return;
+            case "vestra_Ambient": _gl.Uniform4(u.Location, p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A); return;
+            case "vestra_EnvIntensity": _gl.Uniform1(u.Location, p.Environment != null ? p.EnvironmentIntensity : 0f); return;
+            case "vestra_ScreenParams": _gl.Uniform4(u.Location, p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight); return;
+        }
+        switch (u.Type)
+        {
+            case UniformType.Float:
+                _gl.Uniform1(u.Location, material.GetFloat(u.Name));
+                return;
+            case UniformType.Int:
+            case UniformType.Bool:
+                _gl.Uniform1(u.Location, material.GetInt(u.Name));
+                return;
+            case UniformType.FloatVec4:
+            {
+                var v = u.Name.EndsWith("_ST", StringComparison.Ordinal) && !material.TryGetVector(u.Name, out _)
+                    ? material.GetST(u.Name[..^3])
+                    : material.GetVector(u.Name);
+                _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
+                return;
+            }
+            case UniformType.FloatVec3:
+            {
+                var v = material.GetVector(u.Name);
+                _gl.Uniform3(u.Location, v.X, v.Y, v.Z);
+                return;
+            }
+            case UniformType.FloatVec2:
+            {
+                var v = material.GetVector(u.Name);
+                _gl.Uniform2(u.Location, v.X, v.Y);
+                return;
+            }
+        }
+    }
+
+    private void Matrix(int location, Matrix4x4 m, bool transpose) => _gl.UniformMatrix4(location, 1, transpose, (float*)&m);
+
+    private void BindTexture(GpuShader.Uniform u, uint id, bool cube)
+    {
+        _gl.ActiveTexture(TextureUnit.Texture0 + u.TextureUnit);
+        _gl.BindTexture(cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D, id);
+        _gl.Uniform1(u.Location, u.TextureUnit);
+    }
+
+    private uint DefaultTexture(string kind)
+    {
+        if (_defaultTextures.TryGetValue(kind, out var id)) return id;
+        byte[] rgba = kind switch
+        {
+            "black" => new byte[] { 0, 0, 0, 255 },
+            "clear" => new byte[] { 0, 0, 0, 0 },
+            "gray" or "grey" => new byte[] { 128, 128, 128, 255 },
+            "bump" => new byte[] { 128, 128, 255, 255 },
+            _ => new byte[] { 255, 255, 255, 255 },
+        };
+        id = CreateTexture(1, 1, false, false);
+        UploadTexture(id, 1, 1, rgba, false);
+        SetSampling(id, false, FilterMode.Point, TextureWrapMode.Clamp, false);
+        _defaultTextures[kind] = id;
+        return id;
+    }
+
+    private uint BlackCube()
+    {
+        if (_blackCube != 0) return _blackCube;
+        _blackCube = CreateTexture(1, 1, true, false);
+        var black = new byte[] { 0, 0, 0, 255 };
+        for (int f = 0; f < 6; f++) UploadCubemapFace(_blackCube, 1, (CubemapFace)f, black, false);
+        SetSampling(_blackCube, true, FilterMode.Point, TextureWrapMode.Clamp, false);
+        return _blackCube;
+    }
+
+    internal override void EndPass()
+    {
+        FlushBatch();
+        if (_pass.Storage is { Samples: > 1 } s) s.NeedsResolve = true;
+        _inPass = false;
+        _pass = default;
+        RestoreRlglState();
+    }
+
+    /// <summary>Leaves what rlgl's 2D batch expects.</summary>
+    private void RestoreRlglState()
+    {
+        _gl.UseProgram(0);
+        _gl.BindVertexArray(0);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        var (w, h) = ScreenSize;
+        _gl.Viewport(0, 0, (uint)Math.Max(w, 1), (uint)Math.Max(h, 1));
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.DepthMask(true);
+        _gl.ColorMask(true, true, true, true);
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
+        _gl.Disable(EnableCap.CullFace);
+    }
+
+    private static void FlushBatch() => Rlgl.DrawRenderBatchActive();
+}

@@ -1,0 +1,11 @@
+namespace Vestra.Engine.Rendering;
+
+/// <summary>The kind of a declared shader property.</summary>
+public enum ShaderPropertyType
+{
+    Float,
+    Int,
+    Color,
+    Vector,
+    Texture,
+}

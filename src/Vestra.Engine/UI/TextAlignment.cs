@@ -1,0 +1,8 @@
+namespace Vestra.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
