@@ -73,10 +73,10 @@ public class LifecycleCommandTests : IDisposable
     public void A_colour_with_blanks_around_it_is_the_colour()
     {
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, " #FF0000"));
-        Assert.Equal(Color.Red, Tint(Part("frame_COLOR")));
+        Assert.Equal(Color.Red, Tint(Part("container/frame_COLOR")));
         m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "#0000ff\t "));
         Assert.Equal(["Done(0)", "Done(0)"], Calls);
-        Assert.Equal(Color.Blue, Tint(Part("frame_COLOR")));
+        Assert.Equal(Color.Blue, Tint(Part("container/frame_COLOR")));
     }
 
     [Fact]
