@@ -1,5 +1,7 @@
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Geometry;
+using Vestra.ContentGen.Ring;
+using Vestra.ContentGen.Templates;
 
 namespace Vestra.ContentGen;
 
@@ -7,6 +9,7 @@ namespace Vestra.ContentGen;
 public static class ContentSet
 {
     public const string EyewearProducts = "products/eyewear";
+    public const string RingProducts = "products/ring";
 
     public static SortedDictionary<string, byte[]> Generate()
     {
@@ -33,6 +36,25 @@ public static class ContentSet
         }
         foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => EyewearTemplates.Dependencies(key, eyewearAssets)))
             files[path] = bytes;
+        AddRing(files);
         return files;
+    }
+
+    private static void AddRing(SortedDictionary<string, byte[]> files)
+    {
+        var assets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, root) in RingModels.All())
+        {
+            var glb = GltfWriter.WriteGlb(root);
+            files[$"{RingProducts}/{name}/{name}.glb"] = glb;
+            assets[$"ring/{name}.glb"] = glb;
+        }
+        foreach (var (key, bytes) in RingTemplates.Files())
+        {
+            files[$"templates/{key}"] = bytes;
+            assets[key] = bytes;
+        }
+        foreach (var (path, bytes) in EyewearCatalog.Build(assets, key => PrefabJson.Dependencies(key, assets), "ring"))
+            files[path] = bytes;
     }
 }

@@ -1,3 +1,4 @@
+using karvane.vestra;
 using Vestra.Device.Installation;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
@@ -34,7 +35,8 @@ public sealed class EyewearDemo
             _ = typeof(karvane.vestra.KXVestra).Assembly;
             var library = new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios"));
             var device = DeviceInstallation.Install(context, scenario: library.Load(scenarioName));
-            ModuleScene.Load([EyewearDemoHost.CatalogPath], step, TimeSpan.FromSeconds(30));
+            // Catalog work runs on worker threads here; each loading frame leaves them a moment.
+            ModuleScene.Load([EyewearDemoHost.CatalogPath], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
             var host = new SceneObject("Demo host").AddComponent<EyewearDemoHost>();
             return new EyewearDemo(device, host);
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Routines;
@@ -44,8 +43,7 @@ public sealed class EyewearDemoHost : Behaviour
     /// <summary>Command strings sent, in order.</summary>
     public List<string> Sent { get; } = [];
 
-    public static string Command(string command, bool wait, params string[] parameters) =>
-        JsonSerializer.Serialize(new { command, wait, paramList = parameters });
+    private static string Command(string command, bool wait, params string[] parameters) => ModuleCommand.Json(command, wait, parameters);
 
     protected override void Start() => StartRoutine(Run());
 

@@ -4,6 +4,7 @@ using Vestra.Engine.Assets;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
 

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Hosting;
+using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
 
@@ -64,24 +65,12 @@ public sealed class AssetTestKit : IDisposable
         return path;
     }
 
-    public AssetCatalogService Service(HeadlessHost host, double timeoutSeconds = 5)
-    {
-        var service = new AssetCatalogService(host.Context, new AssetCatalogOptions { CacheFolder = CacheFolder, Timeout = TimeSpan.FromSeconds(timeoutSeconds) });
-        host.Context.Services.Set(service);
-        return service;
-    }
+    /// <summary>A catalog service on <paramref name="host"/> that runs its work inline, so waits count frames.</summary>
+    public AssetCatalogService Service(HeadlessHost host, double timeoutSeconds = 5) =>
+        AssetWork.RunInline(host.Context, new AssetCatalogOptions { CacheFolder = CacheFolder, Timeout = TimeSpan.FromSeconds(timeoutSeconds) });
 
-    /// <summary>Runs frames until the operation is done; fails the test after a few seconds of wall time.</summary>
-    public static void RunUntilDone(HeadlessHost host, AssetOperation op, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!op.IsDone)
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail($"{op.Description} did not finish within {seconds} s.");
-            host.RunFrame(HeadlessHost.DefaultFrameTime);
-            if (!op.IsDone) Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until the operation is done (see <see cref="AssetWork"/>).</summary>
+    public static void RunUntilDone(HeadlessHost host, AssetOperation op) => AssetWork.RunUntilDone(host, op);
 
     public void Dispose()
     {

@@ -3,6 +3,7 @@ using System.Text;
 using karvane.vestra.testing;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Hosting;
+using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
 

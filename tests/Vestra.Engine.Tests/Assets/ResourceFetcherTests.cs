@@ -1,5 +1,6 @@
 using System.Net;
 using Vestra.Engine.Assets;
+using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
 

@@ -1,38 +1,39 @@
 using karvane.vestra;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
-using static Vestra.TryOn.Tests.fixtures.TryOnHost;
+using static Vestra.Testing.TryOn.TryOnRig;
 
 namespace Vestra.TryOn.Tests.bridge;
 
 /// <summary>Dispatch, parameters, codes and the queue, through <see cref="KXVestraCommand.NativeCommand"/>.</summary>
 public class CommandDispatchTests : IDisposable
 {
-    private readonly TryOnHost m_tryOn = new();
+    private readonly TryOnRig m_tryOn = TestContent.Rig();
 
-    public CommandDispatchTests() => m_tryOn.Java.Clear();
+    public CommandDispatchTests() => m_tryOn.Notices.Clear();
 
     public void Dispose() => m_tryOn.Dispose();
 
-    private IReadOnlyList<string> Calls => m_tryOn.Java.Calls;
+    private IReadOnlyList<string> Calls => m_tryOn.Notices.Calls;
 
     private string LastCall => Calls[^1];
 
     private void Load()
     {
-        m_tryOn.Send(Json("loadVestra", false));
-        m_tryOn.Java.Clear();
+        m_tryOn.SendJson(Json("loadVestra", false));
+        m_tryOn.Notices.Clear();
     }
 
     [Fact]
     public void An_unknown_name_answers_2_and_logs_its_code_but_only_when_asked_to_answer()
     {
-        m_tryOn.Send(Json("SetProduct", true, TestCatalogs.PlainProduct));
+        m_tryOn.SendJson(Json("SetProduct", true, TestCatalogs.PlainProduct));
         Assert.Equal(["Done(2)"], Calls);
         Assert.Contains("exceptionCode : UnknownCommand", m_tryOn.Errors());
 
-        m_tryOn.Send(Json("noSuchCommand", false));
+        m_tryOn.SendJson(Json("noSuchCommand", false));
         Assert.Equal(["Done(2)"], Calls);
     }
 
@@ -40,14 +41,14 @@ public class CommandDispatchTests : IDisposable
     public void Filter_and_magnification_settings_are_clamped_by_the_controller()
     {
         // Nothing loaded: the filter commands change nothing and succeed; magnification needs a controller.
-        m_tryOn.Send(Json("setFilterEnabled", true, "false"));
-        m_tryOn.Send(Json("setMagnification", true, "1.5"));
+        m_tryOn.SendJson(Json("setFilterEnabled", true, "false"));
+        m_tryOn.SendJson(Json("setMagnification", true, "1.5"));
         Assert.Equal(["Done(0)", "Done(1)"], Calls);
 
         Load();
-        m_tryOn.Send(Json("setFilterFactor", true, "1.5"));
-        m_tryOn.Send(Json("setMagnification", true, "3"));
-        m_tryOn.Send(Json("setFilterEnabled", true, " FALSE "));
+        m_tryOn.SendJson(Json("setFilterFactor", true, "1.5"));
+        m_tryOn.SendJson(Json("setMagnification", true, "3"));
+        m_tryOn.SendJson(Json("setFilterEnabled", true, " FALSE "));
         Assert.Equal(["Done(0)", "Done(0)", "Done(0)"], Calls);
         var controller = m_tryOn.Controller;
         Assert.Equal(1.0f, controller.FilterFactor);
@@ -67,7 +68,7 @@ public class CommandDispatchTests : IDisposable
     public void A_parameter_that_is_missing_or_does_not_parse_answers_1(string command, string? parameter)
     {
         Load();
-        m_tryOn.Send(parameter == null ? Json(command) : Json(command, true, parameter));
+        m_tryOn.SendJson(parameter == null ? Json(command) : Json(command, true, parameter));
         Assert.Equal(["Done(1)"], Calls);
     }
 
@@ -75,8 +76,8 @@ public class CommandDispatchTests : IDisposable
     public void The_fade_flag_is_optional_and_read_in_any_letter_case()
     {
         Load();
-        m_tryOn.Send("{\"command\":\"startProcess\",\"wait\":true}");
-        m_tryOn.Send(Json("stopProcess", true, "TRUE"));
+        m_tryOn.SendJson("{\"command\":\"startProcess\",\"wait\":true}");
+        m_tryOn.SendJson(Json("stopProcess", true, "TRUE"));
         Assert.Equal(["Started(1003)", "Done(0)", "Stopped(1003)", "Done(0)"], Calls);
         Assert.Contains("fadeOut", m_tryOn.Errors());
         Assert.DoesNotContain("fadeIn", m_tryOn.Errors());
@@ -89,10 +90,10 @@ public class CommandDispatchTests : IDisposable
         var counts = GraphicsDevice.Current.Resources;
         int textures = counts.Textures, targets = counts.RenderTextures;
 
-        m_tryOn.Send(Json("getVestraImage", true, "320", "tall"));
+        m_tryOn.SendJson(Json("getVestraImage", true, "320", "tall"));
 
         Assert.Equal(["Captured(1003)", "Done(0)"], Calls);
-        var jpeg = m_tryOn.Java.Captures.Single();
+        var jpeg = m_tryOn.Notices.Captures.Single();
         Assert.Equal([0xFF, 0xD8], jpeg[..2]);
         Assert.Equal([0xFF, 0xD9], jpeg[^2..]);
         Assert.True(ImageCodec.TryDecode(jpeg, out int width, out int height, out _));
@@ -108,8 +109,8 @@ public class CommandDispatchTests : IDisposable
     public void Capture_sizes(string[] parameters, int width, int height)
     {
         Load();
-        m_tryOn.Send(Json("getVestraImage", true, parameters));
-        Assert.True(ImageCodec.TryDecode(m_tryOn.Java.Captures.Single(), out int w, out int h, out _));
+        m_tryOn.SendJson(Json("getVestraImage", true, parameters));
+        Assert.True(ImageCodec.TryDecode(m_tryOn.Notices.Captures.Single(), out int w, out int h, out _));
         Assert.Equal((width, height), (w, h));
     }
 
@@ -120,26 +121,26 @@ public class CommandDispatchTests : IDisposable
     public void A_capture_size_outside_the_usable_range_answers_1_without_capturing(string width, string height)
     {
         Load();
-        m_tryOn.Send(Json("getVestraImage", true, width, height));
+        m_tryOn.SendJson(Json("getVestraImage", true, width, height));
         Assert.Equal(["Done(1)"], Calls);
     }
 
     [Fact]
     public void A_capture_with_nothing_loaded_answers_1()
     {
-        m_tryOn.Send(Json("getVestraImage"));
+        m_tryOn.SendJson(Json("getVestraImage"));
         Assert.Equal(["Done(1)"], Calls);
     }
 
     [Fact]
     public void Two_commands_sent_in_one_frame_are_handled_one_after_the_other_and_answered_in_order()
     {
-        var component = m_tryOn.Eyewear;
+        var component = m_tryOn.Command;
         var first = Deliver(component, Json("loadVestra"));
         var second = Deliver(component, Json("setMagnification", true, "1.5"));
         var third = Deliver(component, Json("startProcess"));
         Assert.False(second.IsDone);
-        m_tryOn.RunUntil(() => third.IsDone);
+        m_tryOn.FramesUntil(() => third.IsDone);
 
         Assert.Equal(["Loaded(1003)", "Done(0)", "Done(0)", "Started(1003)", "Done(0)"], Calls);
         Assert.Equal(1.5f, m_tryOn.Controller.Magnification);
@@ -152,7 +153,7 @@ public class CommandDispatchTests : IDisposable
     [InlineData("catalog/../../outside.json")]
     public void A_catalog_that_does_not_load_answers_5(string path)
     {
-        m_tryOn.Send(Json("setCatalogPath", true, path));
+        m_tryOn.SendJson(Json("setCatalogPath", true, path));
         Assert.Equal(["Done(5)"], Calls);
         Assert.Contains("exceptionCode : Catalog", m_tryOn.Errors());
     }
@@ -162,9 +163,9 @@ public class CommandDispatchTests : IDisposable
     [InlineData(TestCatalogs.BrokenProduct)]
     public void A_product_that_does_not_load_answers_6(string key)
     {
-        m_tryOn.Send(Json("setCatalogPath", false, TestCatalogs.ProductCatalog));
+        m_tryOn.SendJson(Json("setCatalogPath", false, TestCatalogs.ProductCatalog));
         Load();
-        m_tryOn.Send(Json("setProduct", true, key));
+        m_tryOn.SendJson(Json("setProduct", true, key));
         Assert.Equal(["Done(6)"], Calls);
         Assert.Null(m_tryOn.Controller.ProductObject);
     }
@@ -172,9 +173,9 @@ public class CommandDispatchTests : IDisposable
     [Fact]
     public void A_product_chosen_with_nothing_loaded_answers_1_and_leaves_no_instance_behind()
     {
-        m_tryOn.Send(Json("setCatalogPath", false, TestCatalogs.ProductCatalog));
-        m_tryOn.Send(Json("setProduct", true, TestCatalogs.PlainProduct));
-        m_tryOn.RunFrames(1);
+        m_tryOn.SendJson(Json("setCatalogPath", false, TestCatalogs.ProductCatalog));
+        m_tryOn.SendJson(Json("setProduct", true, TestCatalogs.PlainProduct));
+        m_tryOn.Frames(1);
         Assert.Equal(["Done(1)"], Calls);
         Assert.Null(SceneObject.Find("plain"));
         Assert.Null(SceneObject.Find("plain(Clone)"));
@@ -183,13 +184,13 @@ public class CommandDispatchTests : IDisposable
     [Fact]
     public void A_string_that_is_not_json_leaves_the_component_idle_and_is_answered_only_when_it_asked_to_be()
     {
-        m_tryOn.Send("this is not json");
-        Assert.False(m_tryOn.Eyewear.HandlingCommand);
+        m_tryOn.SendJson("this is not json");
+        Assert.False(m_tryOn.Command.HandlingCommand);
         Assert.Empty(Calls);
         Assert.Contains(m_tryOn.Errors(), e => e.StartsWith("The command string is not valid JSON", StringComparison.Ordinal));
 
-        m_tryOn.Send("{\"command\":\"loadVestra\",\"wait\":true,");
-        m_tryOn.Send(Json("loadVestra"));
+        m_tryOn.SendJson("{\"command\":\"loadVestra\",\"wait\":true,");
+        m_tryOn.SendJson(Json("loadVestra"));
         Assert.Equal(["Done(1)", "Loaded(1003)", "Done(0)"], Calls);
     }
 
@@ -202,10 +203,10 @@ public class CommandDispatchTests : IDisposable
     {
         // Test data would lose a bare surrogate on its way here, so that one is made in place.
         if (json == "raw") json = "{\"wait\":true,\"command\":\"" + '\ud800' + "\"}";
-        m_tryOn.Send(json);
-        m_tryOn.Send(Json("loadVestra"));
+        m_tryOn.SendJson(json);
+        m_tryOn.SendJson(Json("loadVestra"));
         Assert.Equal(["Done(1)", "Loaded(1003)", "Done(0)"], Calls);
-        Assert.False(m_tryOn.Eyewear.HandlingCommand);
+        Assert.False(m_tryOn.Command.HandlingCommand);
         Assert.Contains(m_tryOn.Errors(), e => e.StartsWith("The command string is not valid JSON", StringComparison.Ordinal));
     }
 
@@ -214,8 +215,8 @@ public class CommandDispatchTests : IDisposable
     {
         Load();
         m_tryOn.Controller.TestPlugin!.StartFailure = new InvalidOperationException("The camera is busy.");
-        m_tryOn.Send(Json("startProcess"));
-        m_tryOn.Send(Json("unloadVestra"));
+        m_tryOn.SendJson(Json("startProcess"));
+        m_tryOn.SendJson(Json("unloadVestra"));
         Assert.Equal(["Done(1)", "Unloaded(1003)", "Done(0)"], Calls);
     }
 
@@ -223,11 +224,11 @@ public class CommandDispatchTests : IDisposable
     public void A_fade_in_a_scene_without_an_overlay_answers_1_and_the_queue_moves_on()
     {
         Load();
-        m_tryOn.Send(Json("startProcess", false));
-        m_tryOn.Java.Clear();
-        m_tryOn.Eyewear.m_transitionCanvas = null;
-        m_tryOn.Send(Json("stopProcess", true, "true"));
-        m_tryOn.Send(Json("unloadVestra"));
+        m_tryOn.SendJson(Json("startProcess", false));
+        m_tryOn.Notices.Clear();
+        m_tryOn.Command.m_transitionCanvas = null;
+        m_tryOn.SendJson(Json("stopProcess", true, "true"));
+        m_tryOn.SendJson(Json("unloadVestra"));
         Assert.Equal(["Stopped(1003)", "Done(1)", "Unloaded(1003)", "Done(0)"], Calls);
         Assert.Contains("Transition canvas can not be null.", string.Join("\n", m_tryOn.Errors()));
     }

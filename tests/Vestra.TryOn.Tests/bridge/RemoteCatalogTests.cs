@@ -2,16 +2,17 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Tests.Assets;
+using Vestra.Testing.Assets;
 using Vestra.TryOn.Tests.fixtures;
-using static Vestra.TryOn.Tests.fixtures.TryOnHost;
+using Vestra.Testing.TryOn;
+using static Vestra.Testing.TryOn.TryOnRig;
 
 namespace Vestra.TryOn.Tests.bridge;
 
 /// <summary>Catalogs served over HTTP on loopback, through the host's commands.</summary>
 public class RemoteCatalogTests : IDisposable
 {
-    private readonly TryOnHost m_tryOn = new();
+    private readonly TryOnRig m_tryOn = TestContent.Rig();
     private readonly TestHttpServer m_server = new();
 
     public void Dispose()
@@ -47,14 +48,14 @@ public class RemoteCatalogTests : IDisposable
         m_server.Serve("later/products.json", json); // loads, but its folder holds no bundle
         m_server.Serve("later/products.hash", hash);
 
-        m_tryOn.Send(Json("loadVestra", false));
-        m_tryOn.Java.Clear();
-        m_tryOn.Send(Json("setCatalogPath", true, m_server.Url("failed/products.json")));
-        m_tryOn.Send(Json("setCatalogPath", true, m_server.Url("first/products.json")));
-        m_tryOn.Send(Json("setCatalogPath", true, m_server.Url("later/products.json")));
-        m_tryOn.Send(Json("setProduct", true, TestCatalogs.TintedProduct, "red"));
+        m_tryOn.SendJson(Json("loadVestra", false));
+        m_tryOn.Notices.Clear();
+        m_tryOn.SendJson(Json("setCatalogPath", true, m_server.Url("failed/products.json")));
+        m_tryOn.SendJson(Json("setCatalogPath", true, m_server.Url("first/products.json")));
+        m_tryOn.SendJson(Json("setCatalogPath", true, m_server.Url("later/products.json")));
+        m_tryOn.SendJson(Json("setProduct", true, TestCatalogs.TintedProduct, "red"));
 
-        Assert.Equal(["Done(5)", "Done(0)", "Done(0)", "Done(0)"], m_tryOn.Java.Calls);
+        Assert.Equal(["Done(5)", "Done(0)", "Done(0)", "Done(0)"], m_tryOn.Notices.Calls);
         var bundleRequests = m_server.Requests.Where(r => r.EndsWith(".bundle", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["/first/products.bundle"], bundleRequests);
     }

@@ -29,7 +29,7 @@ public sealed class DeviceStillPictureDisplayTests
         {
             using var device = DeviceInstallation.Install(host.Context);
             using var painter = new StudioPainter();
-            string folder = Path.Combine(DeviceCameraDisplayTests.OutputFolder, "Resources");
+            string folder = Path.Combine(DisplayOutput.Folder, "Resources");
             HandPictures.WriteAll(painter, folder);
             if (Environment.GetEnvironmentVariable("VESTRA_WRITE_HAND_PICTURES") == "1")
                 HandPictures.WriteAll(painter, Path.Combine(ContentFolder.Root, "Resources"));

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vestra.App.Demo;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.eyewear;
 using Xunit.Abstractions;
 
 namespace Vestra.TryOn.Tests.display;
@@ -23,7 +24,7 @@ public sealed class EyewearDisplayTests
         m_output = output;
     }
 
-    public static TheoryData<string> Products => new(EyewearDemoHost.Products.Select(p => p.Key));
+    public static TheoryData<string> Products => new(EyewearView.Products);
 
     [Theory]
     [MemberData(nameof(Products))]
@@ -31,13 +32,13 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(x: 20, y: 10));
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: 20, y: 10));
             int frameNo = 0, detectedAt = -1, shownAt = -1;
             void Watch()
             {
                 frameNo++;
-                if (detectedAt < 0 && EyewearTryOnRig.Eyewear is { Detected: true }) detectedAt = frameNo;
-                if (shownAt < 0 && EyewearTryOnRig.Eyewear?.EyewearRender is { EyewearObject.ActiveInHierarchy: true }) shownAt = frameNo;
+                if (detectedAt < 0 && EyewearView.Eyewear is { Detected: true }) detectedAt = frameNo;
+                if (shownAt < 0 && EyewearView.Eyewear?.EyewearRender is { EyewearObject.ActiveInHierarchy: true }) shownAt = frameNo;
             }
             host.Context.FrameEnded += Watch;
             try
@@ -53,8 +54,8 @@ public sealed class EyewearDisplayTests
             int detectedAfter = detectedAt, shownAfter = shownAt - detectedAt;
 
             var truth = rig.FrameAndTruth()!;
-            var lens = Layer.Lens();
-            var frame = Layer.Frame();
+            var lens = EyewearView.Lens();
+            var frame = EyewearView.Frame();
             var bridge = truth.NoseBridge.Pixel(Width, Height);
             var measured = lens.LensMidpoint() ?? throw new InvalidOperationException("no lenses drawn");
             float top = truth.EyewearAnchors[0].Pixel(Width, Height).Y, bottom = truth.EyewearAnchors[3].Pixel(Width, Height).Y;
@@ -71,14 +72,14 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(yaw: 35));
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(yaw: 35));
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(10);
             var truth = rig.FrameAndTruth()!;
-            var masked = Layer.Frame();
-            EyewearTryOnRig.Render.FaceMaskObject!.SetActive(false);
+            var masked = EyewearView.Frame();
+            EyewearView.Render.FaceMaskObject!.SetActive(false);
             rig.Frames(1);
-            var bare = Layer.Frame();
+            var bare = EyewearView.Frame();
 
             // The temple on the far side runs behind the head; the near one along its side, in view.
             var a = truth.EyewearAnchors;
@@ -102,16 +103,58 @@ public sealed class EyewearDisplayTests
             Assert.True(Hidden(near, 12) <= 3, "the near temple stays in view by the hinge");
             // Without the temples (which pass behind the lenses and the bridge on the far side) the mask
             // takes nothing: the front lies wholly in front of it.
-            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            var shown = EyewearView.Render.EyewearObject!;
             shown.Transform.Find("Container/Frame/Temples_COLOR")!.SceneObject.SetActive(false);
             rig.Frames(1);
-            var frontBare = Layer.Frame();
-            EyewearTryOnRig.Render.FaceMaskObject.SetActive(true);
+            var frontBare = EyewearView.Frame();
+            EyewearView.Render.FaceMaskObject.SetActive(true);
             rig.Frames(1);
-            var frontMasked = Layer.Frame();
+            var frontMasked = EyewearView.Frame();
             var centre = new Vector2(Width / 2f, Height / 2f);
             Assert.True(frontBare.CountCovered(centre, Width / 2) > 1000);
             Assert.True(HiddenBetween(frontBare, frontMasked, centre, Width / 2) <= 5, $"the mask cut {HiddenBetween(frontBare, frontMasked, centre, Width / 2)} pixels of the front");
+        });
+    }
+
+    [Fact]
+    public void Glasses_are_one_clone_of_the_model_and_the_face_mask_original_hides_nothing_wherever_it_sits()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
+            rig.Start("eyewear/rect_acetate.glb");
+            rig.Frames(5);
+            var render = EyewearView.Render;
+            // The command component's instance of the model is what shows, not a clone of it.
+            Assert.Equal(1, System.Text.RegularExpressions.Regex.Count(render.EyewearObject!.Name, @"\(Clone\)"));
+            var clone = render.FaceMaskObject!.Transform;
+            var original = EyewearView.Eyewear!.Transform.Find("FaceMask")!;
+            Assert.False(original.SceneObject.ActiveSelf);
+            var centre = new Vector2(Width / 2f, Height / 2f);
+            var before = EyewearView.Frame();
+
+            // The original laid over the clone's pieces, a little nearer the camera than the frame's front:
+            // were it drawn, it would cut the front out of the frame layer.
+            original.SetPositionAndRotation(clone.Position + new Vector3(0, 0, -30), clone.Rotation);
+            original.LocalScale = clone.LossyScale;
+            for (int i = 0; i < 2; i++)
+            {
+                original.GetChild(i).LocalPosition = clone.GetChild(i).LocalPosition;
+                original.GetChild(i).LocalRotation = clone.GetChild(i).LocalRotation;
+                original.GetChild(i).LocalScale = clone.GetChild(i).LocalScale;
+            }
+            rig.Frames(1);
+            var after = EyewearView.Frame();
+            int lost = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (before.Covered(x, y) && !after.Covered(x, y)) lost++;
+            m_output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
+            Assert.True(before.CountCovered(centre, Width) > 1000);
+            Assert.True(lost <= 5, $"{lost} frame pixels hidden by the face mask's original");
+            Assert.Equal(2, EyewearView.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
+                .Concat(render.EyewearObject!.GetComponentsInChildren<MeshRenderer>())
+                .Count(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Layer == Layers.NameToLayer("VestraLayer6")));
         });
     }
 
@@ -121,18 +164,18 @@ public sealed class EyewearDisplayTests
         m_window.Run(host =>
         {
             const string product = "eyewear/round_metal.glb";
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start(product, "#FF0000");
             rig.Frames(5);
-            var shown = EyewearTryOnRig.Render.EyewearObject!;
+            var shown = EyewearView.Render.EyewearObject!;
             var before = Parts(shown);
-            var frameBefore = Layer.Frame().MeanColour();
+            var frameBefore = EyewearView.Frame().MeanColour();
 
             rig.Send("setProduct", product, "#00FF00");
             rig.Frames(2);
-            Assert.Same(shown, EyewearTryOnRig.Render.EyewearObject);
-            var after = Parts(EyewearTryOnRig.Render.EyewearObject!);
-            var frameAfter = Layer.Frame().MeanColour();
+            Assert.Same(shown, EyewearView.Render.EyewearObject);
+            var after = Parts(EyewearView.Render.EyewearObject!);
+            var frameAfter = EyewearView.Frame().MeanColour();
             m_output.WriteLine($"frame layer {frameBefore} -> {frameAfter}");
 
             Assert.Contains(after, p => p.Key.Contains("_COLOR", StringComparison.Ordinal));
@@ -153,15 +196,15 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start("eyewear/cateye_25d.prefab");
             rig.Frames(5);
-            var render = EyewearTryOnRig.Render;
+            var render = EyewearView.Render;
             var quad = render.Preview.PreviewQuad!.GetComponent<MeshRenderer>()!.Material!;
             Assert.Equal(1, quad.GetInt("_LensMaskEnable"));
             Assert.StartsWith("EyewearTemplate", render.EyewearObject!.Name, StringComparison.Ordinal);
             Assert.NotNull(Layer.Read(render.LensMaskCamera!.TargetTexture!, Width).LensMidpoint());
-            Assert.NotNull(Layer.Frame().Extent(0, Height));
+            Assert.NotNull(EyewearView.Frame().Extent(0, Height));
 
             rig.Send("setProduct", "eyewear/aviator_tinted.glb", "#336633");
             rig.Frames(3);
@@ -170,22 +213,20 @@ public sealed class EyewearDisplayTests
     }
 
     /// <summary>
-    /// Where the middle between the lenses is drawn against where it belongs, frame by frame: the middle of
+    /// How far the middle between the lenses is drawn from where it belongs, frame by frame: the middle of
     /// the pixels of the subject's points on which the lens centres sit (<paramref name="lensCentreMm"/>
-    /// either side of the front's centre), for the pose drawn and for the camera frame on screen.
+    /// either side of the front's centre), in the camera frame on screen under the glasses.
     /// </summary>
-    private static List<(float Placed, float OnScreen)> Track(EyewearTryOnRig rig, int frames, float lensCentreMm, int every = 1)
+    private static List<float> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
     {
-        var errors = new List<(float, float)>();
+        var errors = new List<float>();
         for (int i = 0; i < frames; i++)
         {
-            var shownBefore = rig.Tracker.DisplayedFrame;
-            var placedFor = rig.FrameAndTruth();
-            if (i % every != 0 || placedFor == null || !rig.GlassesShown) continue;
-            var onScreen = rig.Tracker.DisplayedFrame!.Face;
-            var measured = Layer.Lens().LensMidpoint();
-            if (measured == null || onScreen == null) continue;
-            errors.Add((Vector2.Distance(measured.Value, Between(placedFor, lensCentreMm)), Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm))));
+            var onScreen = rig.FrameAndTruth();
+            if (i % every != 0 || onScreen == null || !EyewearView.GlassesShown) continue;
+            var measured = EyewearView.Lens().LensMidpoint();
+            if (measured == null) continue;
+            errors.Add(Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm)));
         }
         return errors;
     }
@@ -193,7 +234,7 @@ public sealed class EyewearDisplayTests
     /// <summary>How far from the bridge the shown model's lenses are centred, on a frame of the subject's width (models are one unit wide).</summary>
     private static float LensCentreMm()
     {
-        var mesh = EyewearTryOnRig.Render.LensObject!.GetComponent<MeshFilter>()!.SharedMesh!;
+        var mesh = EyewearView.Render.LensObject!.GetComponent<MeshFilter>()!.SharedMesh!;
         var right = mesh.Vertices.Where(v => v.X > 0).ToArray();
         return (right.Min(v => v.X) + right.Max(v => v.X)) / 2 * FaceModel.FrameWidth;
     }
@@ -227,18 +268,18 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still(x: x, y: 10, yaw: yaw));
-            rig.Send("setCatalogPath", EyewearDemoHost.CatalogPath);
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: x, y: 10, yaw: yaw));
+            rig.Send("setCatalogPath", EyewearView.Catalog);
             rig.Send("loadVestra");
             rig.Send("startProcess", "false");
-            rig.FramesUntil(() => EyewearTryOnRig.Eyewear is { Detected: true });
+            rig.FramesUntil(() => EyewearView.Eyewear is { Detected: true });
             rig.Frames(3);
             var bare = ScreenPicture.Take(rig);
             rig.Send("setProduct", "eyewear/rect_acetate.glb", "#5B2A86");
-            rig.FramesUntil(() => rig.GlassesShown);
+            rig.FramesUntil(() => EyewearView.GlassesShown);
             rig.Frames(5);
             var dressed = ScreenPicture.Take(rig);
-            var face = rig.Tracker.DisplayedFrame!.Face!;
+            var face = rig.OnScreen.Face!;
             Vector2 Pixel(Vector3 headPoint) => Pixels(face.Optics.ToViewport(face.ToCamera(headPoint)));
 
             // The camera picture: its irises and pupils (blue-grey and near black) in the rows of the frame front.
@@ -269,18 +310,24 @@ public sealed class EyewearDisplayTests
         });
     }
 
-    [Fact]
-    public void Turning_the_head_keeps_the_glasses_on_the_face()
+    /// <summary>Head turns, with the tracker's pose filter at its default (on, factor 0.7) and off: the filter's lag is what it adds.</summary>
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 2f)]
+    public void Turning_the_head_keeps_the_glasses_on_the_face(bool filter, float limit)
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("turns"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("turns"));
             rig.Start("eyewear/round_metal.glb");
+            if (!filter) rig.Send("setFilterEnabled", "false");
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
-            m_output.WriteLine($"turns: {errors.Count} frames, placed error median {Median(errors.Select(e => e.Placed)):F2} max {errors.Max(e => e.Placed):F2} px; against the frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} max {errors.Max(e => e.OnScreen):F2} px");
+            string report = $"turns, filter {(filter ? "on" : "off")}: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
+            m_output.WriteLine(report);
+            Console.WriteLine(report);
             Assert.True(errors.Count > 80);
-            Assert.True(errors.Max(e => e.Placed) <= 3f, $"the glasses strayed {errors.Max(e => e.Placed):F2} px from the face");
+            Assert.True(errors.Max() <= limit, report);
         });
     }
 
@@ -289,16 +336,15 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("sway"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("sway"));
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(3);
             var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
-            string report = $"sway 10 s: {errors.Count} frames, placement error median {Median(errors.Select(e => e.Placed)):F2} px, max {errors.Max(e => e.Placed):F2} px; " +
-                $"against the camera frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} px, max {errors.Max(e => e.OnScreen):F2} px";
+            string report = $"sway 10 s: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 120);
-            Assert.True(Median(errors.Select(e => e.Placed)) <= 2f, report);
+            Assert.True(Median(errors) <= 1f && errors.Max() <= 2f, report);
         });
     }
 
@@ -307,16 +353,16 @@ public sealed class EyewearDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Named("leave-return"));
+            using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("leave-return"));
             rig.Start("eyewear/aviator_tinted.glb");
             rig.Frames(10);
-            Assert.True(rig.GlassesShown);
-            rig.FramesUntil(() => !rig.GlassesShown, limit: 6 * 30);
+            Assert.True(EyewearView.GlassesShown);
+            rig.FramesUntil(() => !EyewearView.GlassesShown, limit: 6 * 30);
             rig.Frames(2);
-            Assert.Null(Layer.Frame().Extent(0, Height));
-            rig.FramesUntil(() => rig.GlassesShown, limit: 6 * 30);
+            Assert.Null(EyewearView.Frame().Extent(0, Height));
+            rig.FramesUntil(() => EyewearView.GlassesShown, limit: 6 * 30);
             rig.Frames(2);
-            Assert.NotNull(Layer.Lens().LensMidpoint());
+            Assert.NotNull(EyewearView.Lens().LensMidpoint());
             var detections = rig.Device.Host.Notices.Where(n => n.Method == "FireOnDetectedEvent").Select(n => n.ToString()).ToArray();
             Assert.Equal(["FireOnDetectedEvent(1003, True)", "FireOnDetectedEvent(1003, False)", "FireOnDetectedEvent(1003, True)"], detections);
         });

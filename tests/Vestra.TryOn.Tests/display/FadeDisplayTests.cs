@@ -2,8 +2,9 @@ using karvane.vestra;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
-using static Vestra.TryOn.Tests.fixtures.TryOnHost;
+using static Vestra.Testing.TryOn.TryOnRig;
 
 namespace Vestra.TryOn.Tests.display;
 
@@ -37,14 +38,14 @@ public sealed class FadeDisplayTests
     {
         m_window.Run(host =>
         {
-            using var tryOn = new TryOnHost(host);
-            tryOn.Send(Json("loadVestra", false));
-            tryOn.Send(Json("startProcess", false));
+            using var tryOn = TestContent.Rig(host);
+            tryOn.SendJson(Json("loadVestra", false));
+            tryOn.SendJson(Json("startProcess", false));
             var image = CameraImage();
             tryOn.Controller.TestRender!.SetPreviewTexture(image);
-            tryOn.RunFrames(2);
+            tryOn.Frames(2);
 
-            var overlay = tryOn.Eyewear.m_transitionCanvas!;
+            var overlay = tryOn.Command.m_transitionCanvas!;
             var overlayImage = overlay.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
             var shown = new List<(int Width, int Height, Color32 Left, Color32 Right)>();
             void Watch()
@@ -53,8 +54,8 @@ public sealed class FadeDisplayTests
                     shown.Add((t.Width, t.Height, t.GetPixel32(t.Width / 4, t.Height / 2), t.GetPixel32(t.Width * 3 / 4, t.Height / 2)));
             }
             host.Context.FrameEnded += Watch;
-            tryOn.Send(Json("stopProcess", true, "true"));
-            tryOn.RunFrames(2);
+            tryOn.SendJson(Json("stopProcess", true, "true"));
+            tryOn.Frames(2);
             host.Context.FrameEnded -= Watch;
 
             Assert.Equal(Enumerable.Range(1, 9).Select(i => (WindowFixture.Width / i, WindowFixture.Height / i)), shown.Select(s => (s.Width, s.Height)));

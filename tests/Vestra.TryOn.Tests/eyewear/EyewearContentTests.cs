@@ -4,6 +4,7 @@ using Vestra.Engine.Assets;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assets;
 
 namespace Vestra.TryOn.Tests.eyewear;
 
@@ -11,16 +12,9 @@ public class EyewearContentTests
 {
     private static string Catalog() => Path.Combine(Vestra.Engine.Platform.PackagedDataFolder.DefaultPath, "catalogs", "eyewear.json");
 
-    /// <summary>Catalog work finishes on other threads and lands on the frame loop: give it wall-clock time.</summary>
     private static void RunUntilDone(HeadlessHost host, AssetOperation op)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!op.IsDone && DateTime.UtcNow < until)
-        {
-            host.RunFrames(1);
-            if (!op.IsDone) Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone, op.Description);
+        AssetWork.RunUntilDone(host, op);
         Assert.True(op.Status == AssetOperationStatus.Succeeded, op.Error);
     }
 
@@ -28,6 +22,7 @@ public class EyewearContentTests
     public void Controller_template_from_the_catalog_starts_and_shows_a_3D_frame_behind_its_face_mask()
     {
         using var host = new HeadlessHost(540, 960);
+        AssetWork.RunInline(host.Context);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var load = AssetCatalog.LoadContentCatalogAsync(Catalog());
         RunUntilDone(host, load);

@@ -2,7 +2,7 @@ using SharpGLTF.Schema2;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.TryOn.Tests.display;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.eyewear;
@@ -25,10 +25,10 @@ public class EyewearForeignProductTests
     public void Is_refused_with_the_bundle_code_and_one_line_while_the_previous_glasses_stay_on_without_errors()
     {
         using var host = new HeadlessHost(540, 960);
-        using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
+        using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
         rig.Start("eyewear/round_metal.glb");
-        rig.FramesUntil(() => rig.GlassesShown);
-        var glasses = EyewearTryOnRig.Render.Template;
+        rig.FramesUntil(() => EyewearView.GlassesShown);
+        var glasses = EyewearView.Render.Template;
 
         string folder = Path.Combine(Path.GetTempPath(), "vestra-foreign-" + Guid.NewGuid().ToString("N"));
         try
@@ -52,9 +52,9 @@ public class EyewearForeignProductTests
             for (int i = 0; i < 30; i++)
             {
                 rig.Frames(1);
-                Assert.True(rig.GlassesShown, "the previous glasses disappeared at frame " + i);
+                Assert.True(EyewearView.GlassesShown, "the previous glasses disappeared at frame " + i);
             }
-            Assert.Same(glasses, EyewearTryOnRig.Render.Template);
+            Assert.Same(glasses, EyewearView.Render.Template);
             Assert.Empty(log.Records.Where(r => r.Level is LogLevel.Error or LogLevel.Exception).Select(r => r.Message));
         }
         finally

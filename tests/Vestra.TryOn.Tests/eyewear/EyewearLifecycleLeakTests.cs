@@ -1,7 +1,7 @@
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
-using Vestra.TryOn.Tests.display;
+using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.eyewear;
 
@@ -28,12 +28,12 @@ public class EyewearLifecycleLeakTests
         return (counts.Textures, counts.RenderTextures, counts.Meshes);
     }
 
-    private static void Cycle(EyewearTryOnRig rig, string product)
+    private static void Cycle(TryOnRig rig, string product)
     {
         rig.Send("loadVestra");
         rig.Send("setProduct", product, "#336699");
         rig.Send("startProcess", "false");
-        rig.FramesUntil(() => rig.GlassesShown);
+        rig.FramesUntil(() => EyewearView.GlassesShown);
         rig.Frames(10);
         rig.Send("unloadVestra");
         rig.Frames(3);
@@ -44,8 +44,8 @@ public class EyewearLifecycleLeakTests
     public void Unloading_a_started_try_on_returns_textures_render_targets_meshes_objects_and_routines_to_the_baseline()
     {
         using var host = new HeadlessHost(540, 960);
-        using var rig = new EyewearTryOnRig(host, EyewearTryOnRig.Still());
-        rig.Send("setCatalogPath", Vestra.App.Demo.EyewearDemoHost.CatalogPath);
+        using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
+        rig.Send("setCatalogPath", EyewearView.Catalog);
         rig.Frames(3);
         var scene = SceneSnapshot(host);
         var before = GpuSnapshot();

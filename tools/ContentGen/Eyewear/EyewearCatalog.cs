@@ -16,30 +16,32 @@ public static class EyewearCatalog
     public const string Folder = "catalogs";
     public const string CatalogName = "eyewear";
 
-    public static IEnumerable<(string Path, byte[] Bytes)> Build(IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies)
+    /// <param name="catalogName">The stem of the catalog, bundle and hash files (other kinds pack with the same rule).</param>
+    public static IEnumerable<(string Path, byte[] Bytes)> Build(IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies,
+        string catalogName = CatalogName)
     {
         var bundle = Zip(assets);
         var catalog = new JsonObject
         {
             ["bundles"] = new JsonArray(new JsonObject
             {
-                ["name"] = CatalogName,
-                ["location"] = CatalogName + ".bundle",
+                ["name"] = catalogName,
+                ["location"] = catalogName + ".bundle",
                 ["sha256"] = Sha256(bundle),
                 ["size"] = bundle.Length,
             }),
             ["assets"] = new JsonArray([.. assets.Keys.Select(key => (JsonNode)new JsonObject
             {
                 ["key"] = key,
-                ["bundle"] = CatalogName,
+                ["bundle"] = catalogName,
                 ["path"] = key,
                 ["dependencies"] = new JsonArray([.. dependencies(key).Select(d => (JsonNode)JsonValue.Create(d))]),
             })]),
         };
         var catalogBytes = Encoding.UTF8.GetBytes(catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        yield return ($"{Folder}/{CatalogName}.bundle", bundle);
-        yield return ($"{Folder}/{CatalogName}.json", catalogBytes);
-        yield return ($"{Folder}/{CatalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
+        yield return ($"{Folder}/{catalogName}.bundle", bundle);
+        yield return ($"{Folder}/{catalogName}.json", catalogBytes);
+        yield return ($"{Folder}/{catalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
     }
 
     private static byte[] Zip(IReadOnlyDictionary<string, byte[]> assets)

@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vestra.ContentGen.Geometry;
+using Vestra.ContentGen.Templates;
+using static Vestra.ContentGen.Templates.PrefabJson;
 
 namespace Vestra.ContentGen.Eyewear;
 
@@ -16,8 +15,6 @@ public static class EyewearTemplates
     public const string ControllerKey = "VestraEyewear.prefab";
     private const string Meshes = "eyewear/meshes/";
     private const string Materials = "eyewear/materials/";
-
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>Every file by asset key (which is also its path inside the bundle).</summary>
     public static SortedDictionary<string, byte[]> Files(IEnumerable<Eyewear25DProduct> flatProducts)
@@ -45,15 +42,7 @@ public static class EyewearTemplates
     }
 
     /// <summary>The keys an asset needs loaded with it.</summary>
-    public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files)
-    {
-        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
-        var text = Encoding.UTF8.GetString(files[key]);
-        var found = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var candidate in files.Keys)
-            if (candidate != key && text.Contains($"\"{candidate}\"", StringComparison.Ordinal)) found.Add(candidate);
-        return [.. found];
-    }
+    public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files) => PrefabJson.Dependencies(key, files);
 
     private static JsonObject Controller() => Obj("VestraEyewear", layer: null,
         components:
@@ -62,6 +51,9 @@ public static class EyewearTemplates
             {
                 ["m_lensReflectionProbe"] = new JsonObject { ["ref"] = "LensReflectionProbe", ["component"] = "Vestra.Engine.Rendering.ReflectionProbe" },
                 ["m_lensTextureCube"] = new JsonObject { ["ref"] = "LensTextureCube" },
+                // The product instance the command component made is shown as it is: cloning it again at every
+                // show would put a second copy of the model in the scene for nothing.
+                ["m_useProductClone"] = false,
             }),
         ],
         children:
@@ -174,57 +166,6 @@ public static class EyewearTemplates
         return mesh;
     }
 
-    private static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1, float scaleZ = 1)
-    {
-        var o = new JsonObject { ["name"] = name };
-        if (!active) o["active"] = false;
-        if (layer != null) o["layer"] = layer;
-        if (scale != 1 || scaleZ != 1) o["transform"] = new JsonObject { ["scale"] = Numbers(scale, scale, scale * scaleZ) };
-        if (components is { Length: > 0 }) o["components"] = new JsonArray(components);
-        if (children is { Length: > 0 }) o["children"] = new JsonArray(children);
-        return o;
-    }
-
     private static JsonObject Part(string name, string mesh, string material, string? layer = null, float scale = 1) =>
-        Obj(name, layer, scale: scale, components:
-        [
-            Component("Vestra.Engine.Rendering.MeshFilter", new JsonObject { ["_sharedMesh"] = new JsonObject { ["asset"] = Meshes + mesh } }),
-            Component("Vestra.Engine.Rendering.MeshRenderer", new JsonObject { ["_sharedMaterials"] = new JsonArray(new JsonObject { ["asset"] = Materials + material }) }),
-        ]);
-
-    private static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
-
-    private static JsonArray Numbers(params float[] values) => new([.. values.Select(v => (JsonNode)JsonValue.Create(Round(v)))]);
-
-    private static float Round(float v) => MathF.Round(v, 6);
-
-    private static JsonArray Color(float r, float g, float b, float a) => Numbers(r, g, b, a);
-
-    private static byte[] Material(string shader, (string Name, JsonNode Value)[] properties)
-    {
-        var props = new JsonObject();
-        foreach (var (name, value) in properties) props[name] = value;
-        return Json(new JsonObject { ["shader"] = shader, ["properties"] = props });
-    }
-
-    /// <summary>Engine space is glTF space with x negated and each triangle's winding reversed.</summary>
-    private static byte[] MeshJson(MeshData mesh)
-    {
-        string F(float v) => Round(v).ToString("R", CultureInfo.InvariantCulture);
-        var sb = new StringBuilder();
-        sb.Append("{\n  \"vertices\": [");
-        sb.AppendJoin(", ", mesh.Positions.Select(p => $"{F(-p.X)}, {F(p.Y)}, {F(p.Z)}"));
-        sb.Append("],\n  \"normals\": [");
-        sb.AppendJoin(", ", mesh.Normals.Select(n => $"{F(-n.X)}, {F(n.Y)}, {F(n.Z)}"));
-        sb.Append("],\n  \"uv\": [");
-        sb.AppendJoin(", ", mesh.Uvs.Select(u => $"{F(u.X)}, {F(u.Y)}"));
-        sb.Append("],\n  \"triangles\": [");
-        var tris = new List<int>();
-        for (int i = 0; i < mesh.Indices.Count; i += 3) tris.AddRange([mesh.Indices[i], mesh.Indices[i + 2], mesh.Indices[i + 1]]);
-        sb.AppendJoin(", ", tris);
-        sb.Append("]\n}\n");
-        return Encoding.UTF8.GetBytes(sb.ToString());
-    }
-
-    private static byte[] Json(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Indented) + "\n");
+        PrefabJson.Part(Meshes, Materials, name, mesh, material, layer, scale);
 }

@@ -19,6 +19,13 @@ public sealed class AssetCatalogOptions
     /// </summary>
     public long MaxDownloadBytes { get; set; } = 256L << 20;
 
+    /// <summary>
+    /// Runs file reads and downloads inside the request, on the caller's thread, instead of on worker
+    /// threads. Results still apply at the start of the next frame, so a request is done after a known
+    /// number of frames: for tests and tools that step frames themselves.
+    /// </summary>
+    public bool InlineWork { get; set; }
+
     private static string DefaultCacheFolder()
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);

@@ -94,8 +94,7 @@ public sealed partial class AssetCatalogService
             if (!_inFlight.TryGetValue(bundle.Sha256, out var task))
             {
                 string location = ApplyHook(bundle.Location);
-                var token = _shutdown.Token;
-                task = Task.Run(() => FetchBundleAsync(bundle, location, token), token);
+                task = StartWork(token => FetchBundleAsync(bundle, location, token));
                 _inFlight[bundle.Sha256] = task;
             }
             fetches.Add((bundle, task));
@@ -106,7 +105,7 @@ public sealed partial class AssetCatalogService
             return;
         }
 
-        Task.WhenAll(fetches.Select(f => (Task)f.Task)).ContinueWith(_ => Post(() =>
+        WhenDone(Task.WhenAll(fetches.Select(f => (Task)f.Task)), () => Post(() =>
         {
             Exception? failure = null;
             foreach (var (bundle, task) in fetches)
@@ -135,7 +134,7 @@ public sealed partial class AssetCatalogService
                 }
             }
             done(failure);
-        }), TaskScheduler.Default);
+        }));
     }
 
     /// <summary>

@@ -148,8 +148,8 @@ public sealed partial class AssetCatalogService : IDisposable
     /// <summary>Runs <paramref name="work"/> on a worker thread, then <paramref name="apply"/> on the engine thread; failures fail the operation.</summary>
     private void RunInBackground<T>(AssetOperation op, Func<CancellationToken, Task<T>> work, Action<T> apply)
     {
-        var token = _shutdown.Token;
-        Task.Run(() => work(token), token).ContinueWith(task => Post(() =>
+        var task = StartWork(work);
+        WhenDone(task, () => Post(() =>
         {
             if (task.IsFaulted) op.Fail(Unwrap(task.Exception!));
             else if (task.IsCanceled) op.Fail(new AssetException($"{op.Description} was cancelled."));
@@ -158,7 +158,35 @@ public sealed partial class AssetCatalogService : IDisposable
                 try { apply(task.Result); }
                 catch (Exception e) { op.Fail(e); }
             }
-        }), TaskScheduler.Default);
+        }));
+    }
+
+    /// <summary>Work on a worker thread, or run to its end here when <see cref="AssetCatalogOptions.InlineWork"/> is set.</summary>
+    private Task<T> StartWork<T>(Func<CancellationToken, Task<T>> work)
+    {
+        var token = _shutdown.Token;
+        if (!Options.InlineWork) return Task.Run(() => work(token), token);
+        var done = new TaskCompletionSource<T>();
+        try
+        {
+            done.SetResult(work(token).GetAwaiter().GetResult());
+        }
+        catch (OperationCanceledException)
+        {
+            done.SetCanceled(token);
+        }
+        catch (Exception e)
+        {
+            done.SetException(e);
+        }
+        return done.Task;
+    }
+
+    /// <summary>Calls <paramref name="then"/> once the task has ended: at once when it already has (inline work), so its result is posted before the next frame.</summary>
+    private static void WhenDone(Task task, Action then)
+    {
+        if (task.IsCompleted) then();
+        else task.ContinueWith(_ => then(), TaskScheduler.Default);
     }
 
     private void Post(Action action) => _context.MainThread.Post(() =>

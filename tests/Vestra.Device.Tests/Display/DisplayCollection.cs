@@ -1,0 +1,8 @@
+namespace Vestra.Device.Tests.Display;
+
+/// <summary>Display tests share the one test window and run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DisplayCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Display";
+}

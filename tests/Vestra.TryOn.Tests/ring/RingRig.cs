@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.ring;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+using Vestra.Engine.UI;
+
+namespace Vestra.TryOn.Tests.ring;
+
+/// <summary>A ring tracking plugin that hands out whatever results the test sets and records the finger choices.</summary>
+internal sealed class ScriptedRingPlugin : KXVestraRingAbstract
+{
+    public KXVestraRingResult Next = KXVestraRingResult.CreateResult();
+
+    /// <summary>The still result for a picture; a test sets it per case.</summary>
+    public Func<Texture2D, KXVestraRingResult> Still = _ => KXVestraRingResult.CreateResult();
+
+    public readonly List<(int Finger, bool Enabled)> FingerParams = [];
+    public int StillCalls;
+
+    /// <summary>Frames before <see cref="Init"/> reports the tracker ready.</summary>
+    public int InitFrames;
+
+    internal override KXVestraRingResult GetResult() => Next;
+
+    internal override void SetFingerParam(int fingerIndex, bool enabled) => FingerParams.Add((fingerIndex, enabled));
+
+    internal override KXVestraRingResult GetResult(Texture2D inputTexture, Texture2D resultTexture)
+    {
+        StillCalls++;
+        return Still(inputTexture);
+    }
+
+    internal override IEnumerator Init()
+    {
+        for (int i = 0; i < InitFrames; i++) yield return null;
+        Initialized = true;
+    }
+
+    internal override IEnumerator StartProcess()
+    {
+        Started = true;
+        yield break;
+    }
+
+    internal override IEnumerator StopProcess()
+    {
+        Started = false;
+        yield break;
+    }
+
+    internal override IEnumerator ChangeCamera() { yield break; }
+
+    internal override void Destroy() { }
+
+    internal override void DrawGui() { }
+
+    internal override void SetFilterEnabled(bool enabled) { }
+
+    internal override void SetFilterFactor(float factor) { }
+}
+
+/// <summary>
+/// The ring controller in a headless scene with the content it expects (preview quad, finger mask, still
+/// canvas with its two images); a scripted plugin stands in for the tracker.
+/// </summary>
+internal sealed class RingRig : IDisposable
+{
+    public readonly HeadlessHost Host = new(540, 960);
+    public readonly Camera SceneCamera;
+    public readonly SceneObject Controller;
+    public readonly KXVestraRing Ring;
+    public readonly ScriptedRingPlugin Plugin = new();
+
+    public RingRig(Action<KXVestraRing>? configure = null, Action<ScriptedRingPlugin>? plugin = null, bool withMask = true)
+    {
+        // The finger choice is shared by every ring render; each test starts from the default.
+        new KXRingRender(true).FingerIndex = FingerIndex.Ring;
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        SceneCamera = cameraObject.AddComponent<Camera>();
+
+        Controller = new SceneObject("VestraRing");
+        var quad = Child(Controller, "CameraPreviewQuad");
+        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/RingComposite")!);
+        if (withMask)
+        {
+            var mask = Child(Controller, "RingMask");
+            mask.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
+            mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
+            mask.SetActive(false);
+        }
+        var canvas = Child(Controller, "Canvas");
+        canvas.AddComponent<Canvas>().Enabled = false;
+        Child(canvas, "StillPicture").AddComponent<Image>();
+        Child(canvas, "StillRing").AddComponent<Image>();
+
+        plugin?.Invoke(Plugin);
+        Ring = Controller.AddComponent<KXVestraRing>();
+        Ring.m_cameraObject = SceneCamera;
+        Ring.m_pluginFactory = () => Plugin;
+        configure?.Invoke(Ring);
+        Host.RunFrames(2);
+    }
+
+    public KXRingRender Render => Ring.RingRender!;
+
+    public static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return child;
+    }
+
+    /// <summary>A ring product: a root over the model, whose band is tinted.</summary>
+    public static SceneObject Product()
+    {
+        var root = new SceneObject("Band");
+        var band = Child(Child(root, "Model"), "Band_COLOR");
+        band.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
+        band.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/Unlit")!);
+        return root;
+    }
+
+    /// <summary>
+    /// A result of a 720 × 1280 camera image with the given finger found at a position and depth (tracker
+    /// units), turned by <paramref name="rotation"/>; every finger has the height ratio 3.4.
+    /// </summary>
+    public static KXVestraRingResult Result(int finger = 3, float depth = 120, uint timestamp = 100, uint dataTimestamp = 0,
+        bool detected = true, Vector3? position = null, Quaternion? rotation = null, bool fingerFound = true)
+    {
+        var r = KXVestraRingResult.CreateResult();
+        r.started = true;
+        r.updated = true;
+        r.detected = detected;
+        r.timestamp = timestamp;
+        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
+        r.cameraTextureId = 7;
+        r.cameraTextureWidth = 720;
+        r.cameraTextureHeight = 1280;
+        var p = position ?? new Vector3(2, -3, depth);
+        var q = rotation ?? Quaternion.Identity;
+        for (int f = 0; f < 5; f++) r.heightRatio[f] = 3.4f;
+        r.translation[3 * finger] = p.X;
+        r.translation[3 * finger + 1] = p.Y;
+        r.translation[3 * finger + 2] = p.Z;
+        r.rotationQuaternion[4 * finger] = q.X;
+        r.rotationQuaternion[4 * finger + 1] = q.Y;
+        r.rotationQuaternion[4 * finger + 2] = q.Z;
+        r.rotationQuaternion[4 * finger + 3] = q.W;
+        r.fingerDetected[finger] = fingerFound;
+        return r;
+    }
+
+    /// <summary>Hands the plugin a result and runs one frame (the controller reads it after rendering).</summary>
+    public void Feed(KXVestraRingResult result, float frameTime = 1f / 30f)
+    {
+        Plugin.Next = result;
+        Host.RunFrame(frameTime);
+    }
+
+    /// <summary>Runs the still routine on the controller until it ends; returns what the callback got, and whether it was called.</summary>
+    public (bool Called, Texture2D? Image) Still(Texture2D picture, Vector3? position = null, Quaternion? rotation = null)
+    {
+        bool called = false;
+        Texture2D? image = null;
+        var routine = Ring.StartRoutine(Ring.GetVestraImage(picture, t => { called = true; image = t; }, position, rotation));
+        for (int i = 0; i < 10 && !routine.IsDone; i++) Host.RunFrames(1);
+        Assert.True(routine.IsDone, "the still routine did not end");
+        return (called, image);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
