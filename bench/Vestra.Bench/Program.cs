@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Vestra.Bench;
 using Vestra.Bench.Frames;
+using Vestra.Bench.Loading;
 using Vestra.Bench.Measurement;
 
 // Every benchmark reports a ratio against a baseline measured in the same run; bench/README.md lists the
@@ -11,6 +12,7 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
+  gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
 
@@ -25,6 +27,7 @@ try
     {
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
+        case "gltf-load-memory": return GltfLoadMemoryBench.Run();
     }
 }
 catch (ArgumentException e)
