@@ -1,16 +1,39 @@
 using BenchmarkDotNet.Running;
 using Vestra.Bench;
+using Vestra.Bench.Frames;
+using Vestra.Bench.Loading;
+using Vestra.Bench.Measurement;
 
-// Every benchmark reports a ratio against a baseline measured in the same run.
-//   dotnet run -c Release --project bench/Vestra.Bench -- --filter '*FrameLoop*'      (BenchmarkDotNet)
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vestra.Bench -- composed-frame
-if (args.Length > 0 && args[0] == "composed-frame") return ComposedFrameBench.Run(args.Skip(1).ToArray());
-if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
+// Every benchmark reports a ratio against a baseline measured in the same run; bench/README.md lists the
+// commands and the latest figures.
+const string Usage = """
+usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
+  frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR]
+        a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
+        xvfb-run -a -s "-screen 0 1200x2000x24" ...)
+  composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
+  gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
+  (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
+""";
+
+if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h" || args[0] == "help"))
 {
-    Console.WriteLine("usage: dotnet run -c Release --project bench/Vestra.Bench -- [BenchmarkDotNet options, e.g. --filter '*FrameLoop*']");
-    Console.WriteLine("       dotnet run -c Release --project bench/Vestra.Bench -- composed-frame [--frames N] [--screenshot PATH]");
-    Console.WriteLine("       (composed-frame needs a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+    Console.WriteLine(Usage);
     return 0;
+}
+try
+{
+    switch (args.Length > 0 ? args[0] : "")
+    {
+        case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
+        case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
+        case "gltf-load-memory": return GltfLoadMemoryBench.Run();
+    }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("bench: " + e.Message);
+    return 2;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -1,26 +1,25 @@
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>
+/// The plugin operations that do not depend on the product kind, run for one plugin: permission and
+/// initialisation, start and stop, camera switch, filter, teardown and the GUI pass. See
+/// <see cref="KXVestraPluginAbstract"/> for what each one promises.
+/// </summary>
+internal interface IKXVestraPluginLifecycle
 {
-    /// <summary>
-    /// The plugin operations that do not depend on the product kind, run for one plugin: permission and
-    /// initialisation, start and stop, camera switch, filter, teardown and the GUI pass. See
-    /// <see cref="KXVestraPluginAbstract"/> for what each one promises.
-    /// </summary>
-    internal interface IKXVestraPluginLifecycle
-    {
-        IEnumerator Init();
+    IEnumerator Init();
 
-        IEnumerator StartProcess();
+    IEnumerator StartProcess();
 
-        IEnumerator StopProcess();
+    IEnumerator StopProcess();
 
-        IEnumerator ChangeCamera();
+    IEnumerator ChangeCamera();
 
-        void SetFilterEnabled(bool enabled);
+    void SetFilterEnabled(bool enabled);
 
-        void SetFilterFactor(float factor);
+    void SetFilterFactor(float factor);
 
-        void Destroy();
+    void Destroy();
 
-        void DrawGui();
-    }
+    void DrawGui();
 }

@@ -1,9 +1,8 @@
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>A product asset that does not load or does not instantiate.</summary>
+public class KXBundleException : KXException
 {
-    /// <summary>A product asset that does not load or does not instantiate.</summary>
-    public class KXBundleException : KXException
-    {
-        public KXBundleException(string message) : base(message) { }
-        public KXBundleException(string message, Exception inner) : base(message, inner) { }
-    }
+    public KXBundleException(string message) : base(message) { }
+    public KXBundleException(string message, Exception inner) : base(message, inner) { }
 }

@@ -1,132 +1,131 @@
 using Vestra.Engine.Rendering;
 
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>
+/// Shows the camera image full screen: a textured quad in front of a dedicated preview camera,
+/// scaled to cover the view without distortion and optionally magnified. The quad's material also
+/// composes the product layers, so the quad is where camera image and product meet. Captures render
+/// that composed picture off screen through an inactive copy of the preview camera.
+/// </summary>
+public class KXVestraPreview
 {
-    /// <summary>
-    /// Shows the camera image full screen: a textured quad in front of a dedicated preview camera,
-    /// scaled to cover the view without distortion and optionally magnified. The quad's material also
-    /// composes the product layers, so the quad is where camera image and product meet. Captures render
-    /// that composed picture off screen through an inactive copy of the preview camera.
-    /// </summary>
-    public class KXVestraPreview
+    /// <summary>The quad material's texture property for the camera image.</summary>
+    public static readonly string PreviewTextureVariableName = "_PreviewTex";
+
+    /// <summary>Distance of the quad from the preview camera along its view direction.</summary>
+    public static readonly float PreviewQuadDistance = 10.0f;
+
+    private SceneObject? m_previewQuad;
+    private Camera? m_previewCaptureCamera;
+    private Texture? m_previewTexture;
+
+    /// <summary>The camera that sees only the preview layer.</summary>
+    public Camera? PreviewCamera { get; private set; }
+
+    /// <summary>Zoom factor of the quad, set only by <see cref="SetMagnification"/>.</summary>
+    public float Magnification { get; private set; } = 1f;
+
+    internal SceneObject? PreviewQuad => m_previewQuad;
+
+    internal Camera? PreviewCaptureCamera => m_previewCaptureCamera;
+
+    public void Init(Camera camera, SceneObject previewQuad)
     {
-        /// <summary>The quad material's texture property for the camera image.</summary>
-        public static readonly string PreviewTextureVariableName = "_PreviewTex";
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(previewQuad);
+        PreviewCamera = camera;
+        m_previewQuad = previewQuad;
+        camera.NearClipPlane = PreviewQuadDistance - 1f;
+        camera.FarClipPlane = PreviewQuadDistance + 1f;
+        camera.SceneObject.SetActive(true);
+        var clone = EngineObject.Instantiate(camera.SceneObject, camera.Transform.Parent, worldPositionStays: true);
+        m_previewCaptureCamera = clone.GetComponent<Camera>();
+        clone.SetActive(false);
+    }
 
-        /// <summary>Distance of the quad from the preview camera along its view direction.</summary>
-        public static readonly float PreviewQuadDistance = 10.0f;
+    public void SetPreviewTexture(Texture? previewTexture)
+    {
+        var material = QuadMaterial();
+        m_previewTexture = previewTexture;
+        material.SetTexture(PreviewTextureVariableName, previewTexture);
+        UpdatePreviewQuad();
+    }
 
-        private SceneObject? m_previewQuad;
-        private Camera? m_previewCaptureCamera;
-        private Texture? m_previewTexture;
+    public void SetTexture(string variableName, Texture? texture) => QuadMaterial().SetTexture(variableName, texture);
 
-        /// <summary>The camera that sees only the preview layer.</summary>
-        public Camera? PreviewCamera { get; private set; }
+    /// <summary>Writes an integer property: 1 for true, 0 for false.</summary>
+    public void SetBool(string variableName, bool value) => QuadMaterial().SetInt(variableName, value ? 1 : 0);
 
-        /// <summary>Zoom factor of the quad, set only by <see cref="SetMagnification"/>.</summary>
-        public float Magnification { get; private set; } = 1f;
+    public void SetInt(string variableName, int value) => QuadMaterial().SetInt(variableName, value);
 
-        internal SceneObject? PreviewQuad => m_previewQuad;
+    public void SetFloat(string variableName, float value) => QuadMaterial().SetFloat(variableName, value);
 
-        internal Camera? PreviewCaptureCamera => m_previewCaptureCamera;
+    /// <summary>Zoom about the centre of the view; outside 0.5..2 fails and changes nothing.</summary>
+    public void SetMagnification(float magnification)
+    {
+        if (!(magnification >= 0.5f && magnification <= 2f)) throw new EngineException("Magnification value is invalid.");
+        Magnification = magnification;
+        UpdatePreviewQuad();
+    }
 
-        public void Init(Camera camera, SceneObject previewQuad)
+    /// <summary>
+    /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
+    /// <paramref name="height"/>. The caller owns the returned texture; the temporary render target
+    /// is released after the read-back.
+    /// </summary>
+    public Texture2D Capture(int width, int height)
+    {
+        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
+        var previousActive = RenderTexture.Active;
+        var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { AntiAliasing = 8 };
+        try
         {
-            ArgumentNullException.ThrowIfNull(camera);
-            ArgumentNullException.ThrowIfNull(previewQuad);
-            PreviewCamera = camera;
-            m_previewQuad = previewQuad;
-            camera.NearClipPlane = PreviewQuadDistance - 1f;
-            camera.FarClipPlane = PreviewQuadDistance + 1f;
-            camera.SceneObject.SetActive(true);
-            var clone = EngineObject.Instantiate(camera.SceneObject, camera.Transform.Parent, worldPositionStays: true);
-            m_previewCaptureCamera = clone.GetComponent<Camera>();
-            clone.SetActive(false);
+            RenderTexture.Active = target;
+            camera.TargetTexture = target;
+            camera.Render();
+            var texture = new Texture2D(target.Width, target.Height, TextureFormat.RGBA32, mipChain: false);
+            texture.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
+            texture.Apply();
+            return texture;
         }
-
-        public void SetPreviewTexture(Texture? previewTexture)
+        finally
         {
-            var material = QuadMaterial();
-            m_previewTexture = previewTexture;
-            material.SetTexture(PreviewTextureVariableName, previewTexture);
-            UpdatePreviewQuad();
+            camera.TargetTexture = null;
+            RenderTexture.Active = previousActive;
+            target.Release();
+            EngineObject.DestroyImmediate(target);
         }
+    }
 
-        public void SetTexture(string variableName, Texture? texture) => QuadMaterial().SetTexture(variableName, texture);
+    internal void UpdatePreviewQuad()
+    {
+        if (PreviewCamera == null || m_previewQuad == null || m_previewTexture == null) return;
+        GetPreviewQuadPositionAndScale(out var position, out var scale);
+        m_previewQuad.Transform.Position = position;
+        m_previewQuad.Transform.LocalScale = scale * Magnification;
+    }
 
-        /// <summary>Writes an integer property: 1 for true, 0 for false.</summary>
-        public void SetBool(string variableName, bool value) => QuadMaterial().SetInt(variableName, value ? 1 : 0);
+    /// <summary>Centre of the view at the quad's depth, and the scale that covers it; the overflowing side is cropped symmetrically.</summary>
+    internal void GetPreviewQuadPositionAndScale(out Vector3 position, out Vector3 scale)
+    {
+        var camera = PreviewCamera!;
+        var p0 = camera.ViewportToWorldPoint(new Vector3(0f, 0f, PreviewQuadDistance));
+        var p1 = camera.ViewportToWorldPoint(new Vector3(1f, 1f, PreviewQuadDistance));
+        position = Vector3.Lerp(p0, p1, 0.5f);
+        float spanX = MathF.Abs(p1.X - p0.X);
+        float spanY = MathF.Abs(p1.Y - p0.Y);
+        float textureAspect = (float)m_previewTexture!.Width / m_previewTexture.Height;
+        float cameraAspect = camera.Aspect;
+        scale = textureAspect > cameraAspect
+            ? new Vector3(spanX * textureAspect / cameraAspect, spanY, 1f)
+            : new Vector3(spanX, spanY * cameraAspect / textureAspect, 1f);
+    }
 
-        public void SetInt(string variableName, int value) => QuadMaterial().SetInt(variableName, value);
-
-        public void SetFloat(string variableName, float value) => QuadMaterial().SetFloat(variableName, value);
-
-        /// <summary>Zoom about the centre of the view; outside 0.5..2 fails and changes nothing.</summary>
-        public void SetMagnification(float magnification)
-        {
-            if (!(magnification >= 0.5f && magnification <= 2f)) throw new EngineException("Magnification value is invalid.");
-            Magnification = magnification;
-            UpdatePreviewQuad();
-        }
-
-        /// <summary>
-        /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
-        /// <paramref name="height"/>. The caller owns the returned texture; the temporary render target
-        /// is released after the read-back.
-        /// </summary>
-        public Texture2D Capture(int width, int height)
-        {
-            var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
-            var previousActive = RenderTexture.Active;
-            var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { AntiAliasing = 8 };
-            try
-            {
-                RenderTexture.Active = target;
-                camera.TargetTexture = target;
-                camera.Render();
-                var texture = new Texture2D(target.Width, target.Height, TextureFormat.RGBA32, mipChain: false);
-                texture.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
-                texture.Apply();
-                return texture;
-            }
-            finally
-            {
-                camera.TargetTexture = null;
-                RenderTexture.Active = previousActive;
-                target.Release();
-                EngineObject.DestroyImmediate(target);
-            }
-        }
-
-        internal void UpdatePreviewQuad()
-        {
-            if (PreviewCamera == null || m_previewQuad == null || m_previewTexture == null) return;
-            GetPreviewQuadPositionAndScale(out var position, out var scale);
-            m_previewQuad.Transform.Position = position;
-            m_previewQuad.Transform.LocalScale = scale * Magnification;
-        }
-
-        /// <summary>Centre of the view at the quad's depth, and the scale that covers it; the overflowing side is cropped symmetrically.</summary>
-        internal void GetPreviewQuadPositionAndScale(out Vector3 position, out Vector3 scale)
-        {
-            var camera = PreviewCamera!;
-            var p0 = camera.ViewportToWorldPoint(new Vector3(0f, 0f, PreviewQuadDistance));
-            var p1 = camera.ViewportToWorldPoint(new Vector3(1f, 1f, PreviewQuadDistance));
-            position = Vector3.Lerp(p0, p1, 0.5f);
-            float spanX = MathF.Abs(p1.X - p0.X);
-            float spanY = MathF.Abs(p1.Y - p0.Y);
-            float textureAspect = (float)m_previewTexture!.Width / m_previewTexture.Height;
-            float cameraAspect = camera.Aspect;
-            scale = textureAspect > cameraAspect
-                ? new Vector3(spanX * textureAspect / cameraAspect, spanY, 1f)
-                : new Vector3(spanX, spanY * cameraAspect / textureAspect, 1f);
-        }
-
-        private Material QuadMaterial()
-        {
-            if (m_previewQuad == null) throw new EngineException("Not initialized.");
-            var renderer = m_previewQuad.GetComponent<MeshRenderer>() ?? throw new EngineException("Not initialized.");
-            return renderer.Material ?? throw new EngineException("The camera preview quad has no material.");
-        }
+    private Material QuadMaterial()
+    {
+        if (m_previewQuad == null) throw new EngineException("Not initialized.");
+        var renderer = m_previewQuad.GetComponent<MeshRenderer>() ?? throw new EngineException("Not initialized.");
+        return renderer.Material ?? throw new EngineException("The camera preview quad has no material.");
     }
 }

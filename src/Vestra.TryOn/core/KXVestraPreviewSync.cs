@@ -1,124 +1,123 @@
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>
+/// A small buffer of tracking results keyed by the time stamp of the camera frame they were computed
+/// from. It pairs the frame on screen with its own data, the nearest later data, or a blend of the two
+/// results around it, and trims what can no longer be needed on every query.
+/// </summary>
+/// <remarks>
+/// Keys are the tracker's unsigned millisecond clock, which wraps after about 49.7 days. They are
+/// ordered and compared by their signed 32-bit difference, so the keys just after a wrap sort after
+/// the ones just before it. The key 0 marks "no earlier key" and is never an interpolation partner.
+/// </remarks>
+public class KXVestraPreviewSync<T>
 {
-    /// <summary>
-    /// A small buffer of tracking results keyed by the time stamp of the camera frame they were computed
-    /// from. It pairs the frame on screen with its own data, the nearest later data, or a blend of the two
-    /// results around it, and trims what can no longer be needed on every query.
-    /// </summary>
-    /// <remarks>
-    /// Keys are the tracker's unsigned millisecond clock, which wraps after about 49.7 days. They are
-    /// ordered and compared by their signed 32-bit difference, so the keys just after a wrap sort after
-    /// the ones just before it. The key 0 marks "no earlier key" and is never an interpolation partner.
-    /// </remarks>
-    public class KXVestraPreviewSync<T>
+    public delegate T Interpolate(T t1, T t2, float ratio);
+
+    // Kept in ascending clock order; a handful of entries, so a list beats a tree.
+    private readonly List<KeyValuePair<uint, T>> m_dic = new();
+    private readonly Interpolate? m_interploate;
+
+    public KXVestraPreviewSync() { }
+
+    public KXVestraPreviewSync(Interpolate interpolate)
     {
-        public delegate T Interpolate(T t1, T t2, float ratio);
+        m_interploate = interpolate;
+    }
 
-        // Kept in ascending clock order; a handful of entries, so a list beats a tree.
-        private readonly List<KeyValuePair<uint, T>> m_dic = new();
-        private readonly Interpolate? m_interploate;
+    /// <summary>The buffered keys, oldest first.</summary>
+    internal uint[] Keys => SnapshotKeys();
 
-        public KXVestraPreviewSync() { }
+    /// <summary>True when <paramref name="a"/> is earlier on the tracker's clock than <paramref name="b"/>.</summary>
+    internal static bool IsBefore(uint a, uint b) => unchecked((int)(a - b)) < 0;
 
-        public KXVestraPreviewSync(Interpolate interpolate)
+    /// <summary>Keeps the first result stored under a key; later ones with the same key are dropped.</summary>
+    public void AddItem(uint dataTimestamp, T item)
+    {
+        if (IndexOf(dataTimestamp) >= 0) return;
+        int at = m_dic.Count;
+        for (int i = 0; i < m_dic.Count; i++)
         {
-            m_interploate = interpolate;
-        }
-
-        /// <summary>The buffered keys, oldest first.</summary>
-        internal uint[] Keys => SnapshotKeys();
-
-        /// <summary>True when <paramref name="a"/> is earlier on the tracker's clock than <paramref name="b"/>.</summary>
-        internal static bool IsBefore(uint a, uint b) => unchecked((int)(a - b)) < 0;
-
-        /// <summary>Keeps the first result stored under a key; later ones with the same key are dropped.</summary>
-        public void AddItem(uint dataTimestamp, T item)
-        {
-            if (IndexOf(dataTimestamp) >= 0) return;
-            int at = m_dic.Count;
-            for (int i = 0; i < m_dic.Count; i++)
+            if (IsBefore(dataTimestamp, m_dic[i].Key))
             {
-                if (IsBefore(dataTimestamp, m_dic[i].Key))
-                {
-                    at = i;
-                    break;
-                }
+                at = i;
+                break;
             }
-            m_dic.Insert(at, new KeyValuePair<uint, T>(dataTimestamp, item));
         }
+        m_dic.Insert(at, new KeyValuePair<uint, T>(dataTimestamp, item));
+    }
 
-        public void Clear() => m_dic.Clear();
+    public void Clear() => m_dic.Clear();
 
-        /// <summary>
-        /// The data of the displayed frame: its own entry, a blend of the two entries around it (stored under
-        /// <paramref name="timestamp"/>), the earliest entry when the frame is older than all, or the newest
-        /// when it is newer than all. Drops every older entry but the newest older one.
-        /// </summary>
-        public T GetSyncItem(uint timestamp)
+    /// <summary>
+    /// The data of the displayed frame: its own entry, a blend of the two entries around it (stored under
+    /// <paramref name="timestamp"/>), the earliest entry when the frame is older than all, or the newest
+    /// when it is newer than all. Drops every older entry but the newest older one.
+    /// </summary>
+    public T GetSyncItem(uint timestamp)
+    {
+        if (m_interploate == null) throw new EngineException("Interpolate instance can not be null.");
+        if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
+
+        uint[] keys = SnapshotKeys();
+        uint prev = 0;
+        foreach (uint k in keys)
         {
-            if (m_interploate == null) throw new EngineException("Interpolate instance can not be null.");
-            if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
-
-            uint[] keys = SnapshotKeys();
-            uint prev = 0;
-            foreach (uint k in keys)
+            if (IsBefore(timestamp, k))
             {
-                if (IsBefore(timestamp, k))
-                {
-                    if (prev == 0) return Get(k);
-                    float ratio = (float)unchecked(timestamp - prev) / (float)unchecked(k - prev);
-                    T blended = m_interploate(Get(prev), Get(k), ratio);
-                    AddItem(timestamp, blended);
-                    return blended;
-                }
-                if (timestamp == k) return Get(k);
-                if (prev != 0) Remove(prev);
-                prev = k;
+                if (prev == 0) return Get(k);
+                float ratio = (float)unchecked(timestamp - prev) / (float)unchecked(k - prev);
+                T blended = m_interploate(Get(prev), Get(k), ratio);
+                AddItem(timestamp, blended);
+                return blended;
             }
-            return Get(keys[^1]);
+            if (timestamp == k) return Get(k);
+            if (prev != 0) Remove(prev);
+            prev = k;
         }
+        return Get(keys[^1]);
+    }
 
-        /// <summary>
-        /// The earliest entry strictly newer than the displayed frame, or the newest entry when there is
-        /// none. Drops every older entry on the way but never empties the buffer.
-        /// </summary>
-        public T GetFutureItem(uint timestamp)
+    /// <summary>
+    /// The earliest entry strictly newer than the displayed frame, or the newest entry when there is
+    /// none. Drops every older entry on the way but never empties the buffer.
+    /// </summary>
+    public T GetFutureItem(uint timestamp)
+    {
+        if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
+
+        uint[] keys = SnapshotKeys();
+        T selected = default!;
+        foreach (uint k in keys)
         {
-            if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
-
-            uint[] keys = SnapshotKeys();
-            T selected = default!;
-            foreach (uint k in keys)
-            {
-                selected = Get(k);
-                if (IsBefore(timestamp, k)) break;
-                if (IsBefore(k, timestamp) && m_dic.Count > 1) Remove(k);
-            }
-            return selected;
+            selected = Get(k);
+            if (IsBefore(timestamp, k)) break;
+            if (IsBefore(k, timestamp) && m_dic.Count > 1) Remove(k);
         }
+        return selected;
+    }
 
-        private uint[] SnapshotKeys()
+    private uint[] SnapshotKeys()
+    {
+        var keys = new uint[m_dic.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = m_dic[i].Key;
+        return keys;
+    }
+
+    private int IndexOf(uint key)
+    {
+        for (int i = 0; i < m_dic.Count; i++)
         {
-            var keys = new uint[m_dic.Count];
-            for (int i = 0; i < keys.Length; i++) keys[i] = m_dic[i].Key;
-            return keys;
+            if (m_dic[i].Key == key) return i;
         }
+        return -1;
+    }
 
-        private int IndexOf(uint key)
-        {
-            for (int i = 0; i < m_dic.Count; i++)
-            {
-                if (m_dic[i].Key == key) return i;
-            }
-            return -1;
-        }
+    private T Get(uint key) => m_dic[IndexOf(key)].Value;
 
-        private T Get(uint key) => m_dic[IndexOf(key)].Value;
-
-        private void Remove(uint key)
-        {
-            int index = IndexOf(key);
-            if (index >= 0) m_dic.RemoveAt(index);
-        }
+    private void Remove(uint key)
+    {
+        int index = IndexOf(key);
+        if (index >= 0) m_dic.RemoveAt(index);
     }
 }

@@ -121,6 +121,8 @@ public partial class KXEyewearRender : KXVestraRender
         m_lensCamera = GameObjectDisposer.InstantiateCamera(camera, "Lens camera", KXVestraOrvikUtil.LayerToMask(lensLayer), CameraPosition, CameraForward, false);
         m_lensCamera.BackgroundColor = new Color(0, 0, 0, 0);
         m_lensMaskCamera = GameObjectDisposer.InstantiateCamera(camera, "Lens mask camera", KXVestraOrvikUtil.LayerToMask(lensMaskLayer), CameraPosition, CameraForward, false);
+        // Only 2.5D products draw a lens mask; until one is set the camera would clear an unused target every frame.
+        m_lensMaskCamera.Enabled = false;
 
         m_lensTextureCamera = GameObjectDisposer.InstantiateCamera(camera, "LensTextureCamera", KXVestraOrvikUtil.LayerToMask(lensTextureLayer),
             camera.Transform.Position, camera.Transform.Forward, false);
@@ -136,6 +138,10 @@ public partial class KXEyewearRender : KXVestraRender
         var lensMaskTarget = GameObjectDisposer.CreateRenderTarget();
         m_lensMaskCamera.TargetTexture = lensMaskTarget;
         Preview.SetTexture("_LensMaskTex", lensMaskTarget);
+
+        // The face mask under the component is only the original that 3D models get a clone of: left
+        // active on the mask layer, the frame camera would draw it too, wherever it sits, hiding the frame there.
+        ownerComponent.Transform.Find("FaceMask")?.SceneObject.SetActive(false);
     }
 
     public override void SetPreviewTexture(Texture? previewTexture)
@@ -170,6 +176,7 @@ public partial class KXEyewearRender : KXVestraRender
             m_templateContainerScale = null;
         }
         Preview.SetInt("_LensMaskEnable", lensMask ? 1 : 0);
+        if (m_lensMaskCamera != null) m_lensMaskCamera.Enabled = lensMask;
         var template = m_eyewearObjectOriginal;
         template.SetActive(false);
         var cameraForward = (m_frameCamera ?? throw new EngineException("Not initialized.")).Transform.Forward;

@@ -1,35 +1,36 @@
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>
+/// One poll of the hand tracker for the ring try-on; finger f owns elements 3f..3f+2 of the
+/// angle and position arrays, 4f..4f+3 of the quaternions and f of the rest. A value: copies share
+/// the arrays.
+/// </summary>
+public struct KXVestraRingResult : IKXVestraTrackingResult<KXVestraRingResult>
 {
-    /// <summary>
-    /// One poll of the hand tracker for the ring try-on; finger f owns elements 3f..3f+2 of the
-    /// angle and position arrays, 4f..4f+3 of the quaternions and f of the rest. A value: copies share
-    /// the arrays.
-    /// </summary>
-    public struct KXVestraRingResult
+    public uint timestamp;
+    public bool started;
+    public bool updated;
+    public uint cameraTextureId;
+    public int cameraTextureWidth;
+    public int cameraTextureHeight;
+    public uint dataTimestamp;
+    public bool detected;
+
+    public float[] rotationEuler;
+    public float[] rotationQuaternion;
+    public float[] translation;
+    public float[] heightRatio;
+    public bool[] fingerDetected;
+
+    /// <summary>A zero record with arrays of its own at their fixed lengths.</summary>
+    public static KXVestraRingResult CreateResult() => new()
     {
-        public uint timestamp;
-        public bool started;
-        public bool updated;
-        public uint cameraTextureId;
-        public int cameraTextureWidth;
-        public int cameraTextureHeight;
-        public uint dataTimestamp;
-        public bool detected;
+        rotationEuler = new float[KXVestraRingResultNative.EulerLength],
+        rotationQuaternion = new float[KXVestraRingResultNative.QuaternionLength],
+        translation = new float[KXVestraRingResultNative.TranslationLength],
+        heightRatio = new float[KXVestraRingResultNative.FingerCount],
+        fingerDetected = new bool[KXVestraRingResultNative.FingerCount],
+    };
 
-        public float[] rotationEuler;
-        public float[] rotationQuaternion;
-        public float[] translation;
-        public float[] heightRatio;
-        public bool[] fingerDetected;
-
-        /// <summary>A zero record with arrays of its own at their fixed lengths.</summary>
-        public static KXVestraRingResult CreateResult() => new()
-        {
-            rotationEuler = new float[KXVestraRingResultNative.EulerLength],
-            rotationQuaternion = new float[KXVestraRingResultNative.QuaternionLength],
-            translation = new float[KXVestraRingResultNative.TranslationLength],
-            heightRatio = new float[KXVestraRingResultNative.FingerCount],
-            fingerDetected = new bool[KXVestraRingResultNative.FingerCount],
-        };
-    }
+    readonly bool IKXVestraTrackingResult<KXVestraRingResult>.Started => started;
 }

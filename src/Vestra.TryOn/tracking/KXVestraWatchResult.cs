@@ -1,32 +1,33 @@
-namespace karvane.vestra
+namespace karvane.vestra;
+
+/// <summary>One poll of the hand tracker for the watch try-on. A value: copies share the arrays.</summary>
+public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
 {
-    /// <summary>One poll of the hand tracker for the watch try-on. A value: copies share the arrays.</summary>
-    public struct KXVestraWatchResult
+    public uint timestamp;
+    public bool started;
+    public bool updated;
+    public uint cameraTextureId;
+    public int cameraTextureWidth;
+    public int cameraTextureHeight;
+    public uint dataTimestamp;
+    public bool detected;
+
+    public float[] rotationEuler;
+    public float[] rotationQuaternion;
+    public float[] translation;
+    public float heightRatio;
+    public bool isLeft;
+    public uint maskTextureId;
+    public int maskTextureWidth;
+    public int maskTextureHeight;
+
+    /// <summary>A zero record with arrays of its own at their fixed lengths.</summary>
+    public static KXVestraWatchResult CreateResult() => new()
     {
-        public uint timestamp;
-        public bool started;
-        public bool updated;
-        public uint cameraTextureId;
-        public int cameraTextureWidth;
-        public int cameraTextureHeight;
-        public uint dataTimestamp;
-        public bool detected;
+        rotationEuler = new float[KXVestraWatchResultNative.PointLength],
+        rotationQuaternion = new float[KXVestraWatchResultNative.QuaternionLength],
+        translation = new float[KXVestraWatchResultNative.PointLength],
+    };
 
-        public float[] rotationEuler;
-        public float[] rotationQuaternion;
-        public float[] translation;
-        public float heightRatio;
-        public bool isLeft;
-        public uint maskTextureId;
-        public int maskTextureWidth;
-        public int maskTextureHeight;
-
-        /// <summary>A zero record with arrays of its own at their fixed lengths.</summary>
-        public static KXVestraWatchResult CreateResult() => new()
-        {
-            rotationEuler = new float[KXVestraWatchResultNative.PointLength],
-            rotationQuaternion = new float[KXVestraWatchResultNative.QuaternionLength],
-            translation = new float[KXVestraWatchResultNative.PointLength],
-        };
-    }
+    readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.Started => started;
 }

@@ -117,6 +117,48 @@ public sealed class EyewearDisplayTests
     }
 
     [Fact]
+    public void Glasses_are_one_clone_of_the_model_and_the_face_mask_original_hides_nothing_wherever_it_sits()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
+            rig.Start("eyewear/rect_acetate.glb");
+            rig.Frames(5);
+            var render = EyewearView.Render;
+            // The command component's instance of the model is what shows, not a clone of it.
+            Assert.Equal(1, System.Text.RegularExpressions.Regex.Count(render.EyewearObject!.Name, @"\(Clone\)"));
+            var clone = render.FaceMaskObject!.Transform;
+            var original = EyewearView.Eyewear!.Transform.Find("FaceMask")!;
+            Assert.False(original.SceneObject.ActiveSelf);
+            var centre = new Vector2(Width / 2f, Height / 2f);
+            var before = EyewearView.Frame();
+
+            // The original laid over the clone's pieces, a little nearer the camera than the frame's front:
+            // were it drawn, it would cut the front out of the frame layer.
+            original.SetPositionAndRotation(clone.Position + new Vector3(0, 0, -30), clone.Rotation);
+            original.LocalScale = clone.LossyScale;
+            for (int i = 0; i < 2; i++)
+            {
+                original.GetChild(i).LocalPosition = clone.GetChild(i).LocalPosition;
+                original.GetChild(i).LocalRotation = clone.GetChild(i).LocalRotation;
+                original.GetChild(i).LocalScale = clone.GetChild(i).LocalScale;
+            }
+            rig.Frames(1);
+            var after = EyewearView.Frame();
+            int lost = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (before.Covered(x, y) && !after.Covered(x, y)) lost++;
+            m_output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
+            Assert.True(before.CountCovered(centre, Width) > 1000);
+            Assert.True(lost <= 5, $"{lost} frame pixels hidden by the face mask's original");
+            Assert.Equal(2, EyewearView.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
+                .Concat(render.EyewearObject!.GetComponentsInChildren<MeshRenderer>())
+                .Count(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Layer == Layers.NameToLayer("VestraLayer6")));
+        });
+    }
+
+    [Fact]
     public void A_colour_tints_the_COLOR_parts_only()
     {
         m_window.Run(host =>
@@ -171,22 +213,20 @@ public sealed class EyewearDisplayTests
     }
 
     /// <summary>
-    /// Where the middle between the lenses is drawn against where it belongs, frame by frame: the middle of
+    /// How far the middle between the lenses is drawn from where it belongs, frame by frame: the middle of
     /// the pixels of the subject's points on which the lens centres sit (<paramref name="lensCentreMm"/>
-    /// either side of the front's centre), for the pose drawn and for the camera frame on screen.
+    /// either side of the front's centre), in the camera frame on screen under the glasses.
     /// </summary>
-    private static List<(float Placed, float OnScreen)> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
+    private static List<float> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
     {
-        var errors = new List<(float, float)>();
+        var errors = new List<float>();
         for (int i = 0; i < frames; i++)
         {
-            var shownBefore = rig.Tracker.DisplayedFrame;
-            var placedFor = rig.FrameAndTruth();
-            if (i % every != 0 || placedFor == null || !EyewearView.GlassesShown) continue;
-            var onScreen = rig.Tracker.DisplayedFrame!.Face;
+            var onScreen = rig.FrameAndTruth();
+            if (i % every != 0 || onScreen == null || !EyewearView.GlassesShown) continue;
             var measured = EyewearView.Lens().LensMidpoint();
-            if (measured == null || onScreen == null) continue;
-            errors.Add((Vector2.Distance(measured.Value, Between(placedFor, lensCentreMm)), Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm))));
+            if (measured == null) continue;
+            errors.Add(Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm)));
         }
         return errors;
     }
@@ -239,7 +279,7 @@ public sealed class EyewearDisplayTests
             rig.FramesUntil(() => EyewearView.GlassesShown);
             rig.Frames(5);
             var dressed = ScreenPicture.Take(rig);
-            var face = rig.Tracker.DisplayedFrame!.Face!;
+            var face = rig.OnScreen.Face!;
             Vector2 Pixel(Vector3 headPoint) => Pixels(face.Optics.ToViewport(face.ToCamera(headPoint)));
 
             // The camera picture: its irises and pupils (blue-grey and near black) in the rows of the frame front.
@@ -270,18 +310,24 @@ public sealed class EyewearDisplayTests
         });
     }
 
-    [Fact]
-    public void Turning_the_head_keeps_the_glasses_on_the_face()
+    /// <summary>Head turns, with the tracker's pose filter at its default (on, factor 0.7) and off: the filter's lag is what it adds.</summary>
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 2f)]
+    public void Turning_the_head_keeps_the_glasses_on_the_face(bool filter, float limit)
     {
         m_window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("turns"));
             rig.Start("eyewear/round_metal.glb");
+            if (!filter) rig.Send("setFilterEnabled", "false");
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
-            m_output.WriteLine($"turns: {errors.Count} frames, placed error median {Median(errors.Select(e => e.Placed)):F2} max {errors.Max(e => e.Placed):F2} px; against the frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} max {errors.Max(e => e.OnScreen):F2} px");
+            string report = $"turns, filter {(filter ? "on" : "off")}: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
+            m_output.WriteLine(report);
+            Console.WriteLine(report);
             Assert.True(errors.Count > 80);
-            Assert.True(errors.Max(e => e.Placed) <= 3f, $"the glasses strayed {errors.Max(e => e.Placed):F2} px from the face");
+            Assert.True(errors.Max() <= limit, report);
         });
     }
 
@@ -294,12 +340,11 @@ public sealed class EyewearDisplayTests
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(3);
             var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
-            string report = $"sway 10 s: {errors.Count} frames, placement error median {Median(errors.Select(e => e.Placed)):F2} px, max {errors.Max(e => e.Placed):F2} px; " +
-                $"against the camera frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} px, max {errors.Max(e => e.OnScreen):F2} px";
+            string report = $"sway 10 s: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 120);
-            Assert.True(Median(errors.Select(e => e.Placed)) <= 2f, report);
+            Assert.True(Median(errors) <= 1f && errors.Max() <= 2f, report);
         });
     }
 

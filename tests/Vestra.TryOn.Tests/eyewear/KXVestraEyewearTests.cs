@@ -117,11 +117,18 @@ public class KXEyewearRenderTests
     {
         using var rig = new EyewearRig();
         var material = rig.Quad.GetComponent<MeshRenderer>()!.Material!;
+        // Its camera clears a whole target each frame: it runs only while a product draws a lens mask.
+        Assert.False(rig.Render.LensMaskCamera!.Enabled);
         rig.Eyewear.ProductObject = EyewearRig.Product3D();
         Assert.Equal(0, material.GetInt("_LensMaskEnable"));
+        Assert.False(rig.Render.LensMaskCamera.Enabled);
         var flat = EyewearRig.Product2Point5D();
         rig.Eyewear.ProductObject = flat;
         Assert.Equal(1, material.GetInt("_LensMaskEnable"));
+        Assert.True(rig.Render.LensMaskCamera.Enabled);
+        rig.Eyewear.ProductObject = EyewearRig.Product3D();
+        Assert.False(rig.Render.LensMaskCamera.Enabled);
+        rig.Eyewear.ProductObject = flat;
         Assert.Equal("EyewearTemplate", rig.Render.Template!.Name);
         var front = rig.Render.Template.Transform.Find("Frame/Front")!.SceneObject.GetComponent<MeshRenderer>()!.Material!;
         Assert.Same(flat.GetComponent<KXVestraEyewear2Point5DData>()!.MainFrameTexture, front.MainTexture);

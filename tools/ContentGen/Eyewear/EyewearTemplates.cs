@@ -51,6 +51,9 @@ public static class EyewearTemplates
             {
                 ["m_lensReflectionProbe"] = new JsonObject { ["ref"] = "LensReflectionProbe", ["component"] = "Vestra.Engine.Rendering.ReflectionProbe" },
                 ["m_lensTextureCube"] = new JsonObject { ["ref"] = "LensTextureCube" },
+                // The product instance the command component made is shown as it is: cloning it again at every
+                // show would put a second copy of the model in the scene for nothing.
+                ["m_useProductClone"] = false,
             }),
         ],
         children:

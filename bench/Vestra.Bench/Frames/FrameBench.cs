@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Vestra.App.Timing;
+using Vestra.Bench.Measurement;
+using Vestra.Bench.TryOn;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+
+namespace Vestra.Bench.Frames;
+
+/// <summary>
+/// Frame time of a product kind's try-on in a real window against a raw Raylib-cs program that makes the
+/// same passes, draws, shaders and target sizes (recorded from the try-on's own frame), in the same
+/// process and window. Baseline and try-on frames alternate one by one so that the load other programs put
+/// on the machine hits both alike; each round of pairs gives one ratio of medians, and the row reports the
+/// median ratio with the spread over rounds. Frames per second are one second over the median frame time.
+/// </summary>
+internal static class FrameBench
+{
+    public static int Run(BenchArgs args)
+    {
+        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
+        float? renderScale = args.Flag("--render-scale") ? WindowRunOptions.ParseRenderScale(args.Text("--render-scale", "2")) : null;
+        int rounds = args.Int("--rounds", 10);
+        int pairs = args.Int("--pairs", 20);
+        string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
+
+        using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
+        if (host.Context.ScreenWidth != width || host.Context.ScreenHeight != height)
+            throw new InvalidOperationException($"The window came up {host.Context.ScreenWidth} x {host.Context.ScreenHeight}, not {width} x {height}: give the virtual screen room (xvfb-run -s \"-screen 0 1200x2000x24\").");
+        using var rig = new TryOnRig(host, kind);
+        RenderScaleSetting.Apply(renderScale);
+        rig.Start();
+        rig.FreezeCameraPicture();
+        rig.Frames(10);
+
+        var recording = FrameRecording.Record(host.Context);
+        using var replica = new RawFrameReplica(recording, width, height);
+        Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {RenderScaleSetting.Describe(renderScale)}, GPU {host.GpuName}");
+        Console.WriteLine($"  passes: {recording.Describe()}");
+        if (shots != null) CompareScreens(host, replica, shots, kind.Name, width, height);
+
+        var raw = new Samples();
+        var module = new Samples();
+        var ratios = new RatioSeries();
+        var sw = new Stopwatch();
+        // Warm-up: shaders compile and storage is made on first use on both sides.
+        for (int i = 0; i < 10; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
+        for (int r = 0; r < rounds; r++)
+        {
+            var rawRound = new Samples();
+            var moduleRound = new Samples();
+            for (int i = 0; i < 2 * pairs; i++)
+            {
+                // Frames alternate one by one (which side goes first swaps every pair), so a burst of load
+                // from elsewhere lands on both sides.
+                bool isModule = (i & 1) == ((i >> 1) & 1);
+                sw.Restart();
+                if (isModule) host.RunFrame(TryOnRig.FrameTime);
+                else replica.RenderFrame();
+                (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
+            }
+            ratios.Add(moduleRound.Median, rawRound.Median);
+            raw.AddRange(rawRound.Values);
+            module.AddRange(moduleRound.Values);
+        }
+        Console.WriteLine($"  raw Raylib-cs replica: median {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps), quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
+        Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
+        Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {RenderScaleSetting.Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        return 0;
+    }
+
+    /// <summary>Writes one frame of each side as PNG and says how far apart they are (mean difference per channel, 0 to 255).</summary>
+    private static void CompareScreens(WindowHost host, RawFrameReplica replica, string folder, string kind, int width, int height)
+    {
+        Directory.CreateDirectory(folder);
+        string modulePath = Path.Combine(folder, $"{kind}-{width}x{height}-vestra.png");
+        string rawPath = Path.Combine(folder, $"{kind}-{width}x{height}-raw.png");
+        byte[]? moduleRgba = null;
+        host.Context.FrameEnded += Grab;
+        host.RunFrame(TryOnRig.FrameTime);
+        host.Context.FrameEnded -= Grab;
+        var rawRgba = replica.RenderFrameAndRead();
+        File.WriteAllBytes(modulePath, ImageCodec.EncodePng(width, height, moduleRgba!));
+        File.WriteAllBytes(rawPath, ImageCodec.EncodePng(width, height, rawRgba));
+        long sum = 0;
+        int differing = 0;
+        for (int i = 0; i < rawRgba.Length; i += 4)
+        {
+            int d = Math.Abs(rawRgba[i] - moduleRgba![i]) + Math.Abs(rawRgba[i + 1] - moduleRgba[i + 1]) + Math.Abs(rawRgba[i + 2] - moduleRgba[i + 2]);
+            sum += d;
+            if (d > 24) differing++;
+        }
+        Console.WriteLine($"  screens: {modulePath} and {rawPath}; mean difference {sum / (3.0 * width * height):0.00} per channel, {100.0 * differing / (width * height):0.00} % of pixels differ visibly");
+
+        void Grab()
+        {
+            var shot = ScreenCapture.CaptureScreenshotAsTexture();
+            moduleRgba = shot.RgbaBytes.ToArray();
+            Vestra.Engine.Scene.EngineObject.DestroyImmediate(shot);
+        }
+    }
+}

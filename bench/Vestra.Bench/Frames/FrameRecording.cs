@@ -1,0 +1,146 @@
+using System.Numerics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+
+namespace Vestra.Bench.Frames;
+
+/// <summary>What one uniform of a recorded draw is set to.</summary>
+internal enum UniformSource
+{
+    Model,
+    ModelViewProjection,
+    View,
+    Projection,
+    NormalMatrix,
+    Float,
+    Int,
+    Vector2,
+    Vector3,
+    Vector4,
+    Texture,
+    Cubemap,
+}
+
+/// <summary>One uniform: its name in the shader, where its value comes from and the value itself.</summary>
+internal sealed record RecordedUniform(string Name, UniformSource Source, Vector4 Value, Texture? Texture, string DefaultTexture = "white");
+
+/// <summary>One draw call: geometry, the shader's code and render state, and every uniform's value.</summary>
+internal sealed record RecordedDraw(string What, Mesh Mesh, int SubMesh, ShaderSource Shader, Matrix4x4 Model, IReadOnlyList<RecordedUniform> Uniforms);
+
+/// <summary>One camera's pass: its target (null: the screen), size, clear and draws.</summary>
+internal sealed record RecordedPass(string Camera, RenderTexture? Target, int Width, int Height, bool ClearColor, bool ClearDepth, Color Background,
+    Matrix4x4 View, Matrix4x4 Projection, IReadOnlyList<RecordedDraw> Draws);
+
+/// <summary>
+/// The passes and draws one engine frame makes, read off the live scene the way the engine's renderer walks
+/// it (cameras in frame order, each camera's visible renderers in draw order, each shader's uniforms with the
+/// values the device would set). The raw replica draws exactly this with Raylib-cs, so the two sides of a frame
+/// benchmark differ only in who issues the calls.
+/// </summary>
+internal sealed class FrameRecording
+{
+    private static readonly System.Text.RegularExpressions.Regex UniformLine =
+        new(@"^\s*uniform\s+(\w+)\s+(\w+)\s*;", System.Text.RegularExpressions.RegexOptions.Multiline);
+
+    public required IReadOnlyList<RecordedPass> Passes { get; init; }
+
+    public int DrawCount => Passes.Sum(p => p.Draws.Count);
+
+    public string Describe() => string.Join("; ", Passes.Select(p =>
+        $"{p.Camera} {(p.Target == null ? "screen" : "target")} {p.Width}x{p.Height} clear {(p.ClearColor ? "colour+depth" : p.ClearDepth ? "depth" : "none")}, {p.Draws.Count} draws"
+        + (p.Draws.Count > 0 ? " (" + string.Join(", ", p.Draws.Select(d => d.What)) + ")" : "")));
+
+    public static FrameRecording Record(EngineContext context)
+    {
+        var previous = context.MakeCurrent();
+        try
+        {
+            var passes = new List<RecordedPass>();
+            var light = ActiveScene.Components<Light>().FirstOrDefault(l => l.Enabled);
+            var probe = ActiveScene.Components<ReflectionProbe>().FirstOrDefault(p => p.Enabled && p.Cubemap != null);
+            foreach (var camera in SceneRenderer.FrameOrder(context))
+            {
+                var target = camera.TargetTexture;
+                int width, height;
+                if (target != null)
+                {
+                    var storage = target.EnsureStorage();
+                    if (storage.Samples > 1) throw new InvalidOperationException($"Camera '{camera.SceneObject.Name}' draws into a multisampled target; the replica has no multisampling.");
+                    (width, height) = (storage.Width, storage.Height);
+                }
+                else
+                {
+                    (width, height) = (context.ScreenWidth, context.ScreenHeight);
+                }
+                var position = camera.Transform.Position;
+                var view = Maths.ViewMatrix(position, camera.Transform.Rotation);
+                var projection = camera.ProjectionMatrix;
+                var draws = new List<RecordedDraw>();
+                foreach (var (renderer, subMesh, material) in SceneRenderer.CollectDraws(camera.CullingMask, position))
+                {
+                    var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
+                    var model = renderer.Transform.LocalToWorldMatrix;
+                    var uniforms = Uniforms(material, model, position, light, probe, width, height);
+                    draws.Add(new RecordedDraw($"{renderer.SceneObject.Name}/{material.Shader.Name}", mesh, subMesh, material.Shader.Source, model, uniforms));
+                }
+                passes.Add(new RecordedPass(camera.SceneObject.Name, target, width, height,
+                    camera.ClearFlags == CameraClearFlags.SolidColor, camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth,
+                    camera.BackgroundColor, view, projection, draws));
+            }
+            return new FrameRecording { Passes = passes };
+        }
+        finally
+        {
+            EngineContext.Restore(previous);
+        }
+    }
+
+    private static List<RecordedUniform> Uniforms(Material material, Matrix4x4 model, Vector3 cameraPosition, Light? light, ReflectionProbe? probe, int width, int height)
+    {
+        var list = new List<RecordedUniform>();
+        var source = material.Shader.Source;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var code in new[] { source.VertexCode, source.FragmentCode })
+        {
+            foreach (System.Text.RegularExpressions.Match m in UniformLine.Matches(code))
+            {
+                string type = m.Groups[1].Value, name = m.Groups[2].Value;
+                if (!seen.Add(name)) continue;
+                list.Add(name switch
+                {
+                    "vestra_MVP" => new(name, UniformSource.ModelViewProjection, default, null),
+                    "vestra_Model" => new(name, UniformSource.Model, default, null),
+                    "vestra_View" => new(name, UniformSource.View, default, null),
+                    "vestra_Projection" => new(name, UniformSource.Projection, default, null),
+                    "vestra_NormalMatrix" => new(name, UniformSource.NormalMatrix, default, null),
+                    "vestra_CameraPos" => new(name, UniformSource.Vector3, new Vector4(cameraPosition, 0), null),
+                    "vestra_LightDir" => new(name, UniformSource.Vector3, new Vector4(light?.Transform.Forward ?? Vector3.UnitZ, 0), null),
+                    "vestra_LightColor" => new(name, UniformSource.Vector4, light == null ? Vector4.Zero
+                        : new Vector4(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity, light.Color.A), null),
+                    "vestra_Ambient" => new(name, UniformSource.Vector4, RenderSettings.AmbientLight.ToVector4(), null),
+                    "vestra_EnvIntensity" => new(name, UniformSource.Float, new Vector4(probe?.Intensity ?? 0f, 0, 0, 0), null),
+                    "vestra_ScreenParams" => new(name, UniformSource.Vector4, new Vector4(width, height, 1f / width, 1f / height), null),
+                    "_EnvCube" => new(name, UniformSource.Cubemap, default, probe?.Cubemap),
+                    _ => MaterialUniform(material, type, name),
+                });
+            }
+        }
+        return list;
+    }
+
+    private static RecordedUniform MaterialUniform(Material material, string type, string name) => type switch
+    {
+        "sampler2D" => new(name, UniformSource.Texture, default, material.GetTexture(name) is { IsCube: false } t ? t : null,
+            material.Shader.GetProperty(name)?.DefaultTexture is { Length: > 0 } kind ? kind : "white"),
+        "samplerCube" => new(name, UniformSource.Cubemap, default, material.GetTexture(name) is { IsCube: true } c ? c : null),
+        "float" => new(name, UniformSource.Float, new Vector4(material.GetFloat(name), 0, 0, 0), null),
+        "int" or "bool" => new(name, UniformSource.Int, new Vector4(material.GetInt(name), 0, 0, 0), null),
+        "vec4" => new(name, UniformSource.Vector4,
+            name.EndsWith("_ST", StringComparison.Ordinal) && !material.TryGetVector(name, out _) ? material.GetST(name[..^3]) : material.GetVector(name), null),
+        "vec3" => new(name, UniformSource.Vector3, material.GetVector(name), null),
+        "vec2" => new(name, UniformSource.Vector2, material.GetVector(name), null),
+        _ => throw new InvalidOperationException($"Uniform '{name}' of type {type} in shader '{material.Shader.Name}' is not replicated."),
+    };
+}
