@@ -37,11 +37,22 @@ public sealed class RingDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = RingView.Rig(host, RingView.StillHand(x: 10));
+            // Off centre, so a preview mirrored the wrong way would show background where the finger belongs.
+            using var rig = RingView.Rig(host, RingView.StillHand(x: 30));
             rig.Start(product);
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             rig.Frames(3);
+            Assert.False(RingView.Ring!.IsFacing);
             RingView.SaveScreen(rig, "live-" + Path.GetFileNameWithoutExtension(product));
+            // On the back camera's composed screen the finger runs through the ring: skin either side of it.
+            var screen = rig.Picture();
+            var onScreen = rig.Tracker.DisplayedFrame!.Hand!;
+            foreach (float along in new[] { -0.8f, 0.8f })
+            {
+                var p = RingView.RingPixel(onScreen, RingFinger, along, Width, Height);
+                var c = screen.At((int)p.X, (int)p.Y);
+                Assert.True(c.R > 120 && c.R > c.G + 15 && c.G > c.B && c.R - c.B > 45, $"{c} at {p} is not the finger's skin");
+            }
             RingView.MaskDrawn(false);
             rig.Frames(1);
             var hand = rig.Tracker.DisplayedFrame!.Hand!;

@@ -146,25 +146,27 @@ public sealed class RingStillDisplayTests
     }
 
     [Fact]
-    public void Two_hundred_stills_in_a_row_leave_textures_and_render_targets_at_their_baseline()
+    public void Stills_in_a_row_leave_textures_and_render_targets_at_their_baseline()
     {
         m_window.Run(host =>
         {
             using var rig = Loaded(host);
+            // The headless lifecycle test runs 200; here fewer, on the GPU.
+            const int Count = 40;
             var picture = Picture("hand5");
             EngineObject.DestroyImmediate(Still(rig, picture).Image);
             var counts = GraphicsDevice.Current.Resources;
             var before = (counts.Textures, counts.RenderTextures);
             var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 200; i++)
+            for (int i = 0; i < Count; i++)
             {
                 var (_, image) = Still(rig, picture);
                 Assert.NotNull(image);
                 EngineObject.DestroyImmediate(image);
             }
             var after = (counts.Textures, counts.RenderTextures);
-            m_output.WriteLine($"200 stills in {clock.Elapsed.TotalSeconds:F1} s: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures}");
-            Console.WriteLine($"ring stills: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures} over 200 stills");
+            m_output.WriteLine($"{Count} stills in {clock.Elapsed.TotalSeconds:F1} s: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures}");
+            Console.WriteLine($"ring stills: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures} over {Count} stills");
             Assert.Equal(before, after);
         });
     }
