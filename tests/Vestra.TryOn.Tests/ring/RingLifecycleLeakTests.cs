@@ -13,18 +13,6 @@ namespace Vestra.TryOn.Tests.ring;
 [Collection(DisplayCollection.Name)]
 public class RingLifecycleLeakTests
 {
-    private static int CountObjects(IEnumerable<SceneObject> roots) =>
-        roots.Sum(root => 1 + CountObjects(root.Transform.Children.Select(c => c.SceneObject)));
-
-    private static (int Objects, int Routines) SceneSnapshot(EngineHost host) =>
-        (CountObjects(host.Context.Scene.Roots), host.Context.Scheduler.LiveCount);
-
-    private static (int Textures, int RenderTextures, int Meshes) GpuSnapshot()
-    {
-        var counts = GraphicsDevice.Current.Resources;
-        return (counts.Textures, counts.RenderTextures, counts.Meshes);
-    }
-
     private static void Cycle(TryOnRig rig, string product, Texture2D picture)
     {
         rig.Send("loadVestra");
@@ -53,21 +41,21 @@ public class RingLifecycleLeakTests
         var picture = new Texture2D(2, 2);
         Assert.True(picture.LoadImage(File.ReadAllBytes(Path.Combine(Vestra.Engine.Platform.PackagedDataFolder.DefaultPath, "Resources", "hand3.png"))));
         rig.Frames(3);
-        var scene = SceneSnapshot(host);
-        var before = GpuSnapshot();
+        var scene = LeakSnapshot.Scene(host);
+        var before = LeakSnapshot.Gpu();
 
         // The simulated phone keeps the camera targets it made on first use, as a phone keeps its camera
         // buffers; everything the try-on made must come back on every unload.
         Cycle(rig, "ring/plain_band.glb", picture);
-        Assert.Equal(scene, SceneSnapshot(host));
-        var gpu = GpuSnapshot();
+        Assert.Equal(scene, LeakSnapshot.Scene(host));
+        var gpu = LeakSnapshot.Gpu();
         Assert.Equal((before.Textures, before.Meshes), (gpu.Textures, gpu.Meshes));
 
         foreach (var product in new[] { "ring/solitaire.glb", "ring/signet.glb", "ring/plain_band.glb" })
         {
             Cycle(rig, product, picture);
-            Assert.Equal(scene, SceneSnapshot(host));
-            Assert.Equal(gpu, GpuSnapshot());
+            Assert.Equal(scene, LeakSnapshot.Scene(host));
+            Assert.Equal(gpu, LeakSnapshot.Gpu());
         }
     }
 
@@ -93,11 +81,11 @@ public class RingLifecycleLeakTests
             rig.FramesUntil(() => still.IsDone, limit: 10);
         }
         Still();
-        var before = GpuSnapshot();
-        var scene = SceneSnapshot(host);
+        var before = LeakSnapshot.Gpu();
+        var scene = LeakSnapshot.Scene(host);
         for (int i = 0; i < 200; i++) Still();
         Assert.Equal(201, images);
-        Assert.Equal(before, GpuSnapshot());
-        Assert.Equal(scene, SceneSnapshot(host));
+        Assert.Equal(before, LeakSnapshot.Gpu());
+        Assert.Equal(scene, LeakSnapshot.Scene(host));
     }
 }
