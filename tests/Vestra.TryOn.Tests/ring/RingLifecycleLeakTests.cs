@@ -22,10 +22,15 @@ public class RingLifecycleLeakTests
         rig.Frames(10);
         rig.Send("stopProcess");
         var ring = RingView.Ring!;
+        var shown = RingView.Render.RingObject!.Transform;
+        var livePose = (shown.Position, shown.Rotation);
         Texture2D? image = null;
         var still = ring.StartRoutine(ring.GetVestraImage(picture, t => image = t));
         rig.FramesUntil(() => still.IsDone);
         Assert.NotNull(image);
+        // The still leaves the stopped live view as it was: the ring shown where live tracking put it.
+        Assert.True(RingView.RingShown);
+        Assert.Equal(livePose, (shown.Position, shown.Rotation));
         EngineObject.DestroyImmediate(image);
         rig.Send("unloadVestra");
         rig.Frames(3);
