@@ -10,6 +10,8 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
+  capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
+        "getVestraImage" to JPEG bytes against read-back plus libturbojpeg (needs a display)
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
@@ -24,6 +26,7 @@ try
     switch (args.Length > 0 ? args[0] : "")
     {
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
+        case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
     }
 }
