@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Vestra.Bench;
 using Vestra.Bench.Frames;
+using Vestra.Bench.Loading;
 using Vestra.Bench.Measurement;
 
 // Every benchmark reports a ratio against a baseline measured in the same run; bench/README.md lists the
@@ -16,6 +17,7 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles
   commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
+  gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
 
@@ -34,6 +36,7 @@ try
         case "load-cycles": return Vestra.Bench.Headless.LoadCyclesBench.Run(new BenchArgs(args.Skip(1)));
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
+        case "gltf-load-memory": return GltfLoadMemoryBench.Run();
     }
 }
 catch (ArgumentException e)

@@ -5,8 +5,9 @@ namespace Vestra.Device.Tracking;
 /// <summary>
 /// How the simulated phone behaves. The defaults model a phone whose preview is held back a little so that
 /// it can be shown together with its own tracking data: the tracking data of a frame is ready
-/// <see cref="ProcessingLatencyMs"/> (50 ms, 1.5 frames) after capture, and the frame reaches the camera
-/// texture <see cref="DisplayDelayMs"/> (100 ms, 3 frames) after capture. A result therefore carries tracking
+/// <see cref="ProcessingLatencyMs"/> (50 ms, 1.5 frames) after capture, and the frame is due for the camera
+/// texture <see cref="DisplayDelayMs"/> (100 ms, 3 frames) after capture (the first poll from then on puts it
+/// there, and it stays until a later poll replaces it). A result therefore carries tracking
 /// data about 50 ms newer than the frame on screen, and the data of the frame on screen arrived with an
 /// earlier poll: the renders' synchronisation buffers find it and place the product on the frame shown.
 /// Set the display delay below the latency to see what happens without that.

@@ -2,8 +2,8 @@ namespace Vestra.Device.Tracking;
 
 /// <summary>
 /// The textures behind a tracker: made on the render thread when the module asks for them, then drawn
-/// each time the camera shows a new frame. <see cref="HeadlessSurfaces"/> only keeps the books; the GPU
-/// implementation draws the subject.
+/// each time a poll moves a new frame into the camera texture. <see cref="HeadlessSurfaces"/> only keeps
+/// the books; the GPU implementation draws the subject.
 /// </summary>
 public interface ITrackerSurfaces
 {

@@ -10,9 +10,13 @@ namespace Vestra.Device.Tracking;
 /// <summary>
 /// One tracker of the library (face, ring or watch) with its camera. Start and stop take effect a few
 /// engine frames after the request; while the camera runs it captures frames at the device's frame rate,
-/// each shown in the camera texture after the display delay and tracked after the processing latency.
+/// each due for display after the display delay and tracked after the processing latency.
 /// A poll fills the result record for the current moment: the frame in the texture, the newest tracking
-/// data, and whether that data is new since the previous poll. Everything runs on the engine's thread.
+/// data, and whether that data is new since the previous poll. The poll is also what moves the newest
+/// due frame into the camera texture, as a phone's camera texture is updated by the tracker's per-frame
+/// call: the texture then holds the frame whose time stamp that poll reported until the next poll, so
+/// whatever the caller draws over it before polling again is paired with the picture under it.
+/// Everything runs on the engine's thread.
 /// </summary>
 public sealed partial class SimulatedTracker
 {
@@ -173,7 +177,7 @@ public sealed partial class SimulatedTracker
 
     // ---- per frame ----
 
-    /// <summary>Start of an engine frame: start and stop counters, then the frame that the texture shows now.</summary>
+    /// <summary>Start of an engine frame: the start and stop counters.</summary>
     internal void OnFrame()
     {
         if (Phase is TrackerPhase.Starting or TrackerPhase.Stopping && --_countdown <= 0)
@@ -181,11 +185,20 @@ public sealed partial class SimulatedTracker
             if (Phase == TrackerPhase.Starting) Phase = TrackerPhase.Running;
             else Close();
         }
+    }
+
+    /// <summary>
+    /// Moves the newest frame due for display into the camera and mask textures. Only a poll does this:
+    /// were the texture to move on by itself (say at the start of the next engine frame), the picture on
+    /// screen would be one camera frame newer than the one the caller was told of and placed its product for.
+    /// </summary>
+    private void ShowDueFrame()
+    {
         if (!IsCameraRunning) return;
-        long shown = FrameIndexAt(_device.Clock.Now - Settings.DisplayDelayMs / 1000.0);
-        if (shown < 0 || shown == _displayedIndex) return;
-        _displayedIndex = shown;
-        DisplayedFrame = Frame(shown);
+        long due = FrameIndexAt(_device.Clock.Now - Settings.DisplayDelayMs / 1000.0);
+        if (due < 0 || due == _displayedIndex) return;
+        _displayedIndex = due;
+        DisplayedFrame = Frame(due);
         if (CameraTextureId != 0) _device.Surfaces.DrawFrame(this, DisplayedFrame, CameraTextureId, MaskTextureId);
     }
 
@@ -220,6 +233,7 @@ public sealed partial class SimulatedTracker
     private RecordHeader PollHeader(out long dataIndex)
     {
         PollCount++;
+        ShowDueFrame();
         var h = new RecordHeader
         {
             Timestamp = DisplayedFrame?.Timestamp ?? 0,

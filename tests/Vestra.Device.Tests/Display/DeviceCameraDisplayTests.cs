@@ -43,8 +43,15 @@ public sealed class DeviceCameraDisplayTests
         tracker.CreateCameraTexture();
         tracker.Initialize();
         tracker.Start();
-        for (int i = 0; i < 30 && tracker.DisplayedFrame == null; i++) host.RunFrame(1 / 30f);
+        // A poll moves the newest due frame into the camera texture, as the try-on's poll does once a frame.
+        var record = new byte[tracker.RecordSize];
+        for (int i = 0; i < 30 && tracker.DisplayedFrame == null; i++)
+        {
+            host.RunFrame(1 / 30f);
+            tracker.Poll(record);
+        }
         host.RunFrame(1 / 30f);
+        tracker.Poll(record);
         Assert.NotNull(tracker.DisplayedFrame);
         return (tracker, device);
     }

@@ -61,6 +61,58 @@ public static class GltfFixtures
         return model;
     }
 
+    /// <summary>
+    /// "Body": a grid of <paramref name="columns"/> × <paramref name="rows"/> vertices (positions, normals,
+    /// texture coordinates) cut into <paramref name="parts"/> primitives with a material each, all sharing
+    /// the one set of vertex accessors, as exporters write a mesh with several materials. No pictures.
+    /// </summary>
+    public static ModelRoot SharedVertices(int columns, int rows, int parts)
+    {
+        var model = ModelRoot.CreateModel();
+        var node = model.UseScene("Scene").CreateNode("Body");
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                positions.Add(new Vector3(x * 0.01f, y * 0.01f, MathF.Sin(x * 0.3f) * 0.01f));
+                normals.Add(Vector3.UnitZ);
+                uvs.Add(new Vector2(x / (columns - 1f), y / (rows - 1f)));
+            }
+        var position = Vertices(model, positions, DimensionType.VEC3);
+        var normal = Vertices(model, normals, DimensionType.VEC3);
+        var uv = Vertices(model, uvs, DimensionType.VEC2);
+        var mesh = model.CreateMesh("Body");
+        int bandRows = (rows - 1 + parts - 1) / parts;
+        for (int part = 0; part < parts; part++)
+        {
+            var indices = new List<uint>();
+            for (int y = part * bandRows; y < Math.Min(rows - 1, (part + 1) * bandRows); y++)
+                for (int x = 0; x < columns - 1; x++)
+                {
+                    uint a = (uint)(y * columns + x), b = a + 1, c = a + (uint)columns, d = c + 1;
+                    indices.AddRange([a, b, c, b, d, c]);
+                }
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", position);
+            primitive.SetVertexAccessor("NORMAL", normal);
+            primitive.SetVertexAccessor("TEXCOORD_0", uv);
+            var accessor = model.CreateAccessor();
+            accessor.SetIndexData(model.UseBufferView(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(indices)).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER),
+                0, indices.Count, IndexEncodingType.UNSIGNED_INT);
+            primitive.SetIndexAccessor(accessor);
+            var material = model.CreateMaterial("Part" + part);
+            material.InitializePBRMetallicRoughness();
+            var baseColor = material.FindChannel("BaseColor")!.Value;
+            baseColor.Color = new Vector4(part / (float)parts, 0.5f, 0.5f, 1);
+            primitive.Material = material;
+        }
+        node.Mesh = mesh;
+        model.MergeBuffers();
+        return model;
+    }
+
     public static byte[] Glb(ModelRoot model) => model.WriteGLB().ToArray();
 
     /// <summary>The model as ".gltf" text with its buffer and picture as separate files, by file name.</summary>

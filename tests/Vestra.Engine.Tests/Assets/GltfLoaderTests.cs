@@ -125,6 +125,20 @@ public class GltfLoaderTests
     }
 
     [Fact]
+    public void Primitives_that_share_vertex_accessors_share_one_copy_of_the_vertices()
+    {
+        using var host = new HeadlessHost();
+        var created = new List<EngineObject>();
+        var model = GltfLoader.Load(GltfFixtures.Glb(GltfFixtures.SharedVertices(columns: 20, rows: 31, parts: 6)), "body.glb", null, created);
+        var mesh = model.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(20 * 31, mesh.VertexCount);
+        Assert.Equal(6, mesh.SubMeshCount);
+        Assert.Equal(19 * 30 * 6, Enumerable.Range(0, 6).Sum(i => mesh.GetTriangles(i).Length));
+        AssertNear(new Vector3(-0.19f, 0.3f, MathF.Sin(19 * 0.3f) * 0.01f), mesh.Vertices[^1]);
+        Assert.Equal(7, created.Count); // one mesh, six materials
+    }
+
+    [Fact]
     public void Bad_model_bytes_fail_with_the_loaders_error_naming_the_file()
     {
         using var host = new HeadlessHost();

@@ -27,6 +27,7 @@ public sealed class TryOnRig : IDisposable
     private readonly bool _ownsHost;
     private readonly string? _ownedFolder;
     private readonly DeviceInstallation? _device;
+    private readonly FrameOnScreen? _onScreen;
 
     public TryOnRig(TryOnSetup setup)
     {
@@ -60,6 +61,7 @@ public sealed class TryOnRig : IDisposable
             Notices = new HostNotices(HostController);
             var catalogs = setup.ModuleCatalogs ?? (setup.Catalog != null ? [setup.Catalog] : []);
             ModuleScene.Load(catalogs, () => Host.RunFrame(setup.FrameTime), setup.MaxFrames);
+            if (_device != null) _onScreen = FrameOnScreen.Watch(Tracker);
             Frames(2);
         }
         catch
@@ -142,14 +144,16 @@ public sealed class TryOnRig : IDisposable
         AssetWork.RunUntil(Host, condition, what, limit, Setup.FrameTime);
 
     /// <summary>
-    /// Runs one frame and returns the camera frame whose tracking the product drawn in it was placed by:
-    /// the pose drawn in a frame is the one taken after the previous frame, for the camera frame shown then.
+    /// The camera frame on screen: which picture the frame run last showed under the product, to measure
+    /// placement against (a setup with a scenario has one).
     /// </summary>
+    public FrameOnScreen OnScreen => _onScreen ?? throw new InvalidOperationException("The rig has no simulated phone: its setup has no scenario.");
+
+    /// <summary>Runs one frame and returns the camera frame it showed, where the product drawn in it belongs.</summary>
     public CameraFrame? FrameAndShown()
     {
-        var shownBefore = Tracker.DisplayedFrame;
         Host.RunFrame(Setup.FrameTime);
-        return shownBefore;
+        return OnScreen.Frame;
     }
 
     /// <summary><see cref="FrameAndShown"/> for the face kinds: the face's ground truth.</summary>
@@ -184,6 +188,7 @@ public sealed class TryOnRig : IDisposable
 
     public void Dispose()
     {
+        _onScreen?.Dispose();
         _device?.Dispose();
         if (_ownsHost) Host.Dispose();
         if (_ownedFolder != null)

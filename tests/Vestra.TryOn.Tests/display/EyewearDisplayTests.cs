@@ -213,22 +213,20 @@ public sealed class EyewearDisplayTests
     }
 
     /// <summary>
-    /// Where the middle between the lenses is drawn against where it belongs, frame by frame: the middle of
+    /// How far the middle between the lenses is drawn from where it belongs, frame by frame: the middle of
     /// the pixels of the subject's points on which the lens centres sit (<paramref name="lensCentreMm"/>
-    /// either side of the front's centre), for the pose drawn and for the camera frame on screen.
+    /// either side of the front's centre), in the camera frame on screen under the glasses.
     /// </summary>
-    private static List<(float Placed, float OnScreen)> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
+    private static List<float> Track(TryOnRig rig, int frames, float lensCentreMm, int every = 1)
     {
-        var errors = new List<(float, float)>();
+        var errors = new List<float>();
         for (int i = 0; i < frames; i++)
         {
-            var shownBefore = rig.Tracker.DisplayedFrame;
-            var placedFor = rig.FrameAndTruth();
-            if (i % every != 0 || placedFor == null || !EyewearView.GlassesShown) continue;
-            var onScreen = rig.Tracker.DisplayedFrame!.Face;
+            var onScreen = rig.FrameAndTruth();
+            if (i % every != 0 || onScreen == null || !EyewearView.GlassesShown) continue;
             var measured = EyewearView.Lens().LensMidpoint();
-            if (measured == null || onScreen == null) continue;
-            errors.Add((Vector2.Distance(measured.Value, Between(placedFor, lensCentreMm)), Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm))));
+            if (measured == null) continue;
+            errors.Add(Vector2.Distance(measured.Value, Between(onScreen, lensCentreMm)));
         }
         return errors;
     }
@@ -281,7 +279,7 @@ public sealed class EyewearDisplayTests
             rig.FramesUntil(() => EyewearView.GlassesShown);
             rig.Frames(5);
             var dressed = ScreenPicture.Take(rig);
-            var face = rig.Tracker.DisplayedFrame!.Face!;
+            var face = rig.OnScreen.Face!;
             Vector2 Pixel(Vector3 headPoint) => Pixels(face.Optics.ToViewport(face.ToCamera(headPoint)));
 
             // The camera picture: its irises and pupils (blue-grey and near black) in the rows of the frame front.
@@ -312,18 +310,24 @@ public sealed class EyewearDisplayTests
         });
     }
 
-    [Fact]
-    public void Turning_the_head_keeps_the_glasses_on_the_face()
+    /// <summary>Head turns, with the tracker's pose filter at its default (on, factor 0.7) and off: the filter's lag is what it adds.</summary>
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 2f)]
+    public void Turning_the_head_keeps_the_glasses_on_the_face(bool filter, float limit)
     {
         m_window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("turns"));
             rig.Start("eyewear/round_metal.glb");
+            if (!filter) rig.Send("setFilterEnabled", "false");
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
-            m_output.WriteLine($"turns: {errors.Count} frames, placed error median {Median(errors.Select(e => e.Placed)):F2} max {errors.Max(e => e.Placed):F2} px; against the frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} max {errors.Max(e => e.OnScreen):F2} px");
+            string report = $"turns, filter {(filter ? "on" : "off")}: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
+            m_output.WriteLine(report);
+            Console.WriteLine(report);
             Assert.True(errors.Count > 80);
-            Assert.True(errors.Max(e => e.Placed) <= 3f, $"the glasses strayed {errors.Max(e => e.Placed):F2} px from the face");
+            Assert.True(errors.Max() <= limit, report);
         });
     }
 
@@ -336,12 +340,11 @@ public sealed class EyewearDisplayTests
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(3);
             var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
-            string report = $"sway 10 s: {errors.Count} frames, placement error median {Median(errors.Select(e => e.Placed)):F2} px, max {errors.Max(e => e.Placed):F2} px; " +
-                $"against the camera frame on screen median {Median(errors.Select(e => e.OnScreen)):F2} px, max {errors.Max(e => e.OnScreen):F2} px";
+            string report = $"sway 10 s: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 120);
-            Assert.True(Median(errors.Select(e => e.Placed)) <= 2f, report);
+            Assert.True(Median(errors) <= 1f && errors.Max() <= 2f, report);
         });
     }
 
