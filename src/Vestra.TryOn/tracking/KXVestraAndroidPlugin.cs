@@ -6,12 +6,15 @@ namespace karvane.vestra;
 /// The part of a tracking plugin that is the same for every kind, one instance per plugin: its
 /// tracker (which speaks the Java and native protocol), the plugin's failure policy around it, the
 /// camera permission with its dialog, and the start request that decides whether a poll reaches the
-/// tracker. The plugin keeps only its result reading and adjustment (and the finger and still image
-/// for the hand kinds).
+/// tracker, and the live poll around the plugin's adjustment. The plugin keeps only its result
+/// adjustment (and the finger and still image for the hand kinds).
 /// </summary>
-internal sealed class KXVestraAndroidPlugin<TTracker> : IKXVestraPluginLifecycle where TTracker : KXVestraOrvikTracker, new()
+internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPluginLifecycle
+    where TTracker : KXVestraOrvikTracker, IKXVestraResultSource<TResult>, new()
+    where TResult : struct, IKXVestraTrackingResult<TResult>
 {
     private readonly KXVestraPluginAbstract m_plugin;
+    private readonly KXVestraResultAdjust<TResult> m_adjust;
 
     /// <summary>
     /// Construction from the platform check on: switches off a scene object named
@@ -19,9 +22,10 @@ internal sealed class KXVestraAndroidPlugin<TTracker> : IKXVestraPluginLifecycle
     /// is logged and leaves the plugin without one) and has the tracker create its textures. An engine
     /// exception from these steps is logged and raised again.
     /// </summary>
-    public KXVestraAndroidPlugin(KXVestraPluginAbstract plugin, string? controllerName)
+    public KXVestraAndroidPlugin(KXVestraPluginAbstract plugin, KXVestraResultAdjust<TResult> adjust, string? controllerName)
     {
         m_plugin = plugin;
+        m_adjust = adjust;
         var tracker = Tracker = new TTracker();
         if (Application.Platform != ApplicationPlatform.Android) throw new EngineException("Not android");
         if (controllerName != null)
@@ -151,14 +155,32 @@ internal sealed class KXVestraAndroidPlugin<TTracker> : IKXVestraPluginLifecycle
         Dialog = null;
     }
 
-    /// <summary>Whether this poll goes to the tracker: a start was requested and the plugin is initialised.</summary>
-    public bool ShouldPoll => m_plugin.RequestedStart && m_plugin.Initialized;
+    /// <summary>
+    /// One live poll. Only while a start is requested and the plugin is initialised does it reach the
+    /// tracker; otherwise a fresh record, not started, comes back. The tracker's record is adjusted,
+    /// except the one that reports a running tracker as stopped, which also ends the start request.
+    /// </summary>
+    public TResult GetResult()
+    {
+        var result = TResult.CreateResult();
+        if (!m_plugin.RequestedStart || !m_plugin.Initialized) return result;
+        result = Tracker.GetResult(result);
+        if (TakeStarted(result.Started)) m_adjust(ref result);
+        return result;
+    }
+
+    /// <summary>The record after the plugin's adjustment.</summary>
+    public TResult Adjusted(TResult result)
+    {
+        m_adjust(ref result);
+        return result;
+    }
 
     /// <summary>
     /// Takes a polled record's started flag: true when the record is to be adjusted (it agrees with
     /// <c>Started</c>, or reports a start); a stop clears the start request.
     /// </summary>
-    public bool TakeStarted(bool started)
+    private bool TakeStarted(bool started)
     {
         if (started == m_plugin.Started) return true;
         m_plugin.Started = started;

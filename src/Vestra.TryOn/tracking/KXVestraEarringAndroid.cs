@@ -3,21 +3,13 @@ namespace karvane.vestra;
 /// <summary>The earring try-on's face tracking plugin on the face tracker.</summary>
 public sealed class KXVestraEarringAndroid : KXVestraEarringAbstract
 {
-    public const string JavaClassName = KXVestraEarringOrvikTracker.ClassName;
-    private readonly KXVestraAndroidPlugin<KXVestraEarringOrvikTracker> m_android;
+    private readonly KXVestraAndroidPlugin<KXVestraEarringOrvikTracker, KXVestraEarringResult> m_android;
 
-    public KXVestraEarringAndroid() => Lifecycle = m_android = new(this, controllerName: null);
+    public KXVestraEarringAndroid() => Lifecycle = m_android = new(this, AdjustResult, controllerName: null);
 
     internal KXVestraEarringOrvikTracker Tracker => m_android.Tracker;
 
-    internal override KXVestraEarringResult GetResult()
-    {
-        var result = KXVestraEarringResult.CreateResult();
-        if (!m_android.ShouldPoll) return result;
-        result = Tracker.GetEarringResult(result);
-        if (m_android.TakeStarted(result.started)) AdjustResult(ref result);
-        return result;
-    }
+    internal override KXVestraEarringResult GetResult() => m_android.GetResult();
 
     /// <summary>The tracker's axes to the module's: y of viewport points from the bottom, y of positions up, rotations mirrored in y.</summary>
     public void AdjustResult(ref KXVestraEarringResult result)

@@ -1,7 +1,8 @@
 namespace karvane.vestra;
 
 /// <summary>The face tracker, which serves both the eyewear and the earring try-on.</summary>
-public sealed class KXVestraEarringOrvikTracker : KXVestraOrvikTracker
+public sealed class KXVestraEarringOrvikTracker : KXVestraOrvikTracker,
+    IKXVestraResultSource<KXVestraEarringResult>, IKXVestraResultSource<KXVestraEyewearResult>
 {
     public const string ClassName = "karvane.vestra.earring.orvik.KXVestraEarringOrvik";
 
@@ -19,4 +20,8 @@ public sealed class KXVestraEarringOrvikTracker : KXVestraOrvikTracker
         KXVestraFaceResultNative.Write(current, NextRecord());
         return KXVestraFaceResultNative.ReadEyewear(PollResult());
     }
+
+    KXVestraEarringResult IKXVestraResultSource<KXVestraEarringResult>.GetResult(in KXVestraEarringResult current) => GetEarringResult(current);
+
+    KXVestraEyewearResult IKXVestraResultSource<KXVestraEyewearResult>.GetResult(in KXVestraEyewearResult current) => GetEyewearResult(current);
 }

@@ -4,7 +4,7 @@ namespace karvane.vestra;
 /// One poll of the face tracker for the earring try-on. A value: copies share the arrays, so a copy
 /// sees in-place changes made through the original and the other way round.
 /// </summary>
-public struct KXVestraEarringResult
+public struct KXVestraEarringResult : IKXVestraTrackingResult<KXVestraEarringResult>
 {
     public uint timestamp;
     public bool started;
@@ -40,4 +40,6 @@ public struct KXVestraEarringResult
         translation = new float[KXVestraFaceResultNative.PointLength],
         eyewearAnchors = new float[KXVestraFaceResultNative.AnchorsLength],
     };
+
+    readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.Started => started;
 }

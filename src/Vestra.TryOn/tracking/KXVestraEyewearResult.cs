@@ -4,7 +4,7 @@ namespace karvane.vestra;
 /// One poll of the face tracker for the eyewear try-on. A value: copies share the arrays, so a copy
 /// sees in-place changes made through the original and the other way round.
 /// </summary>
-public struct KXVestraEyewearResult
+public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearResult>
 {
     public uint timestamp;
     public bool started;
@@ -40,4 +40,6 @@ public struct KXVestraEyewearResult
         translation = new float[KXVestraFaceResultNative.PointLength],
         eyewearAnchors = new float[KXVestraFaceResultNative.AnchorsLength],
     };
+
+    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.Started => started;
 }

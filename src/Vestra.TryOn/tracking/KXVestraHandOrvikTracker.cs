@@ -7,7 +7,7 @@ namespace karvane.vestra;
 /// The hand trackers (ring, watch): one record kind, live or on a still image, and a second texture
 /// for still-image results. A kind gives the native form of its record (<see cref="Write"/>, <see cref="Read"/>).
 /// </summary>
-public abstract class KXVestraHandOrvikTracker<TResult> : KXVestraOrvikTracker where TResult : struct
+public abstract class KXVestraHandOrvikTracker<TResult> : KXVestraOrvikTracker, IKXVestraResultSource<TResult> where TResult : struct
 {
     private KXVestraOrvikNative.GetRenderEventFunc? m_getCreateStillResultTexture;
     private KXVestraOrvikNative.GetResultForStillImageFunc? m_getResultForStillImage;

@@ -5,7 +5,7 @@ namespace karvane.vestra;
 /// angle and position arrays, 4f..4f+3 of the quaternions and f of the rest. A value: copies share
 /// the arrays.
 /// </summary>
-public struct KXVestraRingResult
+public struct KXVestraRingResult : IKXVestraTrackingResult<KXVestraRingResult>
 {
     public uint timestamp;
     public bool started;
@@ -31,4 +31,6 @@ public struct KXVestraRingResult
         heightRatio = new float[KXVestraRingResultNative.FingerCount],
         fingerDetected = new bool[KXVestraRingResultNative.FingerCount],
     };
+
+    readonly bool IKXVestraTrackingResult<KXVestraRingResult>.Started => started;
 }

@@ -1,7 +1,7 @@
 namespace karvane.vestra;
 
 /// <summary>One poll of the hand tracker for the watch try-on. A value: copies share the arrays.</summary>
-public struct KXVestraWatchResult
+public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
 {
     public uint timestamp;
     public bool started;
@@ -28,4 +28,6 @@ public struct KXVestraWatchResult
         rotationQuaternion = new float[KXVestraWatchResultNative.QuaternionLength],
         translation = new float[KXVestraWatchResultNative.PointLength],
     };
+
+    readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.Started => started;
 }

@@ -127,7 +127,7 @@ public class StillImagePluginTests
     {
         using var rig = new PluginRig();
         var vm = rig.Host.Context.Services.Get<JavaVirtualMachine>()!;
-        var broken = new JavaClassDefinition(KXVestraRingAndroid.JavaClassName);
+        var broken = new JavaClassDefinition(KXVestraRingOrvikTracker.ClassName);
         broken.AddStaticMethod("getInstance", "(Landroid/app/Activity;)Lkarvane/vestra/ring/orvik/KXVestraRingOrvik;",
             (Func<object?[], object?>)(_ => throw new JavaException("java.lang.IllegalStateException", "no camera")));
         vm.RegisterClass(broken);

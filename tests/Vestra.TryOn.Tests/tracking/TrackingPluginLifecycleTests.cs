@@ -285,7 +285,7 @@ public class TrackingPluginLifecycleTests
 
         using var rig = new PluginRig();
         var vm = rig.Host.Context.Services.Get<JavaVirtualMachine>()!;
-        var broken = new JavaClassDefinition(KXVestraWatchAndroid.JavaClassName);
+        var broken = new JavaClassDefinition(KXVestraWatchOrvikTracker.ClassName);
         broken.AddStaticMethod("getInstance", "(Landroid/app/Activity;)Lkarvane/vestra/watch/orvik/KXVestraWatchOrvik;",
             (Func<object?[], object?>)(_ => throw new JavaException("java.lang.IllegalStateException", "no camera")));
         vm.RegisterClass(broken);

@@ -119,13 +119,26 @@ public static class GltfSceneBuilder
         return new Vector3(MathF.Pow(c.X, depth), MathF.Pow(c.Y, depth), MathF.Pow(c.Z, depth));
     }
 
+    /// <summary>A built-in shader model materials use; missing content is this model's load failure, in the loader's error type.</summary>
+    private static Shader ModelShader(string name, string file)
+    {
+        try
+        {
+            return BuiltinShaders.Get(name);
+        }
+        catch (Diagnostics.EngineException e)
+        {
+            throw new AssetException($"glTF '{file}': the shader '{name}' was not found in the content folder.", e);
+        }
+    }
+
     private static Material BuildMaterial(GltfMaterialData data, string file, List<EngineObject> created,
         Dictionary<GltfMaterialData, Material> materials, Dictionary<byte[], Texture2D?> textures)
     {
         if (materials.TryGetValue(data, out var existing)) return existing;
         // Blended and transmitting materials (lenses) see through onto what lies behind; the rest is opaque.
         bool seeThrough = data.Transparent || data.Transmission > 0;
-        var material = new Material(BuiltinShaders.Get(seeThrough ? BuiltinShaders.StandardTransparent : BuiltinShaders.Standard)) { Name = data.Name };
+        var material = new Material(ModelShader(seeThrough ? BuiltinShaders.StandardTransparent : BuiltinShaders.Standard, file)) { Name = data.Name };
         created.Add(material);
         var baseColor = data.BaseColor;
         // Only a blended material's alpha is coverage; an opaque or masked one's is not meant to show.
