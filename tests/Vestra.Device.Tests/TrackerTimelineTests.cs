@@ -60,6 +60,38 @@ public class TrackerTimelineTests
         Assert.False(t.PollFace().Header.Updated);
     }
 
+    /// <summary>
+    /// What the caller draws over the camera texture between two polls must belong to the frame the first
+    /// of them reported: the texture takes a new frame only when polled, and always the one it reports.
+    /// </summary>
+    [Theory]
+    [InlineData(TrackerKind.Face)]
+    [InlineData(TrackerKind.Ring)]
+    [InlineData(TrackerKind.Watch)]
+    public void The_camera_texture_holds_the_frame_the_last_poll_reported_until_the_next_poll(TrackerKind kind)
+    {
+        var rig = new DeviceRig();
+        var surfaces = (HeadlessSurfaces)rig.Device.Surfaces;
+        var t = rig.Tracker(kind);
+        t.CreateCameraTexture();
+        t.Initialize();
+        t.Start();
+        var record = new byte[t.RecordSize];
+        int changes = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            var before = surfaces.LastFrame;
+            rig.Frame(1.0 / 30);
+            Assert.Same(before, surfaces.LastFrame); // a frame passes, nothing polls: the picture stays
+            t.Poll(record);
+            Assert.Same(t.DisplayedFrame, surfaces.LastFrame);
+            if (surfaces.LastFrame != before) changes++;
+            uint reported = BitConverter.ToUInt32(record, 0);
+            Assert.Equal(t.DisplayedFrame?.Timestamp ?? 0, reported);
+        }
+        Assert.InRange(changes, 85, 90); // one new camera frame per poll at 30 polls a second
+    }
+
     [Fact]
     public void The_clock_runs_through_the_32_bit_wrap()
     {

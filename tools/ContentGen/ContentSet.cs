@@ -1,60 +1,32 @@
+using Vestra.ContentGen.Catalogs;
+using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
-using Vestra.ContentGen.Geometry;
+using Vestra.ContentGen.Kinds;
 using Vestra.ContentGen.Ring;
-using Vestra.ContentGen.Templates;
 
 namespace Vestra.ContentGen;
 
 /// <summary>Every generated file, by its path under content/ (forward slashes), built in memory.</summary>
 public static class ContentSet
 {
-    public const string EyewearProducts = "products/eyewear";
-    public const string RingProducts = "products/ring";
+    /// <summary>The product kinds, one line each; each packs its own catalog.</summary>
+    public static readonly IReadOnlyList<IContentKind> Kinds =
+    [
+        new EyewearContent(),
+        new RingContent(),
+        new EarringContent(),
+    ];
 
     public static SortedDictionary<string, byte[]> Generate()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        // Asset keys of the eyewear catalog, each also kept as a loose file for tools and tests.
-        var eyewearAssets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var (name, root) in EyewearModels.All())
+        foreach (var kind in Kinds)
         {
-            var glb = GltfWriter.WriteGlb(root);
-            files[$"{EyewearProducts}/{name}/{name}.glb"] = glb;
-            eyewearAssets[$"eyewear/{name}.glb"] = glb;
+            var content = new KindContent();
+            kind.Generate(content);
+            foreach (var (path, bytes) in content.Files.Concat(CatalogPacker.Build(kind.Name, content.Assets, content.DependenciesOf).Select(f => KeyValuePair.Create(f.Path, f.Bytes))))
+                if (!files.TryAdd(path, bytes)) throw new InvalidOperationException($"Two kinds generate '{path}'.");
         }
-        var flat = Eyewear25DPictures.All().ToList();
-        foreach (var product in flat)
-            foreach (var (file, bytes) in product.Files)
-            {
-                files[$"{EyewearProducts}/{product.Name}/{file}"] = bytes;
-                eyewearAssets[$"eyewear/{product.Name}/{file}"] = bytes;
-            }
-        foreach (var (key, bytes) in EyewearTemplates.Files(flat))
-        {
-            files[$"templates/{key}"] = bytes;
-            eyewearAssets[key] = bytes;
-        }
-        foreach (var (path, bytes) in EyewearCatalog.Build(eyewearAssets, key => EyewearTemplates.Dependencies(key, eyewearAssets)))
-            files[path] = bytes;
-        AddRing(files);
         return files;
-    }
-
-    private static void AddRing(SortedDictionary<string, byte[]> files)
-    {
-        var assets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var (name, root) in RingModels.All())
-        {
-            var glb = GltfWriter.WriteGlb(root);
-            files[$"{RingProducts}/{name}/{name}.glb"] = glb;
-            assets[$"ring/{name}.glb"] = glb;
-        }
-        foreach (var (key, bytes) in RingTemplates.Files())
-        {
-            files[$"templates/{key}"] = bytes;
-            assets[key] = bytes;
-        }
-        foreach (var (path, bytes) in EyewearCatalog.Build(assets, key => PrefabJson.Dependencies(key, assets), "ring"))
-            files[path] = bytes;
     }
 }

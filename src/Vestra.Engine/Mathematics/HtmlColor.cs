@@ -6,8 +6,8 @@ namespace Vestra.Engine.Mathematics;
 /// <summary>
 /// Reads HTML colour notation: "#" followed by 3, 4, 6 or 8 hexadecimal digits (RGB, RGBA, RRGGBB,
 /// RRGGBBAA; a short digit stands for itself twice, so "#f80" is "#ff8800"), or one of the common
-/// colour names below in any letter case. Alpha is 1 when not given. The text is taken as is:
-/// surrounding white space makes it invalid.
+/// colour names below in any letter case. Alpha is 1 when not given. White space around the value is
+/// ignored (hosts pad the strings they build); inside it, it makes the text invalid.
 /// </summary>
 public static class HtmlColor
 {
@@ -27,15 +27,17 @@ public static class HtmlColor
     public static bool TryParse(string? text, out Vector4 rgba)
     {
         rgba = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        if (text[0] != '#')
+        if (text == null) return false;
+        var value = text.AsSpan().Trim();
+        if (value.IsEmpty) return false;
+        if (value[0] != '#')
         {
-            if (!Names.TryGetValue(text, out uint rgb)) return false;
+            if (!Names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out uint rgb)) return false;
             rgba = new Vector4(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
             return true;
         }
 
-        var digits = text.AsSpan(1);
+        var digits = value[1..];
         foreach (char c in digits)
             if (!char.IsAsciiHexDigit(c)) return false;
 

@@ -38,8 +38,7 @@ public static class ContentFolder
     {
         var root = Root;
         var full = Path.GetFullPath(Path.Combine(root, relativePath));
-        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        if (!Platform.ContainedPaths.IsInside(full, root))
             throw new EngineException($"The path '{relativePath}' leaves the content folder.");
         return full;
     }

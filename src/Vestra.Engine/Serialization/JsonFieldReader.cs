@@ -34,12 +34,47 @@ public static class JsonFieldReader
         return target;
     }
 
-    /// <summary>Fills <paramref name="target"/>; throws <see cref="JsonException"/> for text that is not one JSON object of the expected shape.</summary>
+    /// <summary>
+    /// Fills <paramref name="target"/>; throws <see cref="JsonException"/>, and nothing else, for text that is
+    /// not one JSON object of the expected shape, including text that is not text (an unpaired surrogate,
+    /// written as is or as an escape such as "\ud800").
+    /// </summary>
     public static void ReadInto(string json, object target)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), Options);
+        int bad = FirstUnpairedSurrogate(json);
+        if (bad >= 0)
+        {
+            // The fields before the fault are still read, as for any text that breaks part way.
+            try { ReadInto(json[..bad], target); }
+            catch (JsonException) { }
+            throw new JsonException($"The text holds an unpaired surrogate at character {bad}.");
+        }
+        try
+        {
+            ReadObject(Encoding.UTF8.GetBytes(json), target);
+        }
+        catch (InvalidOperationException e)
+        {
+            // What the reader throws when a string escape names half a character.
+            throw new JsonException("A string holds an unpaired surrogate escape.", e);
+        }
+    }
+
+    private static int FirstUnpairedSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return i;
+        }
+        return -1;
+    }
+
+    private static void ReadObject(byte[] utf8, object target)
+    {
+        var reader = new Utf8JsonReader(utf8, Options);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             throw new JsonException("The text is not a JSON object.");
 

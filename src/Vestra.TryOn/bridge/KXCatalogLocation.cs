@@ -9,7 +9,7 @@ namespace karvane.vestra
         /// </summary>
         /// <remarks>
         /// The host's text must not reach files outside the packaged data: a path that would leave the
-        /// folder through ".." or through a root of its own is refused with a
+        /// folder through "..", a root of its own or a symbolic link is refused with a
         /// <see cref="KXCatalogException"/> (code 5) before anything is fetched. For the same reason only
         /// a well-formed http or https URL counts as remote; a local name that merely starts with "http"
         /// ("httpdocs/a.json") is a path inside the folder, not one the catalog service would read
@@ -32,23 +32,7 @@ namespace karvane.vestra
             && Uri.TryCreate(location, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-        private static bool StaysInside(string combined, string folder)
-        {
-            string root;
-            string full;
-            try
-            {
-                root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-                full = Path.GetFullPath(combined);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return false;
-            }
-            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-            return full.Length > root.Length
-                && full.StartsWith(root, comparison)
-                && (full[root.Length] == Path.DirectorySeparatorChar || full[root.Length] == Path.AltDirectorySeparatorChar);
-        }
+        // Links are followed: a link inside the folder to a file or folder outside leads out of it.
+        private static bool StaysInside(string combined, string folder) => Vestra.Engine.Platform.ContainedPaths.IsInside(combined, folder);
     }
 }

@@ -12,17 +12,29 @@ public abstract partial class KXVestraCommand
     private const float FadeStepSeconds = 0.1f;
 
     /// <summary>
-    /// Location hook of the asset catalog system: the folder of the first remote catalog hash seen
-    /// becomes the folder every remote bundle is fetched from, whatever host the catalog names.
+    /// Location hook of the asset catalog system: once a remote catalog has loaded, every remote bundle
+    /// is fetched from the folder of that catalog's hash file, whatever host the catalog names.
     /// </summary>
     internal static string ResolveLocation(string location)
     {
-        if (location.StartsWith("http", StringComparison.Ordinal) && location.EndsWith(".hash", StringComparison.Ordinal) && m_bundlePath.Length == 0)
-            m_bundlePath = location[..(location.LastIndexOf('/') + 1)];
         if (m_bundlePath.Length == 0 || !location.StartsWith("http", StringComparison.Ordinal) || !location.EndsWith(".bundle", StringComparison.Ordinal))
             return location;
         return m_bundlePath + location[(location.LastIndexOf('/') + 1)..];
     }
+
+    /// <summary>
+    /// Told of every catalog that loaded: the folder of the first remote one's hash file becomes the
+    /// remote bundle folder for good. Only a catalog that loaded counts: were the folder fixed when its
+    /// hash location is first rewritten, one catalog whose hash file answers 404 would send every later
+    /// download to its folder.
+    /// </summary>
+    internal static void RememberBundleFolder(string hashLocation)
+    {
+        if (m_bundlePath.Length == 0 && hashLocation.StartsWith("http", StringComparison.Ordinal) && hashLocation.EndsWith(".hash", StringComparison.Ordinal))
+            m_bundlePath = hashLocation[..(hashLocation.LastIndexOf('/') + 1)];
+    }
+
+    private static void OnCatalogLoaded(ContentCatalog catalog) => RememberBundleFolder(catalog.HashLocation);
 
     /// <summary>"setCatalogPath": loads a content catalog from a URL or from the packaged data folder.</summary>
     protected IEnumerator UpdateContentCatalogAsync(string path)

@@ -71,7 +71,7 @@ public abstract partial class KXVestraCommand : Behaviour
         set => KXVestraCommandState.Current.Vestra = value;
     }
 
-    /// <summary>Base location of remote bundles, fixed by the first remote catalog hash seen.</summary>
+    /// <summary>Base location of remote bundles, fixed by the first remote catalog that loaded.</summary>
     protected static string m_bundlePath
     {
         get => KXVestraCommandState.Current.BundlePath;
@@ -96,6 +96,9 @@ public abstract partial class KXVestraCommand : Behaviour
             m_started = true;
         }
         AssetCatalog.LocationHook = ResolveLocation;
+        var catalogs = AssetCatalog.Service;
+        catalogs.CatalogLoaded -= OnCatalogLoaded;
+        catalogs.CatalogLoaded += OnCatalogLoaded;
 
         // A template that came from the asset catalog (through the scene's asset reference) is held, so
         // that unloading unused assets after an unload cannot destroy it under this component.

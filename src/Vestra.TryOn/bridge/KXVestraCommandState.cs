@@ -13,7 +13,7 @@ internal sealed class KXVestraCommandState
     /// <summary>The loaded try-on controller, shared by every command component.</summary>
     public KXVestra? Vestra;
 
-    /// <summary>Folder of remote bundles, fixed by the first remote catalog hash seen.</summary>
+    /// <summary>Folder of remote bundles, fixed by the first remote catalog that loaded.</summary>
     public string BundlePath = string.Empty;
 
     public static KXVestraCommandState Current =>

@@ -31,7 +31,7 @@ public class GeneratedEyewearModelTests
     [MemberData(nameof(Models))]
     public void Frame_is_one_unit_wide_with_container_frame_and_lens_and_temples_behind_the_front(string name)
     {
-        var glb = ContentSet.Generate()[$"{ContentSet.EyewearProducts}/{name}/{name}.glb"];
+        var glb = ContentSet.Generate()[$"{Vestra.ContentGen.Eyewear.EyewearContent.Products}/{name}/{name}.glb"];
         var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(glb);
         var root = Assert.Single(model.DefaultScene.VisualChildren);
         var container = root.VisualChildren.First();

@@ -16,7 +16,7 @@ public class GeneratedRingModelTests
     [MemberData(nameof(Models))]
     public void Ring_is_a_model_under_its_root_with_an_18_mm_hole_along_y_and_its_top_towards_z(string name, float widthAlongFinger)
     {
-        var glb = ContentSet.Generate()[$"{ContentSet.RingProducts}/{name}/{name}.glb"];
+        var glb = ContentSet.Generate()[$"{Vestra.ContentGen.Ring.RingContent.Products}/{name}/{name}.glb"];
         var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(glb);
         var root = Assert.Single(model.DefaultScene.VisualChildren);
         var first = Assert.Single(root.VisualChildren);

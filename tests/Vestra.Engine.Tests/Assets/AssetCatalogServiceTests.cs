@@ -4,6 +4,7 @@ using Vestra.Engine.Assets;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
 
@@ -188,6 +189,7 @@ public class AssetCatalogServiceTests
         { "truncate", "was truncated: " },
         { "loop", "more than 5 redirects." },
         { "garbled", "is not a zip archive" },
+        { "html", "bytes, but its catalog gives " },
     };
 
     [Theory]
@@ -205,6 +207,7 @@ public class AssetCatalogServiceTests
             case "stall": server.Stall("b.bundle"); break;
             case "truncate": server.Truncate("b.bundle", bytes); break;
             case "loop": server.Redirect("b.bundle", server.Url("b.bundle")); break;
+            case "html": server.Serve("b.bundle", "<html><body>Sorry, not found.</body></html>\r\n\r\n"u8.ToArray()); break;
             default: server.Serve("b.bundle", bytes); break;
         }
         var service = kit.Service(host, timeoutSeconds: 0.5);

@@ -13,6 +13,9 @@ public class HtmlColorTests
     [InlineData("red", 255, 0, 0, 255)]
     [InlineData("Grey", 128, 128, 128, 255)]
     [InlineData("orange", 255, 165, 0, 255)]
+    [InlineData(" #fff", 255, 255, 255, 255)]
+    [InlineData("#FF0000 ", 255, 0, 0, 255)]
+    [InlineData("\t red \n", 255, 0, 0, 255)]
     public void Accepted_forms(string text, int r, int g, int b, int a)
     {
         Assert.True(HtmlColor.TryParse(text, out var c));
@@ -24,8 +27,8 @@ public class HtmlColorTests
     [InlineData("#ggg")]
     [InlineData("#")]
     [InlineData("ff0000")]
-    [InlineData(" #fff")]
-    [InlineData("#fff ")]
+    [InlineData("# fff")]
+    [InlineData("   ")]
     [InlineData("notacolour")]
     [InlineData("")]
     [InlineData(null)]

@@ -194,6 +194,22 @@ public class CommandDispatchTests : IDisposable
         Assert.Equal(["Done(1)", "Loaded(1003)", "Done(0)"], Calls);
     }
 
+    [Theory]
+    [InlineData("{\"wait\":true,\"command\":\"\\ud800\"}")]
+    [InlineData("{\"wait\":true,\"command\":\"setProduct\",\"paramList\":[\"a\\udc00b\"]}")]
+    [InlineData("{\"wait\":true,\"\\ud800\":1}")]
+    [InlineData("raw")]
+    public void A_string_holding_a_lone_surrogate_is_not_valid_json_and_a_waiting_host_still_hears_back(string json)
+    {
+        // Test data would lose a bare surrogate on its way here, so that one is made in place.
+        if (json == "raw") json = "{\"wait\":true,\"command\":\"" + '\ud800' + "\"}";
+        m_tryOn.SendJson(json);
+        m_tryOn.SendJson(Json("loadVestra"));
+        Assert.Equal(["Done(1)", "Loaded(1003)", "Done(0)"], Calls);
+        Assert.False(m_tryOn.Command.HandlingCommand);
+        Assert.Contains(m_tryOn.Errors(), e => e.StartsWith("The command string is not valid JSON", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_failure_inside_the_tracker_start_answers_1_without_a_started_notice_and_the_queue_moves_on()
     {

@@ -71,6 +71,16 @@ public class LifecycleCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_colour_with_blanks_around_it_is_the_colour()
+    {
+        m_tryOn.SendJson(Json("setProduct", true, TestCatalogs.TintedProduct, " #FF0000"));
+        Assert.Equal(Color.Red, Tint(Part("container/frame_COLOR")));
+        m_tryOn.SendJson(Json("setProduct", true, TestCatalogs.TintedProduct, "#0000ff\t "));
+        Assert.Equal(["Done(0)", "Done(0)"], Calls);
+        Assert.Equal(Color.Blue, Tint(Part("container/frame_COLOR")));
+    }
+
+    [Fact]
     public void A_new_product_replaces_the_previous_instance()
     {
         m_tryOn.SendJson(Json("setProduct", false, TestCatalogs.TintedProduct));

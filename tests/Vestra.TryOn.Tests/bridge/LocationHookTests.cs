@@ -11,22 +11,27 @@ public class LocationHookTests : IDisposable
     public void Dispose() => m_host.Dispose();
 
     [Fact]
-    public void The_folder_of_the_first_remote_hash_becomes_the_folder_of_every_remote_bundle()
+    public void The_hash_folder_of_the_first_remote_catalog_that_loaded_becomes_the_folder_of_every_remote_bundle()
     {
-        (string In, string Out)[] steps =
+        // (a catalog that loaded, by its hash location) or (a location asked of the hook, the answer).
+        (string? Loaded, string In, string Out)[] steps =
         [
-            ("https://a.test/x/b.bundle", "https://a.test/x/b.bundle"),          // nothing seen yet
-            ("/data/catalog.hash", "/data/catalog.hash"),                        // local hash: not remembered
-            ("https://cdn.test/v2/catalog.hash", "https://cdn.test/v2/catalog.hash"),
-            ("https://other.test/deep/path/rings.bundle", "https://cdn.test/v2/rings.bundle"),
-            ("http://plain.test/e.bundle", "https://cdn.test/v2/e.bundle"),
-            ("https://other.test/catalog.json", "https://other.test/catalog.json"),
-            ("/data/local.bundle", "/data/local.bundle"),
-            ("https://else.test/z/catalog.hash", "https://else.test/z/catalog.hash"), // a second hash changes nothing
-            ("https://x.test/q.bundle", "https://cdn.test/v2/q.bundle"),
-            ("https://x.test/q.BUNDLE", "https://x.test/q.BUNDLE"),
+            (null, "https://a.test/x/b.bundle", "https://a.test/x/b.bundle"),          // nothing loaded yet
+            (null, "https://cdn.test/v1/catalog.hash", "https://cdn.test/v1/catalog.hash"), // asked, but its catalog never loaded
+            (null, "https://a.test/x/b.bundle", "https://a.test/x/b.bundle"),
+            ("/data/catalog.hash", "https://a.test/x/b.bundle", "https://a.test/x/b.bundle"), // a local catalog: not remembered
+            ("https://cdn.test/v2/catalog.hash", "https://other.test/deep/path/rings.bundle", "https://cdn.test/v2/rings.bundle"),
+            (null, "http://plain.test/e.bundle", "https://cdn.test/v2/e.bundle"),
+            (null, "https://other.test/catalog.json", "https://other.test/catalog.json"),
+            (null, "/data/local.bundle", "/data/local.bundle"),
+            ("https://else.test/z/catalog.hash", "https://x.test/q.bundle", "https://cdn.test/v2/q.bundle"), // a second catalog changes nothing
+            (null, "https://x.test/q.BUNDLE", "https://x.test/q.BUNDLE"),
         ];
-        foreach (var (input, output) in steps) Assert.Equal(output, KXVestraCommand.ResolveLocation(input));
+        foreach (var (loaded, input, output) in steps)
+        {
+            if (loaded != null) KXVestraCommand.RememberBundleFolder(loaded);
+            Assert.Equal(output, KXVestraCommand.ResolveLocation(input));
+        }
     }
 
     [Fact]

@@ -41,9 +41,6 @@ public static class EyewearTemplates
         return files;
     }
 
-    /// <summary>The keys an asset needs loaded with it.</summary>
-    public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files) => PrefabJson.Dependencies(key, files);
-
     private static JsonObject Controller() => Obj("VestraEyewear", layer: null,
         components:
         [

@@ -13,6 +13,13 @@ public sealed class AssetCatalogOptions
     public int MaxRedirects { get; set; } = 5;
 
     /// <summary>
+    /// Most bytes a catalog, or a bundle whose catalog gives no size, may have; a body that passes it
+    /// (counted after decompression, local files too) fails at once. A bundle whose catalog gives its
+    /// size may not pass that size.
+    /// </summary>
+    public long MaxDownloadBytes { get; set; } = 256L << 20;
+
+    /// <summary>
     /// Runs file reads and downloads inside the request, on the caller's thread, instead of on worker
     /// threads. Results still apply at the start of the next frame, so a request is done after a known
     /// number of frames: for tests and tools that step frames themselves.

@@ -1,5 +1,6 @@
 using System.Text;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -218,9 +219,15 @@ public sealed partial class AssetCatalogService
         return unloaded.Count;
     }
 
+    /// <summary>A template's bytes as text: UTF-8, a leading byte-order mark dropped, anything else refused.</summary>
+    private static string TemplateText(AssetImportContext c) =>
+        JsonText.TryDecodeUtf8(c.Bytes, out string text, out int bad)
+            ? text
+            : throw new TemplateException(c.Path, string.Empty, string.Empty, $"not UTF-8 text: byte {bad} is not part of a UTF-8 character.");
+
     private void RegisterDefaultImporters()
     {
-        Importers["prefab"] = c => TemplateReader.Read(Encoding.UTF8.GetString(c.Bytes), c.Path, c.ResolveAsset);
+        Importers["prefab"] = c => TemplateReader.Read(TemplateText(c), c.Path, c.ResolveAsset);
         Importers["scene"] = Importers["prefab"];
         Importers["json"] = c => Encoding.UTF8.GetString(c.Bytes);
         Importers["txt"] = Importers["json"];

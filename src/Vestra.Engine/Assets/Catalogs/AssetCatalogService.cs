@@ -1,5 +1,6 @@
 using System.Text;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -34,7 +35,7 @@ public sealed partial class AssetCatalogService : IDisposable
         _context = context;
         Options = options ?? new AssetCatalogOptions();
         Cache = new BundleCache(Options.CacheFolder);
-        _fetcher = new ResourceFetcher(Options.Timeout, Options.MaxRedirects);
+        _fetcher = new ResourceFetcher(Options.Timeout, Options.MaxRedirects, Options.MaxDownloadBytes);
         RegisterDefaultImporters();
     }
 
@@ -44,6 +45,12 @@ public sealed partial class AssetCatalogService : IDisposable
 
     /// <summary>Rewrites a resource location before it is fetched; null leaves locations unchanged.</summary>
     public Func<string, string>? LocationHook { get; set; }
+
+    /// <summary>
+    /// Raised on the engine thread for each catalog that loaded from a location, before its operation
+    /// succeeds; a catalog that failed (its hash file, its bytes, its JSON) never raises it.
+    /// </summary>
+    public event Action<ContentCatalog>? CatalogLoaded;
 
     /// <summary>Loaded catalogs, oldest first.</summary>
     public IReadOnlyList<ContentCatalog> Catalogs => _catalogs.Select(c => c.Catalog).ToArray();
@@ -62,16 +69,20 @@ public sealed partial class AssetCatalogService : IDisposable
             string catalogLocation = ApplyHook(location);
             RunInBackground(op, async cancel =>
             {
-                string hash = ReadHash(await _fetcher.FetchAsync(hashLocation, -1, cancel).ConfigureAwait(false), hashLocation);
+                // A hash file is 64 digits; a larger one is not a hash file.
+                string hash = ReadHash(await _fetcher.FetchAsync(hashLocation, -1, cancel, limit: 4096).ConfigureAwait(false), hashLocation);
                 byte[] bytes = await _fetcher.FetchAsync(catalogLocation, -1, cancel).ConfigureAwait(false);
                 string actual = BundleCache.Sha256Hex(bytes);
                 if (actual != hash)
                     throw new AssetException($"Catalog '{catalogLocation}' does not match its hash file '{hashLocation}': expected {hash}, got {actual}.");
-                return ContentCatalog.Parse(Encoding.UTF8.GetString(bytes), catalogLocation, hash);
+                var catalog = ContentCatalog.Parse(bytes, catalogLocation, hash);
+                catalog.HashLocation = hashLocation;
+                return catalog;
             }, catalog =>
             {
                 _catalogs.RemoveAll(c => c.Requested == location);
                 _catalogs.Add((location, catalog));
+                RaiseCatalogLoaded(catalog);
                 op.Succeed(catalog);
             });
             if (autoReleaseHandle) op.Release();
@@ -96,9 +107,22 @@ public sealed partial class AssetCatalogService : IDisposable
     /// <summary>True when a loaded catalog has the key.</summary>
     public bool HasKey(string key) => _catalogs.Any(c => c.Catalog.Assets.ContainsKey(key));
 
+    private void RaiseCatalogLoaded(ContentCatalog catalog)
+    {
+        try
+        {
+            CatalogLoaded?.Invoke(catalog);
+        }
+        catch (Exception e)
+        {
+            // A listener's fault is its own; the catalog did load.
+            Diagnostics.Log.Exception(e);
+        }
+    }
+
     private static string ReadHash(byte[] bytes, string location)
     {
-        string text = Encoding.UTF8.GetString(bytes).Trim().ToLowerInvariant();
+        string text = JsonText.TryDecodeUtf8(bytes, out string decoded, out _) ? decoded.Trim().ToLowerInvariant() : string.Empty;
         if (text.Length != 64 || !text.All(char.IsAsciiHexDigit))
             throw new AssetException($"Catalog hash file '{location}' does not hold a SHA-256 (64 hexadecimal digits).");
         return text;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -11,8 +12,10 @@ namespace Vestra.Engine.Assets;
 ///                  "type": "prefab", "dependencies": [ "ring_gold.glb" ] } ]
 /// }
 /// </code>
-/// A relative bundle location is relative to the catalog's folder. "type" defaults to the path's
-/// extension. A hash file beside the catalog (same name, ".hash") holds the SHA-256 of the catalog's bytes.
+/// A relative bundle location is relative to the catalog's folder; a catalog read over http(s) may only
+/// name http(s) bundles, never a local file. "path" defaults to the key and "type" to the path's
+/// extension. A hash file beside the catalog (same name, ".hash") holds the SHA-256 of the catalog's
+/// bytes, which are UTF-8 text (a leading byte-order mark is allowed).
 /// </summary>
 public sealed class ContentCatalog
 {
@@ -30,6 +33,9 @@ public sealed class ContentCatalog
     /// <summary>Where the catalog was read from (after the location hook).</summary>
     public string Location { get; }
 
+    /// <summary>Where its hash file was read from (after the location hook); empty for a catalog made in memory.</summary>
+    public string HashLocation { get; internal set; } = string.Empty;
+
     /// <summary>SHA-256 of the catalog's bytes, as its hash file gave it.</summary>
     public string Hash { get; }
 
@@ -38,6 +44,15 @@ public sealed class ContentCatalog
     public IReadOnlyDictionary<string, CatalogAsset> Assets => _assets;
 
     public bool TryGetAsset(string key, out CatalogAsset asset) => _assets.TryGetValue(key, out asset!);
+
+    /// <summary>Parses a catalog's bytes: UTF-8 text (a leading byte-order mark is dropped) holding catalog JSON.</summary>
+    public static ContentCatalog Parse(byte[] bytes, string location, string hash = "")
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!JsonText.TryDecodeUtf8(bytes, out string json, out int bad))
+            throw new AssetException($"Catalog '{location}' is not UTF-8 text: byte {bad} is not part of a UTF-8 character.");
+        return Parse(json, location, hash);
+    }
 
     /// <summary>Parses catalog JSON; every problem names the catalog and the entry.</summary>
     public static ContentCatalog Parse(string json, string location, string hash = "")
@@ -54,7 +69,10 @@ public sealed class ContentCatalog
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonText.FindInvalidString(root) is { } notText)
+                throw Bad(location, $"{notText} is not text (it holds an unpaired surrogate escape)");
             if (root.ValueKind != JsonValueKind.Object) throw Bad(location, "the top level must be an object");
+            bool remote = ResourceLocations.IsHttp(location);
             var bundles = new Dictionary<string, CatalogBundle>(StringComparer.Ordinal);
             var assets = new Dictionary<string, CatalogAsset>(StringComparer.Ordinal);
 
@@ -77,7 +95,11 @@ public sealed class ContentCatalog
                         if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out size) || size < 0)
                             throw Bad(location, $"{where}.size must be a non-negative whole number");
                     }
-                    if (!bundles.TryAdd(name, new CatalogBundle(name, ResourceLocations.Resolve(location, bundleLocation), sha, size)))
+                    string resolved = ResourceLocations.Resolve(location, bundleLocation);
+                    // What a server writes must not reach the files of this device.
+                    if (remote && !ResourceLocations.IsHttp(resolved))
+                        throw Bad(location, $"{where}.location ('{name}') names '{bundleLocation}', which is not an http(s) URL; a remote catalog's bundles are remote too");
+                    if (!bundles.TryAdd(name, new CatalogBundle(name, resolved, sha, size)))
                         throw Bad(location, $"{where}: bundle name '{name}' is listed twice");
                 }
             }
@@ -93,10 +115,8 @@ public sealed class ContentCatalog
                     string key = RequiredString(a, "key", location, where);
                     string bundle = RequiredString(a, "bundle", location, where);
                     if (!bundles.ContainsKey(bundle)) throw Bad(location, $"{where} ('{key}') names the unknown bundle '{bundle}'");
-                    string path = a.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : key;
-                    string type = a.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-                        ? t.GetString()!.TrimStart('.').ToLowerInvariant()
-                        : System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant();
+                    string path = OptionalString(a, "path", key, location, where) ?? key;
+                    string type = (OptionalString(a, "type", key, location, where) ?? System.IO.Path.GetExtension(path)).TrimStart('.').ToLowerInvariant();
                     var deps = new List<string>();
                     if (a.TryGetProperty("dependencies", out var d))
                     {
@@ -126,6 +146,15 @@ public sealed class ContentCatalog
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(value.GetString()))
             throw Bad(location, $"{where}.{name} must be a non-empty string");
         return value.GetString()!;
+    }
+
+    /// <summary>A field that may be left out, but when given must be a non-empty string.</summary>
+    private static string? OptionalString(JsonElement obj, string name, string key, string location, string where)
+    {
+        if (!obj.TryGetProperty(name, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(value.GetString()))
+            throw Bad(location, $"{where}.{name} ('{key}') must be a non-empty string");
+        return value.GetString();
     }
 
     private static AssetException Bad(string location, string problem) => new($"Catalog '{location}': {problem}.");

@@ -60,8 +60,8 @@ public static class GltfLoader
         }
         Func<string, byte[]?> readRelative = relative =>
         {
-            string full = Path.GetFullPath(Path.Combine(folder, relative));
-            return full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? File.ReadAllBytes(full) : null;
+            string full = Path.Combine(folder, relative);
+            return Platform.ContainedPaths.IsInside(full, folder) && File.Exists(full) ? File.ReadAllBytes(full) : null;
         };
         return notes == null ? Load(bytes, Path.GetFileName(path), readRelative, created) : Load(bytes, Path.GetFileName(path), readRelative, created, notes);
     }

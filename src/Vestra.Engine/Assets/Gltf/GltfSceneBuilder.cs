@@ -108,11 +108,24 @@ public static class GltfSceneBuilder
         return mesh;
     }
 
+    /// <summary>The lit shader every model material uses; missing content is this model's load failure, in the loader's error type.</summary>
+    private static Shader StandardShader(string file)
+    {
+        try
+        {
+            return BuiltinShaders.Get(BuiltinShaders.Standard);
+        }
+        catch (Diagnostics.EngineException e)
+        {
+            throw new AssetException($"glTF '{file}': the shader '{BuiltinShaders.Standard}' was not found in the content folder.", e);
+        }
+    }
+
     private static Material BuildMaterial(GltfMaterialData data, string file, List<EngineObject> created,
         Dictionary<GltfMaterialData, Material> materials, Dictionary<byte[], Texture2D?> textures)
     {
         if (materials.TryGetValue(data, out var existing)) return existing;
-        var material = new Material(BuiltinShaders.Get(BuiltinShaders.Standard)) { Name = data.Name };
+        var material = new Material(StandardShader(file)) { Name = data.Name };
         created.Add(material);
         material.SetColor("_BaseColor", Color.FromVector4(data.BaseColor));
         material.SetFloat("_Metallic", Math.Clamp(data.Metallic, 0f, 1f));

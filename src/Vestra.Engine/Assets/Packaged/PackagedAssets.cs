@@ -33,7 +33,7 @@ public static class PackagedAssets
     {
         string folder = Path.GetFullPath(Application.PackagedDataPath);
         string file = Path.GetFullPath(Path.Combine(folder, key.Replace('\\', '/').TrimStart('/')));
-        if (!file.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!ContainedPaths.IsInside(file, folder))
             throw new AssetException($"Packaged asset '{key}' lies outside the packaged data folder.");
         if (!File.Exists(file)) throw new AssetException($"Packaged asset '{key}' was not found in '{folder}'.");
         if (!cache.Reading.Add(key)) throw new AssetException($"Packaged asset '{key}' refers to itself through its asset references.");

@@ -53,13 +53,16 @@ public static class Resources
         if (string.IsNullOrWhiteSpace(name)) return null;
         string folder = Path.GetFullPath(Path.Combine(Application.PackagedDataPath, FolderName));
         string stem = Path.GetFullPath(Path.Combine(folder, name.Replace('\\', '/')));
-        if (!stem.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        if (!ContainedPaths.IsInside(stem, folder)) return null;
         string[] extensions = type == typeof(Texture2D) || type == typeof(Texture) ? PictureExtensions
             : type == typeof(SceneObject) ? [".prefab"]
             : type == typeof(string) ? TextExtensions
             : [];
-        if (Path.HasExtension(stem) && File.Exists(stem) && extensions.Contains(Path.GetExtension(stem).ToLowerInvariant())) return stem;
-        return extensions.Select(e => stem + e).FirstOrDefault(File.Exists);
+        string? found = Path.HasExtension(stem) && File.Exists(stem) && extensions.Contains(Path.GetExtension(stem).ToLowerInvariant())
+            ? stem
+            : extensions.Select(e => stem + e).FirstOrDefault(File.Exists);
+        // The file found may itself be a link out of the folder.
+        return found != null && ContainedPaths.IsInside(found, folder) ? found : null;
     }
 
     private static object? Read(string file, Type type)

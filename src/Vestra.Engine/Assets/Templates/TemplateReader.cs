@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -39,6 +40,8 @@ public static class TemplateReader
         using (doc)
         {
             var top = doc.RootElement;
+            if (JsonText.FindInvalidString(top) is { } notText)
+                throw new TemplateException(file, string.Empty, string.Empty, $"{notText} is not text (it holds an unpaired surrogate escape).");
             if (top.ValueKind != JsonValueKind.Object) throw new TemplateException(file, string.Empty, string.Empty, "the top level must be an object.");
             var pending = new List<(Component Component, JsonElement Fields, string Path)>();
             SceneObject result;

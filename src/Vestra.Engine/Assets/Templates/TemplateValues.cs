@@ -141,8 +141,9 @@ internal static class TemplateValues
         {
             string s = json.GetString()!;
             double special = s switch { "NaN" => double.NaN, "Infinity" => double.PositiveInfinity, "-Infinity" => double.NegativeInfinity, _ => 0 };
-            if (s is "NaN" or "Infinity" or "-Infinity" && type != typeof(decimal))
-                return type == typeof(float) ? (float)special : special;
+            // Returned apart: a conditional would widen the float back to a double, which no float field takes.
+            if (s is "NaN" or "Infinity" or "-Infinity" && type == typeof(float)) return (float)special;
+            if (s is "NaN" or "Infinity" or "-Infinity" && type == typeof(double)) return special;
         }
         if (json.ValueKind != JsonValueKind.Number) throw site.Fail($"expected a number, got {Show(json)}.");
         if (type == typeof(float)) return (float)json.GetDouble();
@@ -282,7 +283,8 @@ internal static class TemplateValues
         if (IsFloatStruct(type))
         {
             w.WriteStartArray();
-            foreach (var f in PlainFields(type)) w.WriteNumberValue((float)f.GetValue(value)!);
+            // Through the float case, so a non-finite element is written in the form that reads back.
+            foreach (var f in PlainFields(type)) Write(w, f.GetValue(value), typeof(float), site);
             w.WriteEndArray();
             return;
         }

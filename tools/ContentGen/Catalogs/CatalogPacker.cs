@@ -4,21 +4,19 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vestra.ContentGen.Eyewear;
+namespace Vestra.ContentGen.Catalogs;
 
 /// <summary>
-/// Packs the eyewear assets into one bundle (a zip whose entries are the asset keys) and writes the
+/// Packs a kind's assets into one bundle (a zip whose entries are the asset keys) and writes the
 /// catalog that lists it, with the catalog's hash file. The zip is stored uncompressed with fixed entry
 /// times so that the same assets always give the same bytes.
 /// </summary>
-public static class EyewearCatalog
+public static class CatalogPacker
 {
     public const string Folder = "catalogs";
-    public const string CatalogName = "eyewear";
 
-    /// <param name="catalogName">The stem of the catalog, bundle and hash files (other kinds pack with the same rule).</param>
-    public static IEnumerable<(string Path, byte[] Bytes)> Build(IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies,
-        string catalogName = CatalogName)
+    /// <summary>"catalogs/NAME.bundle", "catalogs/NAME.json" and "catalogs/NAME.hash" for the assets by key.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Build(string catalogName, IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies)
     {
         var bundle = Zip(assets);
         var catalog = new JsonObject

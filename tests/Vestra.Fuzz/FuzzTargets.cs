@@ -1,0 +1,20 @@
+using Vestra.Fuzz.Targets;
+
+namespace Vestra.Fuzz;
+
+/// <summary>Every fuzz target by name; seeds lie in Seeds/&lt;name&gt;/, crash inputs kept as regressions in Regressions/&lt;name&gt;/.</summary>
+public static class FuzzTargets
+{
+    public static IReadOnlyList<FuzzTarget> All { get; } =
+    [
+        new("command", "command strings through the reader and the dispatcher of a command component", CommandTarget.Run),
+        new("catalog", "content catalog bytes, as read from a local folder and from a server", CatalogTarget.Run),
+        new("template", "template (.prefab/.scene) bytes", TemplateTarget.Run),
+        new("record", "native tracking result records of every kind, to module form and back", RecordTarget.Run),
+        new("colour", "colour strings of \"setProduct\"", ColourTarget.Run),
+    ];
+
+    public static FuzzTarget Find(string name) =>
+        All.FirstOrDefault(t => t.Name == name)
+        ?? throw new ArgumentException($"No fuzz target '{name}'; there are: {string.Join(", ", All.Select(t => t.Name))}.");
+}
