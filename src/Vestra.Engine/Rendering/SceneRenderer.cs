@@ -25,11 +25,16 @@ internal static class SceneRenderer
         (-Vector3.UnitZ, Vector3.UnitY),
     };
 
-    // Buffers reused from frame to frame, so a steady scene renders without allocating. A camera asked to
-    // render while another renders (a routine, a capture) takes its own list from the pool.
-    private static readonly List<Camera> FrameCameras = new();
-    private static readonly Stack<List<DrawItem>> DrawLists = new();
-    private static readonly List<ReflectionProbe> Probes = new();
+    // Buffers reused from frame to frame, so a steady scene renders without allocating; one set per thread,
+    // as every engine runs its frames on its own thread. A camera asked to render while another renders (a
+    // capture from a routine) takes its own draw list from the pool.
+    [ThreadStatic] private static List<Camera>? _frameCameras;
+    [ThreadStatic] private static Stack<List<DrawItem>>? _drawLists;
+    [ThreadStatic] private static Stack<List<ReflectionProbe>>? _probeLists;
+
+    private static List<Camera> FrameCameras => _frameCameras ??= new();
+    private static Stack<List<DrawItem>> DrawLists => _drawLists ??= new();
+    private static Stack<List<ReflectionProbe>> ProbeLists => _probeLists ??= new();
 
     /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
     public static void RenderFrame(EngineContext context)
@@ -40,7 +45,8 @@ internal static class SceneRenderer
             CanvasRenderer.DrawOverlays(context.Renderer.Device);
             return;
         }
-        var cameras = FrameCameras;
+        // A frame rendered from inside a frame (never in the engine's own loop) gets a list of its own.
+        var cameras = FrameCameras.Count == 0 ? FrameCameras : new List<Camera>();
         Order(active, cameras);
         try
         {
@@ -203,6 +209,7 @@ internal static class SceneRenderer
     private static void DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height)
     {
         var items = DrawLists.Count > 0 ? DrawLists.Pop() : new List<DrawItem>();
+        var probes = ProbeLists.Count > 0 ? ProbeLists.Pop() : new List<ReflectionProbe>();
         try
         {
             Collect(cullingMask, cameraPosition, items);
@@ -214,8 +221,6 @@ internal static class SceneRenderer
                 light = l;
                 break;
             }
-            var probes = Probes;
-            probes.Clear();
             foreach (var p in ActiveScene.Components<ReflectionProbe>())
                 if (p.Enabled && p.Cubemap != null) probes.Add(p);
             var ambient = RenderSettings.AmbientLight;
@@ -245,6 +250,8 @@ internal static class SceneRenderer
         {
             items.Clear();
             DrawLists.Push(items);
+            probes.Clear();
+            ProbeLists.Push(probes);
         }
     }
 
