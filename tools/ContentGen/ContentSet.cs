@@ -1,4 +1,5 @@
 using Vestra.ContentGen.Catalogs;
+using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Kinds;
 using Vestra.ContentGen.Ring;
@@ -13,6 +14,7 @@ public static class ContentSet
     [
         new EyewearContent(),
         new RingContent(),
+        new EarringContent(),
     ];
 
     public static SortedDictionary<string, byte[]> Generate()

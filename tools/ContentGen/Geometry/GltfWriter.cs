@@ -1,10 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 
 namespace Vestra.ContentGen.Geometry;
 
-/// <summary>Writes a node tree as a binary glTF (.glb) with SharpGLTF's schema model: one primitive per mesh, 32-bit indices.</summary>
+/// <summary>
+/// Writes a node tree as a binary glTF (.glb) with SharpGLTF's schema model: one primitive per mesh, 32-bit
+/// indices; a node's rigid body and joint go into its extras as the engine's reader expects them.
+/// </summary>
 public static class GltfWriter
 {
     public static byte[] WriteGlb(ModelNode root)
@@ -20,7 +24,15 @@ public static class GltfWriter
 
     private static void Fill(ModelRoot model, Node node, ModelNode source, Dictionary<MaterialSpec, Material> materials)
     {
-        if (source.Translation != Vector3.Zero) node.LocalMatrix = Matrix4x4.CreateTranslation(source.Translation);
+        if (source.Translation != Vector3.Zero || !source.Rotation.IsIdentity || source.Scale != Vector3.One)
+            node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(source.Scale, Quaternion.Normalize(source.Rotation), source.Translation);
+        if (source.Body != null || source.Joint != null)
+        {
+            var extras = new JsonObject();
+            if (source.Body is { } body) extras["rigidBody"] = body.ToJson();
+            if (source.Joint is { } joint) extras["joint"] = joint.ToJson();
+            node.Extras = extras;
+        }
         if (source.Mesh is { } data)
         {
             var mesh = model.CreateMesh(source.Name);

@@ -5,13 +5,21 @@ namespace Vestra.ContentGen.Geometry;
 /// <summary>A surface look, written as a glTF metallic-roughness material.</summary>
 public sealed record MaterialSpec(string Name, Vector4 BaseColor, float Metallic, float Roughness, bool Transparent = false);
 
-/// <summary>One node of a model: a name, a place under its parent, optionally a mesh with its material.</summary>
+/// <summary>
+/// One node of a model: a name, a place under its parent (translation, rotation, scale, in glTF space),
+/// optionally a mesh with its material, and optionally the physics the engine's reader builds from the
+/// node's extras: a rigid body and a joint to another node's body.
+/// </summary>
 public sealed class ModelNode(string name)
 {
     public string Name { get; } = name;
     public Vector3 Translation { get; init; }
+    public Quaternion Rotation { get; init; } = Quaternion.Identity;
+    public Vector3 Scale { get; init; } = Vector3.One;
     public MeshData? Mesh { get; init; }
     public MaterialSpec? Material { get; init; }
+    public BodyExtras? Body { get; init; }
+    public JointExtras? Joint { get; init; }
     public List<ModelNode> Children { get; } = [];
 
     public ModelNode Add(ModelNode child)
