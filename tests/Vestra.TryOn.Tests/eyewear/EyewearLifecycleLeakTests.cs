@@ -1,6 +1,4 @@
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.eyewear;
@@ -8,26 +6,6 @@ namespace Vestra.TryOn.Tests.eyewear;
 /// <summary>Host commands that load, show and unload the eyewear try-on leave nothing behind.</summary>
 public class EyewearLifecycleLeakTests
 {
-    private static int CountObjects(IEnumerable<SceneObject> roots)
-    {
-        int count = 0;
-        foreach (var root in roots)
-        {
-            count++;
-            count += CountObjects(root.Transform.Children.Select(c => c.SceneObject));
-        }
-        return count;
-    }
-
-    private static (int Objects, int Routines) SceneSnapshot(EngineHost host) =>
-        (CountObjects(host.Context.Scene.Roots), host.Context.Scheduler.LiveCount);
-
-    private static (int Textures, int RenderTextures, int Meshes) GpuSnapshot()
-    {
-        var counts = GraphicsDevice.Current.Resources;
-        return (counts.Textures, counts.RenderTextures, counts.Meshes);
-    }
-
     private static void Cycle(TryOnRig rig, string product)
     {
         rig.Send("loadVestra");
@@ -47,21 +25,21 @@ public class EyewearLifecycleLeakTests
         using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
         rig.Send("setCatalogPath", EyewearView.Catalog);
         rig.Frames(3);
-        var scene = SceneSnapshot(host);
-        var before = GpuSnapshot();
+        var scene = LeakSnapshot.Scene(host);
+        var before = LeakSnapshot.Gpu();
 
         // The simulated phone keeps the camera targets it made on first use, as a phone keeps its camera
         // buffers; everything the try-on made must come back on every unload.
         Cycle(rig, "eyewear/round_metal.glb");
-        Assert.Equal(scene, SceneSnapshot(host));
-        var gpu = GpuSnapshot();
+        Assert.Equal(scene, LeakSnapshot.Scene(host));
+        var gpu = LeakSnapshot.Gpu();
         Assert.Equal((before.Textures, before.Meshes), (gpu.Textures, gpu.Meshes));
 
         foreach (var product in new[] { "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb", "eyewear/round_metal.glb" })
         {
             Cycle(rig, product);
-            Assert.Equal(scene, SceneSnapshot(host));
-            Assert.Equal(gpu, GpuSnapshot());
+            Assert.Equal(scene, LeakSnapshot.Scene(host));
+            Assert.Equal(gpu, LeakSnapshot.Gpu());
         }
     }
 }
