@@ -2,8 +2,6 @@ using karvane.vestra;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Xunit.Abstractions;
 
@@ -152,26 +150,15 @@ public class SoakTests(ITestOutputHelper output)
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    /// <summary>What a try-on makes and must give back.</summary>
+    /// <summary>What a try-on makes and must give back: the leak snapshot's scene and GPU counts, and physics bodies, Java references and loaded assets.</summary>
     private readonly record struct Snapshot(
-        int SceneObjects, int Routines, int PhysicsBodies, int JavaReferences, int Textures, int RenderTextures, int Meshes, int LoadedAssets)
+        (int Objects, int Routines) Scene, (int Textures, int RenderTextures, int Meshes) Gpu, int PhysicsBodies, int JavaReferences, int LoadedAssets)
     {
-        public static Snapshot Of(TryOnRig rig)
-        {
-            var context = rig.Context;
-            var gpu = GraphicsDevice.Current.Resources;
-            return new Snapshot(
-                Count(context.Scene.Roots),
-                context.Scheduler.LiveCount,
-                PhysicsWorld.For(context).Bodies.Count,
-                context.Services.Get<JavaVirtualMachine>()?.LiveReferences ?? 0,
-                gpu.Textures,
-                gpu.RenderTextures,
-                gpu.Meshes,
-                AssetCatalog.Service.LoadedAssetCount);
-        }
-
-        private static int Count(IEnumerable<SceneObject> objects) =>
-            objects.Sum(o => 1 + Count(o.Transform.Children.Select(c => c.SceneObject)));
+        public static Snapshot Of(TryOnRig rig) => new(
+            LeakSnapshot.Scene(rig.Host),
+            LeakSnapshot.Gpu(),
+            PhysicsWorld.For(rig.Context).Bodies.Count,
+            rig.Context.Services.Get<JavaVirtualMachine>()?.LiveReferences ?? 0,
+            AssetCatalog.Service.LoadedAssetCount);
     }
 }
