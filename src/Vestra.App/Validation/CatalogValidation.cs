@@ -69,7 +69,7 @@ public static class CatalogValidation
             return problems;
         }
         load.Release();
-        progress.WriteLine($"vestra validate: {catalogPath}: {catalog.Assets.Count} assets in {catalog.Bundles.Count} bundle{(catalog.Bundles.Count == 1 ? "" : "s")}");
+        progress.WriteLine($"vestra validate: {catalogPath}: {catalog.Assets.Count} asset{(catalog.Assets.Count == 1 ? "" : "s")} in {catalog.Bundles.Count} bundle{(catalog.Bundles.Count == 1 ? "" : "s")}");
 
         foreach (var key in catalog.Assets.Keys.Order(StringComparer.Ordinal))
         {
