@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Vestra.App.Tests.Content;
 using Vestra.App.Validation;
 using Vestra.ContentGen.Catalogs;
 using Vestra.ContentGen.Geometry;
@@ -10,15 +11,7 @@ namespace Vestra.App.Tests.Validation;
 /// <summary>`vestra validate` on the shipped catalogs and on a small catalog of products from other tools.</summary>
 public class CatalogValidationTests
 {
-    private static MeshData Triangle()
-    {
-        var mesh = new MeshData();
-        mesh.AddTriangle(mesh.AddVertex(Vector3.Zero, Vector3.UnitZ, Vector2.Zero), mesh.AddVertex(Vector3.UnitX, Vector3.UnitZ, Vector2.UnitX),
-            mesh.AddVertex(Vector3.UnitY, Vector3.UnitZ, Vector2.UnitY));
-        return mesh;
-    }
-
-    private static ModelNode Part(string name) => new(name) { Mesh = Triangle(), Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+    private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
 
     private static byte[] Glb(ModelNode root) => GltfWriter.WriteGlb(root);
 
