@@ -46,7 +46,7 @@ public sealed class RingDisplayTests
             RingView.SaveScreen(rig, "live-" + Path.GetFileNameWithoutExtension(product));
             // On the back camera's composed screen the finger runs through the ring: skin either side of it.
             var screen = rig.Picture();
-            var onScreen = rig.Tracker.DisplayedFrame!.Hand!;
+            var onScreen = rig.OnScreen.Hand!;
             foreach (float along in new[] { -0.8f, 0.8f })
             {
                 var p = RingView.RingPixel(onScreen, RingFinger, along, Width, Height);
@@ -55,7 +55,7 @@ public sealed class RingDisplayTests
             }
             RingView.MaskDrawn(false);
             rig.Frames(1);
-            var hand = rig.Tracker.DisplayedFrame!.Hand!;
+            var hand = rig.OnScreen.Hand!;
             var expected = RingView.RingPixel(hand, RingFinger, 0, Width, Height);
             var measured = RingView.BoxCentre(RingView.RingLayer()) ?? throw new InvalidOperationException("no ring drawn");
             m_output.WriteLine($"{product}: ring at {measured}, ring finger at {expected} ({Vector2.Distance(measured, expected):F2} px)");
@@ -72,20 +72,22 @@ public sealed class RingDisplayTests
             rig.Start("ring/plain_band.glb");
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             RingView.MaskDrawn(false);
-            var placed = new List<float>();
+            // Measured against the picture under the ring in the same rendered frame, and, to show how far the
+            // synchronisation carries, against the next camera frame the tracker has ready by then.
             var onScreen = new List<float>();
+            var next = new List<float>();
             for (int i = 0; i < 10 * 30; i++)
             {
-                var placedFor = rig.FrameAndShown()?.Hand;
-                var shown = rig.Tracker.DisplayedFrame?.Hand;
-                if (i % 2 != 0 || placedFor == null || shown == null || !RingView.RingShown) continue;
+                var shown = rig.FrameAndShown()?.Hand;
+                var ready = rig.Tracker.DisplayedFrame?.Hand;
+                if (i % 2 != 0 || shown == null || ready == null || !RingView.RingShown) continue;
                 var measured = RingView.BoxCentre(RingView.RingLayer());
                 if (measured == null) continue;
-                placed.Add(Vector2.Distance(measured.Value, RingView.RingPixel(placedFor, RingFinger, 0, Width, Height)));
                 onScreen.Add(Vector2.Distance(measured.Value, RingView.RingPixel(shown, RingFinger, 0, Width, Height)));
+                next.Add(Vector2.Distance(measured.Value, RingView.RingPixel(ready, RingFinger, 0, Width, Height)));
             }
             string report = $"ring sway 10 s: {onScreen.Count} frames; against the camera frame on screen median {RingView.Median(onScreen):F2} px, max {onScreen.Max():F2} px; " +
-                $"against the frame the pose was drawn for median {RingView.Median(placed):F2} px, max {placed.Max():F2} px";
+                $"against the next camera frame median {RingView.Median(next):F2} px, max {next.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(onScreen.Count > 120, report);
@@ -143,7 +145,7 @@ public sealed class RingDisplayTests
             foreach (int finger in new[] { 1, 4, 2, 3 })
             {
                 RingView.Ring!.FingerIndex = finger;
-                var hand = rig.Tracker.DisplayedFrame!.Hand!;
+                var hand = rig.OnScreen.Hand!;
                 var target = RingView.RingPixel(hand, finger, 0, Width, Height);
                 int frames = rig.FramesUntil(() => RingView.RingShown && RingView.BoxCentre(RingView.RingLayer()) is { } c && Vector2.Distance(c, target) <= 3f,
                     limit: 30, what: "the ring reaches finger " + finger);
@@ -167,7 +169,7 @@ public sealed class RingDisplayTests
                 RingView.Ring!.FingerOffset = offset;
                 // Each new result restarts the glide from where the ring is, so it closes in over a few frames.
                 rig.Frames(10);
-                var expected = RingView.RingPixel(rig.Tracker.DisplayedFrame!.Hand!, RingFinger, along, Width, Height);
+                var expected = RingView.RingPixel(rig.OnScreen.Hand!, RingFinger, along, Width, Height);
                 var measured = RingView.BoxCentre(RingView.RingLayer())!.Value;
                 m_output.WriteLine($"offset {offset}: ring at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
                 Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: ring at {measured}, expected {expected}");
