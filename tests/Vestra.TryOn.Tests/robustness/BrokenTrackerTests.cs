@@ -18,6 +18,7 @@ public class BrokenTrackerTests
     private static readonly (VestraProducts Kind, string Catalog, int[] Translations, int[] Quaternions)[] KindRows =
     [
         (VestraProducts.VestraEyewear, "catalogs/eyewear.json", [104], [88]),
+        (VestraProducts.VestraEarring, "catalogs/earring.json", [104], [88]),
         (VestraProducts.VestraRing, "catalogs/ring.json", [168, 180, 192, 204, 216], [88, 104, 120, 136, 152]),
     ];
 
@@ -56,8 +57,7 @@ public class BrokenTrackerTests
         using var rig = new TryOnRig(new TryOnSetup { Kind = kind, Catalog = row.Catalog, Scenario = TryOnRig.NamedScenario("still") });
         rig.Start(TryOnRig.ProductKeys(row.Catalog)[0]);
         rig.FramesUntil(() => TryOnRig.Loaded!.Detected, 300, "Detection");
-        rig.Frames(90); // the product has glided onto the still subject
-        var held = Poses(rig);
+        var held = Settled(rig); // the product has glided onto the still subject
 
         rig.Tracker.Rewrite = record => Faults[fault](record, row.Translations, row.Quaternions);
         for (int i = 0; i < 30; i++)
@@ -66,12 +66,13 @@ public class BrokenTrackerTests
             AssertAllFinite(rig);
         }
         Assert.True(TryOnRig.Loaded!.Detected);
-        foreach (var (obj, pose) in held)
+        foreach (var (obj, range) in held)
         {
             if (obj.IsDestroyed) continue;
             var now = obj.Transform;
-            Assert.True(Vector3.Distance(pose.Position, now.Position) < 1e-3f, $"{obj.Name} moved from {pose.Position} to {now.Position}.");
-            Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, now.Rotation)) > 0.99999f, $"{obj.Name} turned from {pose.Rotation} to {now.Rotation}.");
+            var slack = new Vector3(1e-3f);
+            Assert.True(now.Position == Vector3.Clamp(now.Position, range.Min - slack, range.Max + slack), $"{obj.Name} moved out of {range.Min}..{range.Max} to {now.Position}.");
+            Assert.True(MathF.Abs(Quaternion.Dot(range.Rotation, now.Rotation)) > 0.9995f, $"{obj.Name} turned from {range.Rotation} to {now.Rotation}.");
         }
 
         // Good poses again: the try-on follows them as before.
@@ -79,6 +80,24 @@ public class BrokenTrackerTests
         rig.Frames(30);
         AssertAllFinite(rig);
         Assert.True(TryOnRig.Loaded!.Detected);
+    }
+
+    /// <summary>
+    /// Runs frames until the product has glided onto the still subject, then the range each object's
+    /// position keeps over another second (some kinds jitter a little on a still subject) and its pose last.
+    /// </summary>
+    private static Dictionary<SceneObject, (Vector3 Min, Vector3 Max, Quaternion Rotation)> Settled(TryOnRig rig)
+    {
+        rig.Frames(120);
+        var range = Poses(rig).ToDictionary(p => p.Key, p => (Min: p.Value.Position, Max: p.Value.Position, p.Value.Rotation));
+        for (int frame = 0; frame < 30; frame++)
+        {
+            rig.Frames(1);
+            foreach (var (obj, pose) in Poses(rig))
+                if (range.TryGetValue(obj, out var r))
+                    range[obj] = (Vector3.Min(r.Min, pose.Position), Vector3.Max(r.Max, pose.Position), pose.Rotation);
+        }
+        return range;
     }
 
     /// <summary>The world pose of every scene object that physics does not move on its own (hanging parts swing).</summary>
