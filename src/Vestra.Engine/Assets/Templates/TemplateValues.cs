@@ -75,7 +75,7 @@ internal static class TemplateValues
             return ctor.Invoke(args);
         }
         if (json.ValueKind == JsonValueKind.Object && !type.IsAbstract && !type.IsInterface
-            && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && !type.Namespace!.StartsWith("System.Collections", StringComparison.Ordinal))
+            && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) != true)
             return ReadPlainObject(json, type, site);
         throw site.Fail(json.ValueKind == JsonValueKind.Array || json.ValueKind == JsonValueKind.Object
             ? $"a {Describe(type)} cannot be read from {Show(json)}."
