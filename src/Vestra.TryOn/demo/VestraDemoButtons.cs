@@ -2,8 +2,8 @@ using System.Reflection;
 using Vestra.Engine.UI;
 
 /// <summary>
-/// The buttons of a demo panel, drawn with the immediate-mode GUI in columns at the right edge of the
-/// screen: each runs a public operation of <see cref="m_target"/> when clicked or when its key is pressed.
+/// The buttons of a demo panel, drawn with the immediate-mode GUI in columns at the right (or left) edge of
+/// the screen: each runs a public operation of <see cref="m_target"/> when clicked or when its key is pressed.
 /// The binding lives in the scene; a button naming an operation the target lacks fails when the scene starts.
 /// </summary>
 public class VestraDemoButtons : Behaviour
@@ -13,6 +13,9 @@ public class VestraDemoButtons : Behaviour
 
     /// <summary>Top of the first button, as a fraction of the screen height.</summary>
     public float m_top = 0.06f;
+
+    /// <summary>Columns at the left edge instead of the right.</summary>
+    public bool m_left;
 
     private MethodInfo[] m_methods = [];
 
@@ -40,7 +43,8 @@ public class VestraDemoButtons : Behaviour
         float top = screenHeight * m_top;
         int perColumn = Math.Max(1, (int)((screenHeight - top) / (h + gap)));
         int column = index / perColumn, row = index % perColumn;
-        return new Rect(screenWidth - (column + 1) * (w + gap), top + row * (h + gap), w, h);
+        float x = m_left ? gap + column * (w + gap) : screenWidth - (column + 1) * (w + gap);
+        return new Rect(x, top + row * (h + gap), w, h);
     }
 
     /// <summary>Where the button of that label is drawn on the current screen.</summary>

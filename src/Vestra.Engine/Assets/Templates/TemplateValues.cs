@@ -347,6 +347,10 @@ internal static class TemplateValues
         var all = ComponentFields(type);
         for (int i = all.Length - 1; i >= 0; i--)
             if (all[i].Name == name) return all[i];
+        // An automatic property ("Texture") by its name: the field the compiler keeps its value in.
+        string backing = "<" + name + ">k__BackingField";
+        for (int i = all.Length - 1; i >= 0; i--)
+            if (all[i].Name == backing) return all[i];
         return null;
     }
 
