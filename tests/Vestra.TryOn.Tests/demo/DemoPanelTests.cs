@@ -53,4 +53,74 @@ public sealed class DemoPanelTests
         Assert.Equal(["Closed", "Initializing", "Initialized", "Started", "Initialized", "Closed"], status);
         Assert.DoesNotContain(rig.Errors(), e => e != "StartProcess()");
     }
+
+    [Fact]
+    public void First_start_selects_nothing_then_change_selects_each_product_in_turn_and_wraps()
+    {
+        using var rig = new DemoSceneRig("VestraEyewearDemo");
+        var panel = DemoSceneRig.Panel<VestraEyewearDemo>();
+        // The scene's own controller is taken, not a new one.
+        Assert.Same(SceneObject.Find("VestraEyewear")!.GetComponent<KXVestraEyewear>(), panel.m_vestraEyewear);
+        Assert.Equal(0f, panel.m_vestraEyewear!.MovingLimit);
+        Assert.All(panel.m_eyewears, p => Assert.False(p.ActiveSelf));
+        rig.FramesUntil(() => panel.m_vestraEyewear.Initialized, "the eyewear initialises");
+
+        rig.Click("Start");
+        Assert.Equal(-1, panel.m_currentEyewearIndex);
+        Assert.Null(panel.m_vestraEyewear.ProductObject);
+        rig.FramesUntil(() => panel.m_vestraEyewear.Started, "processing starts");
+
+        int count = panel.m_eyewears.Count;
+        Assert.Equal(3, count);
+        var shown = new List<int>();
+        for (int i = 0; i <= count; i++)
+        {
+            rig.Press(KeyCode.N);
+            shown.Add(panel.m_currentEyewearIndex);
+            Assert.Same(panel.m_eyewears[panel.m_currentEyewearIndex], panel.m_vestraEyewear.ProductObject);
+            Assert.Equal([panel.m_currentEyewearIndex], panel.m_eyewears.Select((p, k) => (p, k)).Where(x => x.p.ActiveSelf).Select(x => x.k));
+        }
+        Assert.Equal([0, 1, 2, 0], shown);
+        rig.FramesUntil(() => DemoSceneRig.Line(panel, "DetectedText").Text == "Detected", "the face is detected");
+
+        // Magnify and filter go to the controller within its limits.
+        for (int i = 0; i < 15; i++) rig.Press(KeyCode.M);
+        Assert.Equal(2.0f, panel.m_vestraEyewear.Magnification);
+        for (int i = 0; i < 5; i++) rig.Press(KeyCode.Up);
+        Assert.Equal(1.0f, panel.m_vestraEyewear.FilterFactor);
+        rig.Click("Filter on/off");
+        Assert.False(panel.m_vestraEyewear.FilterEnabled);
+
+        // Open does nothing while the panel has its controller; after Close it opens a new one from the template.
+        rig.Click("Open");
+        Assert.Single(SceneObject.FindComponents<KXVestraEyewear>());
+        rig.Click("Close");
+        rig.Frames(2);
+        Assert.Empty(SceneObject.FindComponents<KXVestraEyewear>());
+        rig.Click("Open");
+        Assert.Single(SceneObject.FindComponents<KXVestraEyewear>());
+        Assert.Equal("VestraEyewear", panel.m_vestraEyewear!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_frame_rate_line_rounds_up_and_the_overlay_converges_to_the_frame_time()
+    {
+        Assert.Equal("FPS : 50", VestraEyewearDemo.FpsLine(0.02f));
+        Assert.Equal("FPS : 34", VestraEyewearDemo.FpsLine(0.03f));
+
+        using var host = new HeadlessHost();
+        var fps = new SceneObject("FPS").AddComponent<KXVestraFPS>();
+        host.RunFrames(200, 0.02f);
+        Assert.Equal("20.0 ms (50 fps)", fps.Text);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_frame_rate_of_the_frame_time()
+    {
+        using var rig = new DemoSceneRig("VestraDemoEvents");
+        var panel = DemoSceneRig.Panel<VestraDemoEvents>();
+        rig.Click("Open");
+        rig.Host.RunFrame(0.025f);
+        Assert.Equal("FPS : 40", DemoSceneRig.Line(panel, "FpsText").Text);
+    }
 }
