@@ -29,8 +29,8 @@ internal static class FrameBench
         if (host.Context.ScreenWidth != width || host.Context.ScreenHeight != height)
             throw new InvalidOperationException($"The window came up {host.Context.ScreenWidth} x {host.Context.ScreenHeight}, not {width} x {height}: give the virtual screen room (xvfb-run -s \"-screen 0 1200x2000x24\").");
         using var rig = new TryOnRig(host, kind);
-        RenderScaleSetting.Apply(renderScale);
         rig.Start();
+        RenderScaleSetting.Apply(renderScale);
         rig.FreezeCameraPicture();
         rig.Frames(10);
 

@@ -64,6 +64,13 @@ public abstract class KXVestraRender
     /// <summary>The pending hide routine, if any.</summary>
     protected Routine? HideDelaysCoroutine => m_hideDelaysCoroutine;
 
+    /// <summary>Size of the default layer targets against the screen (see <see cref="KXVestraGameObjectDisposer.RenderScale"/>).</summary>
+    internal float RenderScale
+    {
+        get => GameObjectDisposer.RenderScale;
+        set => GameObjectDisposer.RenderScale = value;
+    }
+
     /// <summary>Stored; reaches the preview, which refuses values outside 0.5..2.</summary>
     internal float Magnification
     {
