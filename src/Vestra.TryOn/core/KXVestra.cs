@@ -365,6 +365,9 @@ public abstract class KXVestra : Behaviour
     /// <summary>A new texture of the current try-on view; none without render or preview. The caller owns it.</summary>
     public Texture2D? Capture(int width, int height) => Render?.Capture(width, height);
 
+    /// <summary>The current try-on view of that size as JPEG bytes (what "getVestraImage" sends), or null without a render.</summary>
+    public byte[]? CaptureJpeg(int width, int height, int quality) => Render?.CaptureJpeg(width, height, quality);
+
     public void EnablePreviewCamera(bool enable) => Render?.EnablePreviewCamera(enable);
 
     /// <summary>Loads the controller template of a product kind ("VestraRing.prefab") and names it after the kind.</summary>

@@ -132,6 +132,7 @@ public abstract class KXVestraRender
         StopShowing();
         StopHiding();
         GameObjectDisposer.Dispose();
+        Preview?.ReleaseCaptureTargets();
     }
 
     /// <summary>Runs one frame end after <see cref="StartShowing"/>. Overrides clear the handle first (call the base).</summary>
@@ -190,6 +191,9 @@ public abstract class KXVestraRender
 
     /// <summary>The preview's capture of that size; none without a preview.</summary>
     public virtual Texture2D? Capture(int width, int height) => Preview?.Capture(width, height);
+
+    /// <summary>The composed view of that size as JPEG bytes, or null when there is no preview.</summary>
+    public virtual byte[]? CaptureJpeg(int width, int height, int quality) => Preview?.CaptureJpeg(width, height, quality);
 
     public void EnablePreviewCamera(bool enable)
     {
