@@ -42,6 +42,7 @@ public class SoakTests(ITestOutputHelper output)
     {
         { VestraProducts.VestraEyewear, "catalogs/eyewear.json" },
         { VestraProducts.VestraRing, "catalogs/ring.json" },
+        { VestraProducts.VestraWatch, "catalogs/watch.json" },
     };
 
     private const long GrowthPer100Cycles = 1L << 20;

@@ -172,7 +172,9 @@ public static class WatchModels
     private static void Strap(MeshData mesh, float width, float thickness)
     {
         var path = Enumerable.Range(0, 96).Select(i => Loop(2 * Math.PI * i / 96, thickness)).ToArray();
-        Shapes.Sweep(mesh, path, closedPath: true, Shapes.RectSection(width, thickness), capEnds: false);
+        // The sweep carries its section's first axis along the loop's normal (radial, here) and its second
+        // square to the loop's plane (along the wrist).
+        Shapes.Sweep(mesh, path, closedPath: true, Shapes.RectSection(thickness, width), capEnds: false);
     }
 
     /// <summary>A bracelet of <paramref name="count"/> links round the wrist, each a box along the loop with a small gap to the next.</summary>
