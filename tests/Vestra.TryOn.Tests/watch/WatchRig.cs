@@ -5,6 +5,7 @@ using karvane.vestra.watch;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.watch;
 
@@ -60,20 +61,13 @@ internal sealed class WatchRig : IDisposable
 
     public WatchRig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        SceneCamera = cameraObject.AddComponent<Camera>();
-
-        Controller = new SceneObject("VestraWatch");
-        var quad = Child(Controller, "CameraPreviewQuad");
-        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/WatchComposite")!);
+        SceneCamera = HeadlessTryOnScene.MainCamera();
+        Controller = HeadlessTryOnScene.Controller("VestraWatch", "Vestra/WatchComposite");
         if (withMask)
         {
             var mask = Child(Controller, "WatchMask");
             mask.Transform.LocalScale = new Vector3(maskScale);
-            var wrist = Child(mask, "Wrist");
-            wrist.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
-            wrist.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
+            HeadlessTryOnScene.Child(mask, "Wrist", "Vestra/DepthMask");
             mask.SetActive(false);
         }
 
@@ -86,20 +80,13 @@ internal sealed class WatchRig : IDisposable
 
     public KXWatchRender Render => Watch.WatchRender!;
 
-    public static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
-    }
+    public static SceneObject Child(SceneObject parent, string name) => HeadlessTryOnScene.Child(parent, name);
 
     /// <summary>A watch product: a root over the model, whose strap is tinted.</summary>
     public static SceneObject Product()
     {
         var root = new SceneObject("Watch");
-        var strap = Child(Child(root, "Model"), "Strap_COLOR");
-        strap.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
-        strap.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/Unlit")!);
+        HeadlessTryOnScene.Child(Child(root, "Model"), "Strap_COLOR", "Vestra/Unlit");
         return root;
     }
 
