@@ -1,4 +1,5 @@
 using Vestra.App.Demo;
+using Vestra.App.Validation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
@@ -17,10 +18,13 @@ public static class AppMain
         {
             case "demo":
                 return RunDemo(args.Skip(1).ToArray());
+            case "validate":
+                return CatalogValidation.Run(args.Skip(1).ToArray(), Console.Out);
             case "--help":
             case "-h":
             case "help":
                 Console.WriteLine(Usage);
+                Console.WriteLine("       " + CatalogValidation.Usage["usage: ".Length..]);
                 return 0;
             default:
                 Console.Error.WriteLine($"vestra: unknown command '{command}'. Try 'vestra help'.");

@@ -37,8 +37,9 @@ public sealed class TryOnDemo
             _ = typeof(karvane.vestra.KXVestra).Assembly;
             var library = new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios"));
             var device = DeviceInstallation.Install(context, scenario: library.Load(scenarioName));
-            // Catalog work runs on worker threads here; each loading frame leaves them a moment.
-            ModuleScene.Load([kind.Catalog], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
+            // Catalog work runs on worker threads here; each loading frame leaves them a moment. Every kind's
+            // controller template goes into the module scene, as in the host's app; the host drives one.
+            ModuleScene.Load([.. DemoKinds.All.Select(k => k.Catalog)], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
             var host = new SceneObject("Demo host").AddComponent<DemoHost>();
             host.Kind = kind;
             return new TryOnDemo(device, host);

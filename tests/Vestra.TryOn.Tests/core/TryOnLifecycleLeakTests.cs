@@ -29,7 +29,7 @@ public class TryOnLifecycleLeakTests
     {
         ["eyewear"] = new(VestraProducts.VestraEyewear, EyewearView.Catalog, () => TryOnRig.StillFace(),
             ["eyewear/round_metal.glb", "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb"], 4, () => EyewearView.GlassesShown),
-        ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => RingView.StillHand(),
+        ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => TryOnRig.StillHand(),
             ["ring/plain_band.glb", "ring/solitaire.glb", "ring/signet.glb"], 12, () => RingView.RingShown, StillOnTheStoppedRing),
         ["watch"] = new(VestraProducts.VestraWatch, WatchView.Catalog, () => WatchView.StillWrist(),
             ["watch/round_steel.glb", "watch/square_leather.glb", "watch/sports.glb"], 6, () => WatchView.WatchShown),
