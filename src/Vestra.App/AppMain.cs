@@ -8,7 +8,7 @@ namespace Vestra.App;
 /// <summary>Entry of the `vestra` executable.</summary>
 public static class AppMain
 {
-    private const string Usage = "usage: vestra demo [eyewear] [--scenario NAME] [--frames N] [--screenshots DIR]";
+    private static string Usage => $"usage: vestra demo [{DemoKinds.Names}] [--scenario NAME] [--frames N] [--screenshots DIR]";
 
     public static int Run(string[] args)
     {
@@ -33,11 +33,18 @@ public static class AppMain
         int? frames = null;
         string? screenshots = null;
         string scenario = "sway";
+        var kind = DemoKinds.Default;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "eyewear" when i == 0:
+                case var name when i == 0 && !name.StartsWith('-'):
+                    if (DemoKinds.Find(name) is not { } chosen)
+                    {
+                        Console.Error.WriteLine($"vestra demo: unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}. " + Usage);
+                        return 2;
+                    }
+                    kind = chosen;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     frames = n;
@@ -58,7 +65,7 @@ public static class AppMain
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Title = "Vestra eyewear try-on" });
+            host = new WindowHost(new WindowHostOptions { Title = kind.Title });
         }
         catch (EngineException e)
         {
@@ -72,10 +79,10 @@ public static class AppMain
             // moments however fast the virtual screen draws, and end once every product was shown.
             const float unattendedFrameTime = 1f / 30f;
             Action step = screenshots != null ? () => host.RunFrame(unattendedFrameTime) : host.Step;
-            EyewearDemo demo;
+            TryOnDemo demo;
             try
             {
-                demo = EyewearDemo.Create(host, scenario, step);
+                demo = TryOnDemo.Create(host, kind, scenario, step);
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
             {
@@ -91,17 +98,17 @@ public static class AppMain
                 demo.Host.CaptureOnSettle = true;
                 demo.Host.ProductSettled += index =>
                 {
-                    var path = Path.Combine(screenshots, $"eyewear-{index + 1}-{ProductName(index)}.png");
+                    var path = Path.Combine(screenshots, $"{kind.Name}-{index + 1}-{ProductName(kind, index)}.png");
                     ScreenCapture.CaptureScreenshot(path, ok => { if (ok) written.Add(path); });
                 };
                 demo.Device.Host.NoticeReceived += notice =>
                 {
                     if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
-                    var path = Path.Combine(screenshots, $"capture-{demo.Host.ProductIndex + 1}-{ProductName(demo.Host.ProductIndex)}.jpg");
+                    var path = Path.Combine(screenshots, $"capture-{demo.Host.ProductIndex + 1}-{ProductName(kind, demo.Host.ProductIndex)}.jpg");
                     File.WriteAllBytes(path, jpeg);
                     written.Add(path);
                 };
-                int everyProduct = (int)MathF.Ceiling((EyewearDemoHost.Products.Count * demo.Host.SecondsPerProduct + 3f) / unattendedFrameTime);
+                int everyProduct = (int)MathF.Ceiling((kind.Products.Count * demo.Host.SecondsPerProduct + 3f) / unattendedFrameTime);
                 frames ??= everyProduct;
             }
             int ran = 0;
@@ -109,7 +116,7 @@ public static class AppMain
             {
                 step();
                 ran++;
-                if (screenshots != null && demo.Host.ProductsShown > EyewearDemoHost.Products.Count) break;
+                if (screenshots != null && demo.Host.ProductsShown > kind.Products.Count) break;
             }
             host.RunFrame(unattendedFrameTime);
             foreach (var path in written) Console.WriteLine($"vestra: wrote {path}");
@@ -118,6 +125,6 @@ public static class AppMain
         return 0;
     }
 
-    private static string ProductName(int index) =>
-        index < 0 ? "none" : Path.GetFileNameWithoutExtension(EyewearDemoHost.Products[index].Key);
+    private static string ProductName(DemoKind kind, int index) =>
+        index < 0 ? "none" : Path.GetFileNameWithoutExtension(kind.Products[index].Key);
 }

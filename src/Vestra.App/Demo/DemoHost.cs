@@ -7,24 +7,18 @@ using Vestra.Engine.Scene;
 namespace Vestra.App.Demo;
 
 /// <summary>
-/// Plays the host of the eyewear try-on: sends the command strings a host app would send to the module
-/// scene's eyewear command component (catalog, load, product with a colour, start), then changes the
-/// product every <see cref="SecondsPerProduct"/> seconds, going round the catalog's products.
+/// Plays the host of a try-on: sends the command strings a host app would send to the module scene's
+/// command component of the demo's kind (catalog, load, product with a colour, start), then changes the
+/// product every <see cref="SecondsPerProduct"/> seconds, going round the kind's products. Set
+/// <see cref="Kind"/> before its first frame.
 /// </summary>
-public sealed class EyewearDemoHost : Behaviour
+public sealed class DemoHost : Behaviour
 {
-    public const string CommandObjectName = "VestraEyewearCommand";
-    public const string CatalogPath = "catalogs/eyewear.json";
+    /// <summary>The kind shown; the default kind unless set.</summary>
+    public DemoKind Kind { get; set; } = DemoKinds.Default;
 
-    /// <summary>Every product of the eyewear catalog with the colour it is shown in.</summary>
-    public static readonly IReadOnlyList<(string Key, string Colour)> Products =
-    [
-        ("eyewear/round_metal.glb", "#C8A04A"),
-        ("eyewear/rect_acetate.glb", "#5B2A86"),
-        ("eyewear/aviator_tinted.glb", "#B8BCC4"),
-        ("eyewear/cateye_25d.prefab", "#000000"),
-        ("eyewear/browline_25d.prefab", "#000000"),
-    ];
+    /// <summary>Every product shown with its colour.</summary>
+    public IReadOnlyList<(string Key, string Colour)> Products => Kind.Products;
 
     public float SecondsPerProduct { get; set; } = 4f;
 
@@ -49,9 +43,9 @@ public sealed class EyewearDemoHost : Behaviour
 
     private IEnumerator Run()
     {
-        var target = SceneObject.Find(CommandObjectName)?.GetComponent<KXVestraCommand>()
-            ?? throw new EngineException("The module scene has no '" + CommandObjectName + "'.");
-        yield return Send(target, Command("setCatalogPath", true, CatalogPath));
+        var target = SceneObject.Find(Kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
+            ?? throw new EngineException("The module scene has no '" + Kind.CommandObjectName + "'.");
+        yield return Send(target, Command("setCatalogPath", true, Kind.Catalog));
         yield return Send(target, Command("loadVestra", true));
         yield return ShowProduct(target, 0);
         yield return Send(target, Command("startProcess", true, "false"));

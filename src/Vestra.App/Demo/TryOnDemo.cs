@@ -8,12 +8,13 @@ using Vestra.Engine.Scene;
 namespace Vestra.App.Demo;
 
 /// <summary>
-/// The eyewear demo scene: the simulated phone installed behind the platform layer with a face moving
-/// through a scenario, the module scene, and a host that drives the eyewear try-on with command strings.
+/// The demo scene of a kind: the simulated phone installed behind the platform layer with a subject moving
+/// through a scenario, the module scene with the kind's controller template, and a host that drives the
+/// kind's try-on with command strings.
 /// </summary>
-public sealed class EyewearDemo
+public sealed class TryOnDemo
 {
-    private EyewearDemo(DeviceInstallation device, EyewearDemoHost host)
+    private TryOnDemo(DeviceInstallation device, DemoHost host)
     {
         Device = device;
         Host = host;
@@ -21,12 +22,13 @@ public sealed class EyewearDemo
 
     public DeviceInstallation Device { get; }
 
-    public EyewearDemoHost Host { get; }
+    public DemoHost Host { get; }
 
     /// <summary>Builds the scene in <paramref name="engine"/>'s context; <paramref name="step"/> runs one frame while content loads.</summary>
-    public static EyewearDemo Create(EngineHost engine, string scenarioName, Action step)
+    public static TryOnDemo Create(EngineHost engine, DemoKind kind, string scenarioName, Action step)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(kind);
         var context = engine.Context;
         var previous = context.MakeCurrent();
         try
@@ -36,9 +38,10 @@ public sealed class EyewearDemo
             var library = new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios"));
             var device = DeviceInstallation.Install(context, scenario: library.Load(scenarioName));
             // Catalog work runs on worker threads here; each loading frame leaves them a moment.
-            ModuleScene.Load([EyewearDemoHost.CatalogPath], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
-            var host = new SceneObject("Demo host").AddComponent<EyewearDemoHost>();
-            return new EyewearDemo(device, host);
+            ModuleScene.Load([kind.Catalog], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
+            var host = new SceneObject("Demo host").AddComponent<DemoHost>();
+            host.Kind = kind;
+            return new TryOnDemo(device, host);
         }
         finally
         {

@@ -1,0 +1,26 @@
+using karvane.vestra;
+
+namespace Vestra.App.Demo;
+
+/// <summary>The kinds `vestra demo` can show, one line each; the first is the default.</summary>
+public static class DemoKinds
+{
+    public static readonly IReadOnlyList<DemoKind> All =
+    [
+        new("eyewear", VestraProducts.VestraEyewear, "catalogs/eyewear.json",
+        [
+            ("eyewear/round_metal.glb", "#C8A04A"),
+            ("eyewear/rect_acetate.glb", "#5B2A86"),
+            ("eyewear/aviator_tinted.glb", "#B8BCC4"),
+            ("eyewear/cateye_25d.prefab", "#000000"),
+            ("eyewear/browline_25d.prefab", "#000000"),
+        ]),
+    ];
+
+    public static DemoKind Default => All[0];
+
+    /// <summary>The names, for help texts: "eyewear|ring".</summary>
+    public static string Names => string.Join("|", All.Select(k => k.Name));
+
+    public static DemoKind? Find(string name) => All.FirstOrDefault(k => k.Name == name);
+}
