@@ -9,7 +9,8 @@ namespace Vestra.Device.Stills;
 /// <summary>
 /// The ring demo's hand pictures ("hand", "hand1" … "hand13" in content/Resources): hands the device drew
 /// itself, at still-picture distances (15 to 20 cm), each carrying its pose in its mark so that the tracker
-/// recognises it with that pose. Regenerate them with the display test that writes them (see the device's
+/// recognises it with that pose. The whole ring on the ring finger stays nearer than the still try-on's far
+/// plane (130 ring units, 21.7 cm). Regenerate them with the display test that writes them (see the device's
 /// tests) when the studio or the poses change.
 /// </summary>
 public static class HandPictures
@@ -24,9 +25,9 @@ public static class HandPictures
         ("hand2", HandSide.Left, new SubjectPose(new Vector3(15, -35, 170), 15, 0, -10)),
         ("hand3", HandSide.Left, new SubjectPose(new Vector3(-15, -45, 190), -20, 5, 8)),
         ("hand4", HandSide.Right, new SubjectPose(new Vector3(10, -30, 165), 25, -10, 12)),
-        ("hand5", HandSide.Right, new SubjectPose(new Vector3(-10, -50, 200), -15, 10, -6)),
+        ("hand5", HandSide.Right, new SubjectPose(new Vector3(-10, -50, 175), -15, 10, -6)),
         ("hand6", HandSide.Left, new SubjectPose(new Vector3(0, -45, 160), 0, -20, 0)),
-        ("hand7", HandSide.Left, new SubjectPose(new Vector3(5, -35, 200), 35, 0, 0)),
+        ("hand7", HandSide.Left, new SubjectPose(new Vector3(5, -35, 180), 35, 0, 0)),
         ("hand8", HandSide.Right, new SubjectPose(new Vector3(0, -40, 175), -35, 0, 5)),
         ("hand9", HandSide.Left, new SubjectPose(new Vector3(-20, -40, 185), 0, 0, 25)),
         ("hand10", HandSide.Right, new SubjectPose(new Vector3(20, -40, 185), 0, 0, -25)),

@@ -6,6 +6,12 @@ public static class BuiltinShaders
     /// <summary>Lit: _BaseColor, _BaseMap, _Metallic, _Smoothness, probe reflection, one directional light and ambient.</summary>
     public const string Standard = "Vestra/Standard";
 
+    /// <summary>
+    /// <see cref="Standard"/> seen through, premultiplied: _BaseColor's alpha is coverage, _Transmission the
+    /// share of light a glass passes tinted by _BaseColor and _Attenuation, _Ior its reflectance.
+    /// </summary>
+    public const string StandardTransparent = "Vestra/StandardTransparent";
+
     /// <summary>_MainTex times _Color, opaque.</summary>
     public const string Unlit = "Vestra/Unlit";
 

@@ -63,6 +63,47 @@ public class GltfLoaderTests
         Assert.Equal(3, created.Count); // mesh, material, texture: what unloading may destroy
     }
 
+    public static TheoryData<string, float, float, bool> LensMaterials => new()
+    {
+        // material kind, transmission, alpha of the base colour, see-through
+        { "opaque metal", 0f, 1f, false },
+        { "alpha-blended", 0f, 0.3f, true },
+        { "transmitting glass", 0.9f, 1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LensMaterials))]
+    public void Blended_and_transmitting_materials_map_onto_the_see_through_shader(string kind, float transmission, float alpha, bool seeThrough)
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        var gltfMaterial = model.LogicalMaterials[0];
+        if (transmission > 0)
+        {
+            gltfMaterial.InitializePBRMetallicRoughness("Transmission", "Volume", "IOR");
+            gltfMaterial.FindChannel("Transmission")!.Value.SetFactor("TransmissionFactor", transmission);
+            gltfMaterial.FindChannel("VolumeThickness")!.Value.SetFactor("ThicknessFactor", 0.5f);
+            var attenuation = gltfMaterial.FindChannel("VolumeAttenuation")!.Value;
+            attenuation.Parameters.First(p => p.Name == "RGB").Value = new Vector3(0.25f, 1f, 1f);
+            attenuation.SetFactor("AttenuationDistance", 1f);
+            gltfMaterial.IndexOfRefraction = 1.7f;
+        }
+        var baseColor = gltfMaterial.FindChannel("BaseColor")!.Value;
+        baseColor.Color = new Vector4(0.4f, 0.6f, 0.4f, alpha);
+        if (alpha < 1) gltfMaterial.Alpha = SharpGLTF.Schema2.AlphaMode.BLEND;
+
+        var template = GltfLoader.Load(GltfFixtures.Glb(model), "lens.glb", null, new List<EngineObject>());
+        var material = template.Transform.Find("Model")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.True((seeThrough ? BuiltinShaders.StandardTransparent : BuiltinShaders.Standard) == material.Shader.Name, kind);
+        Assert.Equal(new Color(0.4f, 0.6f, 0.4f, alpha), material.GetColor("_BaseColor"));
+        if (!seeThrough) return;
+        Assert.True(material.RenderQueue >= ShaderSource.TransparentQueue, kind);
+        Assert.Equal(transmission, material.GetFloat("_Transmission"), 5);
+        // Half the attenuation distance deep: the square root of the attenuation colour passes.
+        var passed = material.GetColor("_Attenuation");
+        Assert.Equal(transmission > 0 ? (0.5f, 1f, 1.7f) : (1f, 1f, 1.5f), (passed.R, passed.G, material.GetFloat("_Ior")));
+    }
+
     [Fact]
     public void Node_extras_become_bodies_and_joints_in_engine_space_that_follow_instantiation()
     {

@@ -44,6 +44,15 @@ public class KXNativeCommandTests
     }
 
     [Fact]
+    public void Nesting_deeper_than_the_cap_is_refused()
+    {
+        static string Nested(int depth) => "{\"command\":\"x\",\"skipped\":" + new string('[', depth) + new string(']', depth) + "}";
+        Assert.True(KXNativeCommand.TryRead(Nested(30), out _, out _));
+        Assert.False(KXNativeCommand.TryRead(Nested(40), out _, out string error));
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
     public void A_broken_string_keeps_the_fields_read_before_the_fault()
     {
         Assert.False(KXNativeCommand.TryRead("{\"command\":\"loadVestra\",\"wait\":true,\"paramList\":[", out var partial, out _));

@@ -1,48 +1,25 @@
-using System.Collections;
 using System.Numerics;
 using karvane.vestra;
 using karvane.vestra.eyewear;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.eyewear;
 
 /// <summary>A tracking plugin that hands out whatever result the test sets.</summary>
 internal sealed class ScriptedEyewearPlugin : KXVestraEyewearAbstract
 {
+    private readonly ScriptedLifecycle m_lifecycle;
+
     public KXVestraEyewearResult Next = KXVestraEyewearResult.CreateResult();
-    public int Destroyed;
+
+    public ScriptedEyewearPlugin() => Lifecycle = m_lifecycle = new ScriptedLifecycle(this);
+
+    public int Destroyed => m_lifecycle.Destroyed;
 
     internal override KXVestraEyewearResult GetResult() => Next;
-
-    internal override IEnumerator Init()
-    {
-        Initialized = true;
-        yield break;
-    }
-
-    internal override IEnumerator StartProcess()
-    {
-        Started = true;
-        yield break;
-    }
-
-    internal override IEnumerator StopProcess()
-    {
-        Started = false;
-        yield break;
-    }
-
-    internal override IEnumerator ChangeCamera() { yield break; }
-
-    internal override void Destroy() => Destroyed++;
-
-    internal override void DrawGui() { }
-
-    internal override void SetFilterEnabled(bool enabled) { }
-
-    internal override void SetFilterFactor(float factor) { }
 }
 
 /// <summary>
@@ -51,10 +28,8 @@ internal sealed class ScriptedEyewearPlugin : KXVestraEyewearAbstract
 /// </summary>
 internal sealed class EyewearRig : IDisposable
 {
-    public readonly HeadlessHost Host = new(540, 960);
-    public readonly Camera SceneCamera;
-    public readonly SceneObject Controller;
-    public readonly KXVestraEyewear Eyewear;
+    private readonly ControllerRig<KXVestraEyewear> m_rig;
+
     public readonly ScriptedEyewearPlugin Plugin = new();
     public readonly ReflectionProbe Probe;
     public readonly SceneObject Quad;
@@ -73,57 +48,50 @@ internal sealed class EyewearRig : IDisposable
 
     public EyewearRig(Action<KXVestraEyewear>? configure = null)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        SceneCamera = cameraObject.AddComponent<Camera>();
+        SceneObject quad = null!, cube = null!;
+        ReflectionProbe probe = null!;
+        m_rig = new ControllerRig<KXVestraEyewear>("VestraEyewear", Plugin, controller =>
+        {
+            quad = Shape(Child(controller, "CameraPreviewQuad"), Primitives.CreateQuad(), "Vestra/EyewearComposite");
 
-        Controller = new SceneObject("VestraEyewear");
-        Quad = Child(Controller, "CameraPreviewQuad");
-        Quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
-        Quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EyewearComposite")!);
+            var faceMask = Child(controller, "FaceMask");
+            Shape(Child(faceMask, "Nose"), Primitives.CreateCube());
+            Shape(Child(faceMask, "Head"), Primitives.CreateSphere());
 
-        var faceMask = Child(Controller, "FaceMask");
-        Shape(Child(faceMask, "Nose"), Primitives.CreateCube());
-        Shape(Child(faceMask, "Head"), Primitives.CreateSphere());
+            var template = Child(controller, "EyewearTemplate");
+            var frame = Child(template, "Frame");
+            foreach (var part in new[] { "Front", "LeftSide", "RightSide", "LeftSideFill", "RightSideFill" }) Shape(Child(frame, part), Primitives.CreateQuad());
+            var lens = Child(template, "Lens");
+            Shape(Child(lens, "LeftLens"), Primitives.CreateSphere());
+            Shape(Child(lens, "RightLens"), Primitives.CreateSphere());
+            Shape(Child(Child(template, "LensMask"), "Quad"), Primitives.CreateQuad());
+            var mask25 = Child(template, "FaceMask");
+            Shape(Child(mask25, "Nose"), Primitives.CreateCube());
+            Shape(Child(mask25, "Head"), Primitives.CreateSphere());
 
-        var template = Child(Controller, "EyewearTemplate");
-        var frame = Child(template, "Frame");
-        foreach (var part in new[] { "Front", "LeftSide", "RightSide", "LeftSideFill", "RightSideFill" }) Shape(Child(frame, part), Primitives.CreateQuad());
-        var lens = Child(template, "Lens");
-        Shape(Child(lens, "LeftLens"), Primitives.CreateSphere());
-        Shape(Child(lens, "RightLens"), Primitives.CreateSphere());
-        Shape(Child(Child(template, "LensMask"), "Quad"), Primitives.CreateQuad());
-        var mask25 = Child(template, "FaceMask");
-        Shape(Child(mask25, "Nose"), Primitives.CreateCube());
-        Shape(Child(mask25, "Head"), Primitives.CreateSphere());
-
-        var cube = Child(Controller, "LensTextureCube");
-        Shape(cube, Primitives.CreateCube());
-        Probe = Child(Controller, "LensReflectionProbe").AddComponent<ReflectionProbe>();
-
-        Eyewear = Controller.AddComponent<KXVestraEyewear>();
-        Eyewear.m_cameraObject = SceneCamera;
-        Eyewear.m_lensReflectionProbe = Probe;
-        Eyewear.m_lensTextureCube = cube;
-        Eyewear.m_lensCubemap = new Cubemap(16);
-        Eyewear.m_pluginFactory = () => Plugin;
-        configure?.Invoke(Eyewear);
-        Host.RunFrames(2);
+            cube = Shape(Child(controller, "LensTextureCube"), Primitives.CreateCube());
+            probe = Child(controller, "LensReflectionProbe").AddComponent<ReflectionProbe>();
+        }, eyewear =>
+        {
+            eyewear.m_lensReflectionProbe = probe;
+            eyewear.m_lensTextureCube = cube;
+            eyewear.m_lensCubemap = new Cubemap(16);
+            configure?.Invoke(eyewear);
+        });
+        Quad = quad;
+        Probe = probe;
     }
+
+    public HeadlessHost Host => m_rig.Host;
+    public Camera SceneCamera => m_rig.SceneCamera;
+    public SceneObject Controller => m_rig.Controller;
+    public KXVestraEyewear Eyewear => m_rig.Vestra;
 
     public KXEyewearRender Render => Eyewear.EyewearRender!;
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
-    }
+    private static SceneObject Child(SceneObject parent, string name) => ControllerRig<KXVestraEyewear>.Child(parent, name);
 
-    private static void Shape(SceneObject part, Mesh mesh)
-    {
-        part.AddComponent<MeshFilter>().SharedMesh = mesh;
-        part.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/Unlit")!);
-    }
+    private static SceneObject Shape(SceneObject part, Mesh mesh, string shader = "Vestra/Unlit") => ControllerRig<KXVestraEyewear>.Shape(part, mesh, shader);
 
     /// <summary>A 3D product: container with frame (a tintable rim) and lens.</summary>
     public static SceneObject Product3D()
@@ -174,5 +142,5 @@ internal sealed class EyewearRig : IDisposable
         Host.RunFrames(1);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_rig.Dispose();
 }

@@ -160,6 +160,18 @@ public class KXVestraOrvikTrackerTests : IDisposable
         Assert.Equal(0, m_vm.LiveReferences);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    public void A_finger_outside_thumb_to_little_finger_is_refused_before_the_tracker(int finger)
+    {
+        InstallTracker("Ring", KXVestraRingOrvikTracker.ClassName);
+        using var tracker = new KXVestraRingOrvikTracker();
+        Assert.Throws<ArgumentOutOfRangeException>(() => tracker.SetFingerParam(finger, true));
+        tracker.SetFingerParam(4, false);
+        Assert.Equal(["SetFingerParam(4,0)"], m_calls);
+    }
+
     [Fact]
     public void A_missing_library_or_entry_fails_naming_it()
     {

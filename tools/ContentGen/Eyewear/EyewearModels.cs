@@ -29,7 +29,8 @@ public static class EyewearModels
     private static readonly MaterialSpec TipAcetate = new("TipAcetate", new Vector4(0.08f, 0.07f, 0.07f, 1), 0, 0.45f);
     private static readonly MaterialSpec Silicone = new("Silicone", new Vector4(0.92f, 0.92f, 0.90f, 1), 0, 0.2f);
     private static readonly MaterialSpec ClearLens = new("ClearLens", new Vector4(0.86f, 0.92f, 0.98f, 0.22f), 0, 0.04f, Transparent: true);
-    private static readonly MaterialSpec GreenLens = new("GreenLens", new Vector4(0.22f, 0.32f, 0.20f, 0.78f), 0, 0.04f, Transparent: true);
+    // The clear lenses are alpha-blended, the aviator's tinted glass transmits light as exported glass does.
+    private static readonly MaterialSpec GreenLens = new("GreenLens", new Vector4(0.42f, 0.62f, 0.40f, 1f), 0, 0.04f, Transmission: 0.9f);
 
     private static ModelNode RoundMetal()
     {

@@ -63,7 +63,21 @@ public static class GltfWriter
     {
         if (materials.TryGetValue(spec, out var existing)) return existing;
         var material = model.CreateMaterial(spec.Name);
-        material.InitializePBRMetallicRoughness();
+        if (spec.Transmission > 0)
+        {
+            material.InitializePBRMetallicRoughness("Transmission", "Volume", "IOR");
+            material.FindChannel("Transmission")!.Value.SetFactor("TransmissionFactor", spec.Transmission);
+            // A lens about 1.5 mm thick in a frame one unit wide, attenuating a little towards its own tint.
+            material.FindChannel("VolumeThickness")!.Value.SetFactor("ThicknessFactor", 0.01f);
+            var attenuation = material.FindChannel("VolumeAttenuation")!.Value;
+            attenuation.Parameters.First(p => p.Name == "RGB").Value = new Vector3(spec.BaseColor.X, spec.BaseColor.Y, spec.BaseColor.Z) * 0.5f + new Vector3(0.5f);
+            attenuation.SetFactor("AttenuationDistance", 0.05f);
+            material.IndexOfRefraction = 1.5f;
+        }
+        else
+        {
+            material.InitializePBRMetallicRoughness();
+        }
         var baseColor = material.FindChannel("BaseColor")!.Value;
         baseColor.Color = spec.BaseColor;
         var metallicRoughness = material.FindChannel("MetallicRoughness")!.Value;

@@ -44,6 +44,10 @@ public static class RingTemplates
         [
             Part(Meshes, Materials, "CameraPreviewQuad", "quad.mesh", "composite.mat", layer: "VestraLayer1"),
             Part(Meshes, Materials, "RingMask", "finger.mesh", "depthmask.mat", layer: "VestraLayer3", active: false),
+            // The rings' light, from above the camera's left shoulder (the controller faces the camera, so
+            // this light's local forward points back at it). Nothing else lights them: without it the
+            // metal shows only the dim ambient light.
+            Obj("RingLight", null, euler: new Vector3(25, 197, 0), components: [Component("Vestra.Engine.Rendering.Light", new JsonObject())]),
             // Switched on by the render once it has made it a canvas of the still composite camera, so it is
             // never drawn over the screen.
             Obj("Canvas", "UI", components: [Component("Vestra.Engine.UI.Canvas", new JsonObject(), enabled: false)], children:

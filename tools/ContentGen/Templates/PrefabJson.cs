@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -15,12 +16,20 @@ public static class PrefabJson
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1, float scaleZ = 1)
+    /// <param name="euler">Local rotation as Euler angles in degrees, when not the identity.</param>
+    public static JsonObject Obj(string name, string? layer, bool active = true, JsonNode[]? components = null, JsonNode[]? children = null, float scale = 1, float scaleZ = 1,
+        Vector3? euler = null)
     {
         var o = new JsonObject { ["name"] = name };
         if (!active) o["active"] = false;
         if (layer != null) o["layer"] = layer;
-        if (scale != 1 || scaleZ != 1) o["transform"] = new JsonObject { ["scale"] = Numbers(scale, scale, scale * scaleZ) };
+        if (scale != 1 || scaleZ != 1 || euler != null)
+        {
+            var transform = new JsonObject();
+            if (euler is { } e) transform["euler"] = Numbers(e.X, e.Y, e.Z);
+            if (scale != 1 || scaleZ != 1) transform["scale"] = Numbers(scale, scale, scale * scaleZ);
+            o["transform"] = transform;
+        }
         if (components is { Length: > 0 }) o["components"] = new JsonArray(components);
         if (children is { Length: > 0 }) o["children"] = new JsonArray(children);
         return o;

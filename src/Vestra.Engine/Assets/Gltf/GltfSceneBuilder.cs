@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
@@ -8,7 +9,8 @@ namespace Vestra.Engine.Assets;
 /// Turns CPU-side model data into a detached hierarchy: one object per node with its name and local
 /// transform; a node with a mesh gets a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> with one
 /// lit standard material per primitive (base colour and map, metallic, smoothness = 1 - roughness; blended
-/// materials draw in the transparent queue); a node with physics extras gets a <see cref="Rigidbody"/> and
+/// and transmitting materials get the see-through variant, with transmission, index of refraction and the
+/// volume's attenuation); a node with physics extras gets a <see cref="Rigidbody"/> and
 /// a <see cref="HingeJoint"/> or <see cref="BallSocketJoint"/> to the body of the node it names (or the world).
 /// Must run on the engine thread (meshes and textures belong to its graphics device).
 /// </summary>
@@ -108,16 +110,25 @@ public static class GltfSceneBuilder
         return mesh;
     }
 
-    /// <summary>The lit shader every model material uses; missing content is this model's load failure, in the loader's error type.</summary>
-    private static Shader StandardShader(string file)
+    /// <summary>The share of each colour a lens's volume lets through across its thickness (Beer-Lambert), white without a volume.</summary>
+    internal static Vector3 VolumeTransmittance(GltfMaterialData data)
+    {
+        if (data.Thickness <= 0 || !float.IsFinite(data.AttenuationDistance) || data.AttenuationDistance <= 0) return Vector3.One;
+        float depth = data.Thickness / data.AttenuationDistance;
+        var c = Vector3.Clamp(data.AttenuationColor, Vector3.Zero, Vector3.One);
+        return new Vector3(MathF.Pow(c.X, depth), MathF.Pow(c.Y, depth), MathF.Pow(c.Z, depth));
+    }
+
+    /// <summary>A built-in shader model materials use; missing content is this model's load failure, in the loader's error type.</summary>
+    private static Shader ModelShader(string name, string file)
     {
         try
         {
-            return BuiltinShaders.Get(BuiltinShaders.Standard);
+            return BuiltinShaders.Get(name);
         }
         catch (Diagnostics.EngineException e)
         {
-            throw new AssetException($"glTF '{file}': the shader '{BuiltinShaders.Standard}' was not found in the content folder.", e);
+            throw new AssetException($"glTF '{file}': the shader '{name}' was not found in the content folder.", e);
         }
     }
 
@@ -125,12 +136,22 @@ public static class GltfSceneBuilder
         Dictionary<GltfMaterialData, Material> materials, Dictionary<byte[], Texture2D?> textures)
     {
         if (materials.TryGetValue(data, out var existing)) return existing;
-        var material = new Material(StandardShader(file)) { Name = data.Name };
+        // Blended and transmitting materials (lenses) see through onto what lies behind; the rest is opaque.
+        bool seeThrough = data.Transparent || data.Transmission > 0;
+        var material = new Material(ModelShader(seeThrough ? BuiltinShaders.StandardTransparent : BuiltinShaders.Standard, file)) { Name = data.Name };
         created.Add(material);
-        material.SetColor("_BaseColor", Color.FromVector4(data.BaseColor));
+        var baseColor = data.BaseColor;
+        // Only a blended material's alpha is coverage; an opaque or masked one's is not meant to show.
+        if (!data.Transparent) baseColor.W = 1f;
+        material.SetColor("_BaseColor", Color.FromVector4(baseColor));
         material.SetFloat("_Metallic", Math.Clamp(data.Metallic, 0f, 1f));
         material.SetFloat("_Smoothness", 1f - Math.Clamp(data.Roughness, 0f, 1f));
-        if (data.Transparent) material.RenderQueue = 3000;
+        if (seeThrough)
+        {
+            material.SetFloat("_Transmission", data.Transmission);
+            material.SetFloat("_Ior", data.IndexOfRefraction);
+            material.SetColor("_Attenuation", Color.FromVector4(new Vector4(VolumeTransmittance(data), 1f)));
+        }
         if (data.BaseColorImage != null)
         {
             if (!textures.TryGetValue(data.BaseColorImage, out var texture))

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Vestra.Device.Subjects;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.ring;
+using Xunit.Abstractions;
+
+namespace Vestra.TryOn.Tests.display;
+
+/// <summary>
+/// The ring try-on driven by host commands on the simulated hand in front of the back camera, read back
+/// from the window. Placement is measured on the ring layer with the finger mask's drawing switched off:
+/// a whole band's projection is symmetric about the ring's centre, the masked one is not.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class RingDisplayTests
+{
+    private const int Width = WindowFixture.Width;
+    private const int Height = WindowFixture.Height;
+    private const int RingFinger = 3;
+
+    private readonly WindowFixture m_window;
+    private readonly ITestOutputHelper m_output;
+
+    public RingDisplayTests(WindowFixture window, ITestOutputHelper output)
+    {
+        m_window = window;
+        m_output = output;
+    }
+
+    public static TheoryData<string> Products => new(RingView.Products);
+
+    [Theory]
+    [MemberData(nameof(Products))]
+    public void Ring_appears_on_the_ring_finger_of_the_hand_on_screen(string product)
+    {
+        m_window.Run(host =>
+        {
+            // Off centre, so a preview mirrored the wrong way would show background where the finger belongs.
+            using var rig = RingView.Rig(host, RingView.StillHand(x: 30));
+            rig.Start(product);
+            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+            rig.Frames(3);
+            Assert.False(RingView.Ring!.IsFacing);
+            RingView.SaveScreen(rig, "live-" + Path.GetFileNameWithoutExtension(product));
+            // On the back camera's composed screen the finger runs through the ring: skin either side of it.
+            var screen = rig.Picture();
+            var onScreen = rig.OnScreen.Hand!;
+            foreach (float along in new[] { -0.8f, 0.8f })
+            {
+                var p = RingView.RingPixel(onScreen, RingFinger, along, Width, Height);
+                var c = screen.At((int)p.X, (int)p.Y);
+                Assert.True(c.R > 120 && c.R > c.G + 15 && c.G > c.B && c.R - c.B > 45, $"{c} at {p} is not the finger's skin");
+            }
+            RingView.MaskDrawn(false);
+            rig.Frames(1);
+            var hand = rig.OnScreen.Hand!;
+            var expected = RingView.RingPixel(hand, RingFinger, 0, Width, Height);
+            var measured = RingView.BoxCentre(RingView.RingLayer()) ?? throw new InvalidOperationException("no ring drawn");
+            m_output.WriteLine($"{product}: ring at {measured}, ring finger at {expected} ({Vector2.Distance(measured, expected):F2} px)");
+            Assert.True(Vector2.Distance(measured, expected) <= 3f, $"ring at {measured}, its place at {expected}");
+        });
+    }
+
+    [Fact]
+    public void Swaying_keeps_the_ring_on_the_finger_of_the_frame_on_screen()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = RingView.Rig(host, TryOnRig.NamedScenario("sway"));
+            rig.Start("ring/plain_band.glb");
+            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+            RingView.MaskDrawn(false);
+            // Measured against the picture under the ring in the same rendered frame, and, to show how far the
+            // synchronisation carries, against the next camera frame the tracker has ready by then.
+            var onScreen = new List<float>();
+            var next = new List<float>();
+            for (int i = 0; i < 10 * 30; i++)
+            {
+                var shown = rig.FrameAndShown()?.Hand;
+                var ready = rig.Tracker.DisplayedFrame?.Hand;
+                if (i % 2 != 0 || shown == null || ready == null || !RingView.RingShown) continue;
+                var measured = RingView.BoxCentre(RingView.RingLayer());
+                if (measured == null) continue;
+                onScreen.Add(Vector2.Distance(measured.Value, RingView.RingPixel(shown, RingFinger, 0, Width, Height)));
+                next.Add(Vector2.Distance(measured.Value, RingView.RingPixel(ready, RingFinger, 0, Width, Height)));
+            }
+            string report = $"ring sway 10 s: {onScreen.Count} frames; against the camera frame on screen median {RingView.Median(onScreen):F2} px, max {onScreen.Max():F2} px; " +
+                $"against the next camera frame median {RingView.Median(next):F2} px, max {next.Max():F2} px";
+            m_output.WriteLine(report);
+            Console.WriteLine(report);
+            Assert.True(onScreen.Count > 120, report);
+            Assert.True(RingView.Median(onScreen) <= 2f && onScreen.Max() <= 3f, report);
+        });
+    }
+
+    [Fact]
+    public void Back_of_the_band_is_hidden_by_the_finger_and_the_camera_image_shows_there()
+    {
+        m_window.Run(host =>
+        {
+            // Tilted back, the hand shows the inside of the band's far half above the finger's top.
+            using var rig = RingView.Rig(host, RingView.StillHand(pitch: -45));
+            rig.Start("ring/plain_band.glb");
+            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+            rig.Frames(3);
+            RingView.SaveScreen(rig, "live-masked-pitched");
+            var masked = RingView.RingLayer();
+            var screen = rig.Picture();
+            RingView.MaskDrawn(false);
+            rig.Frames(1);
+            var bare = RingView.RingLayer();
+            RingView.SaveScreen(rig, "live-unmasked-pitched");
+            RingView.MaskDrawn(true);
+            RingView.Render.RingObject!.SetActive(false);
+            var camera = rig.Picture();
+
+            var hidden = new List<(int X, int Y)>();
+            int kept = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    if (bare.Covered(x, y) && !masked.Covered(x, y)) hidden.Add((x, y));
+                    else if (masked.Covered(x, y)) kept++;
+                }
+            static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+            int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
+            m_output.WriteLine($"mask hides {hidden.Count} ring pixels, {showingCamera} of them show the camera image; {kept} ring pixels stay");
+            Assert.True(hidden.Count > 100, $"the mask hides {hidden.Count} pixels of the band");
+            Assert.True(kept > hidden.Count, "the front of the band stays in view");
+            Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");
+        });
+    }
+
+    [Fact]
+    public void Choosing_another_finger_moves_the_ring_there_within_a_few_frames()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = RingView.Rig(host, RingView.StillHand());
+            rig.Start("ring/plain_band.glb");
+            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+            RingView.MaskDrawn(false);
+            foreach (int finger in new[] { 1, 4, 2, 3 })
+            {
+                RingView.Ring!.FingerIndex = finger;
+                var hand = rig.OnScreen.Hand!;
+                var target = RingView.RingPixel(hand, finger, 0, Width, Height);
+                int frames = rig.FramesUntil(() => RingView.RingShown && RingView.BoxCentre(RingView.RingLayer()) is { } c && Vector2.Distance(c, target) <= 3f,
+                    limit: 30, what: "the ring reaches finger " + finger);
+                m_output.WriteLine($"finger {finger}: on it after {frames} frames");
+                Assert.True(frames <= 6, $"finger {finger} took {frames} frames");
+            }
+        });
+    }
+
+    [Fact]
+    public void Finger_offset_0_and_1_move_the_ring_one_finger_thickness_along_the_finger()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = RingView.Rig(host, RingView.StillHand(roll: 15));
+            rig.Start("ring/plain_band.glb");
+            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+            RingView.MaskDrawn(false);
+            foreach (var (offset, along) in new[] { (1f, 1f), (0f, -1f), (0.5f, 0f) })
+            {
+                RingView.Ring!.FingerOffset = offset;
+                // Each new result restarts the glide from where the ring is, so it closes in over a few frames.
+                rig.Frames(10);
+                var expected = RingView.RingPixel(rig.OnScreen.Hand!, RingFinger, along, Width, Height);
+                var measured = RingView.BoxCentre(RingView.RingLayer())!.Value;
+                m_output.WriteLine($"offset {offset}: ring at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
+                Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: ring at {measured}, expected {expected}");
+            }
+        });
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.ring;
+using Vestra.Device.Optics;
+using Vestra.Device.Scenarios;
+using Vestra.Device.Subjects;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Testing.TryOn;
+
+namespace Vestra.TryOn.Tests.ring;
+
+/// <summary>The ring try-on on the shared rig: its setup, its controller and render, its layer read back, where a ring belongs.</summary>
+internal static class RingView
+{
+    public const string Catalog = "catalogs/ring.json";
+
+    /// <summary>The packaged rings.</summary>
+    public static IReadOnlyList<string> Products => TryOnRig.ProductKeys(Catalog);
+
+    /// <summary>The ring try-on on <paramref name="host"/> with a hand moving through <paramref name="scenario"/>.</summary>
+    public static TryOnRig Rig(EngineHost host, Scenario scenario) =>
+        new(new TryOnSetup { Kind = VestraProducts.VestraRing, Catalog = Catalog, Scenario = scenario, Host = host });
+
+    /// <summary>A hand holding still at a position (mm) and turn (degrees) in front of the back camera.</summary>
+    public static Scenario StillHand(float x = 0, float y = -45, float depth = 240, float yaw = 0, float pitch = 0, float roll = 0) =>
+        ScenarioLibrary.Parse($$"""{ "hand": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}}, "pitch": {{pitch}}, "roll": {{roll}} } ] }""", "still hand");
+
+    public static KXVestraRing? Ring => TryOnRig.Loaded as KXVestraRing;
+
+    public static KXRingRender Render => Ring?.RingRender ?? throw new InvalidOperationException("No ring try-on is loaded.");
+
+    public static bool RingShown => Render.RingObject is { ActiveInHierarchy: true };
+
+    /// <summary>The ring layer (ring behind the finger mask), read back at screen size.</summary>
+    public static Layer RingLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
+
+    /// <summary>Switches the finger mask's drawing off or on (the mask object itself stays where the render puts it).</summary>
+    public static void MaskDrawn(bool drawn) => Render.RingMaskObject!.GetComponent<MeshRenderer>()!.Enabled = drawn;
+
+    /// <summary>
+    /// Where the ring belongs on a finger in an image: the finger's ring point moved along the finger by
+    /// <paramref name="along"/> finger thicknesses (the ring's offset 0.5 → 0, 1 → 1, 0 → -1).
+    /// </summary>
+    public static Vector2 RingPixel(HandTruth hand, int finger, float along, int width, int height)
+    {
+        var direction = Vector3.Transform(Vector3.UnitY, hand.FingerRotations[finger]);
+        var point = hand.Rings[finger].World + direction * (HandModel.Thickness[finger] * along);
+        var v = hand.Optics.ToViewport(point);
+        return new Vector2(v.X * width, (1 - v.Y) * height);
+    }
+
+    /// <summary>The middle of the box round a layer's covered pixels: a whole band's projection is symmetric about its centre.</summary>
+    public static Vector2? BoxCentre(Layer layer)
+    {
+        var box = Box(layer);
+        return box == null ? null : (box.Value.Min + box.Value.Max) / 2;
+    }
+
+    public static (Vector2 Min, Vector2 Max)? Box(Layer layer)
+    {
+        var all = layer.CoveredPixels().ToList();
+        if (all.Count < 10) return null;
+        return (new Vector2(all.Min(p => p.X) - 0.5f, all.Min(p => p.Y) - 0.5f), new Vector2(all.Max(p => p.X) + 0.5f, all.Max(p => p.Y) + 0.5f));
+    }
+
+    /// <summary>The truth of a hand picture as the still try-on sees it.</summary>
+    public static HandTruth StillTruth(HandSide side, SubjectPose pose, int width, int height) => HandTruth.Of(pose, side, CameraOptics.Still(width, height));
+
+    /// <summary>Where the captures of the ring tests are written (beside the test assembly).</summary>
+    public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures", "ring");
+
+    /// <summary>Runs one frame and writes the window's picture as NAME.png into <see cref="CaptureFolder"/>.</summary>
+    public static void SaveScreen(TryOnRig rig, string name)
+    {
+        void Write()
+        {
+            var shot = ScreenCapture.CaptureScreenshotAsTexture();
+            try { Save(shot, name); }
+            finally { Vestra.Engine.Scene.EngineObject.DestroyImmediate(shot); }
+        }
+        rig.Host.Context.FrameEnded += Write;
+        try { rig.Frames(1); }
+        finally { rig.Host.Context.FrameEnded -= Write; }
+    }
+
+    public static void Save(Texture2D picture, string name)
+    {
+        Directory.CreateDirectory(CaptureFolder);
+        File.WriteAllBytes(Path.Combine(CaptureFolder, name + ".png"), picture.EncodeToPNG());
+    }
+
+    public static float Median(IEnumerable<float> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? float.NaN : sorted[sorted.Length / 2];
+    }
+}
