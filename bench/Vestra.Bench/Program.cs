@@ -11,6 +11,11 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
+  capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
+        "getVestraImage" to JPEG bytes against read-back plus libturbojpeg (needs a display)
+  module-cpu [--kind K] [--frames N]         headless frame time and bytes allocated per frame, steady face
+  load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles
+  commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
   gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
@@ -26,6 +31,10 @@ try
     switch (args.Length > 0 ? args[0] : "")
     {
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
+        case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
+        case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));
+        case "load-cycles": return Vestra.Bench.Headless.LoadCyclesBench.Run(new BenchArgs(args.Skip(1)));
+        case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
         case "gltf-load-memory": return GltfLoadMemoryBench.Run();
     }

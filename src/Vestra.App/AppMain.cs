@@ -18,5 +18,6 @@ public static class AppMain
     {
         DemoCommand.Create(),
         HostCommand.Create(),
+        ValidateCommand.Create(),
     };
 }

@@ -30,7 +30,8 @@ internal sealed class TryOnRig : IDisposable
             _ = typeof(KXVestra).Assembly;
             var library = new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios"));
             Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, library.Load(kind.Scenario));
-            ModuleScene.Load([kind.CatalogPath], () => host.RunFrame(FrameTime), maxFrames: 6000);
+            // Catalog reads run on worker threads: headless frames take microseconds, so loading waits a little per frame.
+            ModuleScene.Load([kind.CatalogPath], () => { host.RunFrame(FrameTime); Thread.Sleep(1); }, maxFrames: 6000);
             Command = SceneObject.Find(kind.CommandObject)?.GetComponent<KXVestraCommand>()
                 ?? throw new InvalidOperationException($"The module scene has no '{kind.CommandObject}'.");
         }
@@ -59,6 +60,8 @@ internal sealed class TryOnRig : IDisposable
         {
             if (++frames > 3000) throw new TimeoutException($"'{command}' did not finish in {frames} frames.");
             Host.RunFrame(FrameTime);
+            // Asset reads finish on worker threads; a headless frame would otherwise spin through the limit.
+            if (!routine.IsDone && frames > 20) Thread.Sleep(1);
         }
         return frames;
     }

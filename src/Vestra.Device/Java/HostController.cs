@@ -4,8 +4,9 @@ namespace Vestra.Device.Java;
 
 /// <summary>
 /// The host application's controller class "karvane.vestra.KXVestraController". Its static "mInstance"
-/// receives every notice of the module; each is recorded in order and handed to <see cref="NoticeReceived"/>
-/// (the app's host link listens there).
+/// receives every notice of the module; each is handed to <see cref="NoticeReceived"/> (the app's host link
+/// listens there) and the most recent <see cref="RecordCapacity"/> are kept in order (captures carry whole
+/// pictures: a host that runs for hours must not keep them all).
 /// </summary>
 public sealed class HostController
 {
@@ -13,8 +14,10 @@ public sealed class HostController
     public const string InstanceField = "mInstance";
     private const string Descriptor = "Lkarvane/vestra/KXVestraController;";
 
+    public const int RecordCapacity = 256;
+
     private readonly object _gate = new();
-    private readonly List<HostNotice> _notices = [];
+    private readonly Queue<HostNotice> _notices = new();
 
     /// <summary>Method name and JNI descriptor of every notice the host understands.</summary>
     public static readonly IReadOnlyList<(string Name, string Descriptor)> Methods =
@@ -58,7 +61,11 @@ public sealed class HostController
     private void Receive(string method, object?[] args)
     {
         var notice = new HostNotice(method, args.ToArray());
-        lock (_gate) _notices.Add(notice);
+        lock (_gate)
+        {
+            if (_notices.Count == RecordCapacity) _notices.Dequeue();
+            _notices.Enqueue(notice);
+        }
         NoticeReceived?.Invoke(notice);
     }
 }

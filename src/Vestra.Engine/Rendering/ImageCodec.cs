@@ -4,8 +4,9 @@ using Vestra.Engine.Diagnostics;
 namespace Vestra.Engine.Rendering;
 
 /// <summary>
-/// PNG and JPEG through SkiaSharp. Memory pixels are RGBA rows bottom-up; files are top-down: this is the
-/// one place the rows are flipped on their way to and from files.
+/// PNG and JPEG. Memory pixels are RGBA rows bottom-up; files are top-down. JPEG goes through libjpeg-turbo
+/// when it is installed (it reads the rows bottom-up itself) and through SkiaSharp otherwise; PNG and
+/// decoding go through SkiaSharp, and this is the one place the rows are flipped on their way to and from files.
 /// </summary>
 public static class ImageCodec
 {
@@ -43,6 +44,20 @@ public static class ImageCodec
 
     /// <summary>JPEG at a quality from 1 to 100 (clamped). Alpha is dropped.</summary>
     public static byte[] EncodeJpeg(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality) =>
+        EncodeJpeg(width, height, rgbaBottomUp, quality, TurboJpeg.IsAvailable);
+
+    /// <param name="withTurboJpeg">false takes the fallback, as a machine without the library does.</param>
+    internal static byte[] EncodeJpeg(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality, bool withTurboJpeg)
+    {
+        if (!withTurboJpeg) return EncodeJpegWithSkia(width, height, rgbaBottomUp, quality);
+        if (rgbaBottomUp.Length < width * height * 4) throw new EngineException("Not enough pixels to encode.");
+        return TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
+    }
+
+    /// <summary>The encoder <see cref="EncodeJpeg"/> uses here.</summary>
+    public static string JpegEncoder => TurboJpeg.IsAvailable ? "libturbojpeg" : "SkiaSharp";
+
+    private static byte[] EncodeJpegWithSkia(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality) =>
         Encode(width, height, rgbaBottomUp, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
     private static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, SKEncodedImageFormat format, int quality)

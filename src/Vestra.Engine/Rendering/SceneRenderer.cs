@@ -25,6 +25,17 @@ internal static class SceneRenderer
         (-Vector3.UnitZ, Vector3.UnitY),
     };
 
+    // Buffers reused from frame to frame, so a steady scene renders without allocating; one set per thread,
+    // as every engine runs its frames on its own thread. A camera asked to render while another renders (a
+    // capture from a routine) takes its own draw list from the pool.
+    [ThreadStatic] private static List<Camera>? _frameCameras;
+    [ThreadStatic] private static Stack<List<DrawItem>>? _drawLists;
+    [ThreadStatic] private static Stack<List<ReflectionProbe>>? _probeLists;
+
+    private static List<Camera> FrameCameras => _frameCameras ??= new();
+    private static Stack<List<DrawItem>> DrawLists => _drawLists ??= new();
+    private static Stack<List<ReflectionProbe>> ProbeLists => _probeLists ??= new();
+
     /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
     public static void RenderFrame(EngineContext context)
     {
@@ -34,23 +45,57 @@ internal static class SceneRenderer
             CanvasRenderer.DrawOverlays(context.Renderer.Device);
             return;
         }
-        var cameras = active
-            .Where(c => c.Enabled)
-            .OrderBy(c => c.TargetTexture != null ? 0 : 1)
-            .ThenBy(c => c.Depth)
-            .ToArray();
-        foreach (var camera in cameras)
+        // A frame rendered from inside a frame (never in the engine's own loop) gets a list of its own.
+        var cameras = FrameCameras.Count == 0 ? FrameCameras : new List<Camera>();
+        Order(active, cameras);
+        try
         {
-            if (camera.IsDestroyed) continue;
-            RenderCamera(camera);
+            foreach (var camera in cameras)
+            {
+                if (camera.IsDestroyed) continue;
+                RenderCamera(camera);
+            }
+        }
+        finally
+        {
+            cameras.Clear();
         }
         CanvasRenderer.DrawOverlays(context.Renderer.Device);
     }
 
     /// <summary>Visible cameras in the order <see cref="RenderFrame"/> draws them (for tests and tools).</summary>
-    public static IReadOnlyList<Camera> FrameOrder(EngineContext context) =>
-        context.Scene.ActiveComponents<Camera>().Where(c => c.Enabled)
-            .OrderBy(c => c.TargetTexture != null ? 0 : 1).ThenBy(c => c.Depth).ToArray();
+    public static IReadOnlyList<Camera> FrameOrder(EngineContext context)
+    {
+        var list = new List<Camera>();
+        Order(context.Scene.ActiveComponents<Camera>(), list);
+        return list;
+    }
+
+    /// <summary>Enabled cameras, those with a target texture first, each group by depth, ties in scene order.</summary>
+    private static void Order(Camera[] active, List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in active)
+            if (c.Enabled) into.Add(c);
+        // Insertion sort: stable, and the handful of cameras a scene has needs nothing more.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(into[j], c) > 0)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+
+        static int Compare(Camera a, Camera b)
+        {
+            int ta = a.TargetTexture != null ? 0 : 1, tb = b.TargetTexture != null ? 0 : 1;
+            return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+        }
+    }
 
     public static void RenderCamera(Camera camera)
     {
@@ -126,13 +171,13 @@ internal static class SceneRenderer
     /// <summary>The draws a camera with this mask would make, in order.</summary>
     internal static List<(MeshRenderer Renderer, int SubMesh, Material Material)> CollectDraws(int cullingMask, Vector3 cameraPosition)
     {
-        var items = Collect(cullingMask, cameraPosition);
+        var items = new List<DrawItem>();
+        Collect(cullingMask, cameraPosition, items);
         return items.Select(i => (i.Renderer, i.SubMesh, i.Material)).ToList();
     }
 
-    private static List<DrawItem> Collect(int cullingMask, Vector3 cameraPosition)
+    private static void Collect(int cullingMask, Vector3 cameraPosition, List<DrawItem> items)
     {
-        var items = new List<DrawItem>();
         int order = 0;
         foreach (var renderer in ActiveScene.Components<MeshRenderer>())
         {
@@ -159,47 +204,77 @@ internal static class SceneRenderer
             }
             return a.Order.CompareTo(b.Order);
         });
-        return items;
     }
 
     private static void DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height)
     {
-        var items = Collect(cullingMask, cameraPosition);
-        if (items.Count == 0) return;
-        var light = ActiveScene.Components<Light>().FirstOrDefault(l => l.Enabled);
-        var probes = ActiveScene.Components<ReflectionProbe>().Where(p => p.Enabled && p.Cubemap != null).ToArray();
-        var ambient = RenderSettings.AmbientLight;
-        foreach (var item in items)
+        var items = DrawLists.Count > 0 ? DrawLists.Pop() : new List<DrawItem>();
+        var probes = ProbeLists.Count > 0 ? ProbeLists.Pop() : new List<ReflectionProbe>();
+        try
         {
-            var position = item.Renderer.Transform.Position;
-            var probe = ChooseProbe(probes, position);
-            var parameters = new DrawParameters
+            Collect(cullingMask, cameraPosition, items);
+            if (items.Count == 0) return;
+            Light? light = null;
+            foreach (var l in ActiveScene.Components<Light>())
             {
-                Model = item.Renderer.Transform.LocalToWorldMatrix,
-                View = view,
-                Projection = projection,
-                CameraPosition = cameraPosition,
-                HasLight = light != null,
-                LightDirection = light != null ? light.Transform.Forward : Vector3.UnitZ,
-                LightColor = light != null ? Scale(light.Color, light.Intensity) : Color.Black,
-                Ambient = ambient,
-                Environment = probe?.Cubemap,
-                EnvironmentIntensity = probe?.Intensity ?? 0f,
-                TargetWidth = width,
-                TargetHeight = height,
-            };
-            device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
+                if (!l.Enabled) continue;
+                light = l;
+                break;
+            }
+            foreach (var p in ActiveScene.Components<ReflectionProbe>())
+                if (p.Enabled && p.Cubemap != null) probes.Add(p);
+            var ambient = RenderSettings.AmbientLight;
+            foreach (var item in items)
+            {
+                var position = item.Renderer.Transform.Position;
+                var probe = ChooseProbe(probes, position);
+                var parameters = new DrawParameters
+                {
+                    Model = item.Renderer.Transform.LocalToWorldMatrix,
+                    View = view,
+                    Projection = projection,
+                    CameraPosition = cameraPosition,
+                    HasLight = light != null,
+                    LightDirection = light != null ? light.Transform.Forward : Vector3.UnitZ,
+                    LightColor = light != null ? Scale(light.Color, light.Intensity) : Color.Black,
+                    Ambient = ambient,
+                    Environment = probe?.Cubemap,
+                    EnvironmentIntensity = probe?.Intensity ?? 0f,
+                    TargetWidth = width,
+                    TargetHeight = height,
+                };
+                device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
+            }
+        }
+        finally
+        {
+            items.Clear();
+            DrawLists.Push(items);
+            probes.Clear();
+            ProbeLists.Push(probes);
         }
     }
 
-    private static ReflectionProbe? ChooseProbe(ReflectionProbe[] probes, Vector3 position)
+    /// <summary>The probe whose box holds the point, then the most important, then the nearest; earlier ones win ties.</summary>
+    private static ReflectionProbe? ChooseProbe(List<ReflectionProbe> probes, Vector3 position)
     {
-        if (probes.Length == 0) return null;
-        return probes
-            .OrderByDescending(p => p.Contains(position))
-            .ThenByDescending(p => p.Importance)
-            .ThenBy(p => Vector3.DistanceSquared(p.Transform.Position, position))
-            .First();
+        ReflectionProbe? best = null;
+        bool bestContains = false;
+        float bestDistance = 0;
+        foreach (var p in probes)
+        {
+            bool contains = p.Contains(position);
+            float distance = Vector3.DistanceSquared(p.Transform.Position, position);
+            if (best == null
+                || (contains && !bestContains)
+                || (contains == bestContains && (p.Importance > best.Importance || (p.Importance == best.Importance && distance < bestDistance))))
+            {
+                best = p;
+                bestContains = contains;
+                bestDistance = distance;
+            }
+        }
+        return best;
     }
 
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

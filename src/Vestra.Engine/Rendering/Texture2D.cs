@@ -49,6 +49,21 @@ public sealed class Texture2D : Texture
         ApplySampling();
     }
 
+    /// <summary>
+    /// A readable texture whose GPU memory is made only by its first <see cref="Apply"/>: for pixels that are
+    /// read back and encoded and never drawn, which would otherwise be uploaded twice for nothing.
+    /// </summary>
+    internal static Texture2D CpuOnly(int width, int height) => new(GraphicsDevice.Current, width, height);
+
+    private Texture2D(GraphicsDevice device, int width, int height) : base(device)
+    {
+        CheckSize(width, height);
+        _width = width;
+        _height = height;
+        Format = TextureFormat.RGBA32;
+        _pixels = new byte[width * height * 4];
+    }
+
     /// <summary>Wraps an existing GPU texture by its id without owning it.</summary>
     public static Texture2D CreateExternalTexture(int width, int height, TextureFormat format, bool mipChain, bool linear, uint nativeId) =>
         new(GraphicsDevice.Current, width, height, format, mipChain, linear, nativeId);
@@ -215,6 +230,11 @@ public sealed class Texture2D : Texture
         // A wrapped texture's content belongs to its producer: it is never overwritten from here.
         if (!_external)
         {
+            if (_id == 0)
+            {
+                _id = Device.CreateTexture(_width, _height, cube: false, _mipChain);
+                Device.Resources.AddTexture(1);
+            }
             Device.UploadTexture(_id, _width, _height, _pixels, _mipChain && updateMipmaps);
             ApplySampling();
         }
@@ -247,13 +267,21 @@ public sealed class Texture2D : Texture
             throw new EngineException($"ReadPixels: the rectangle ({source.X}, {source.Y}, {source.Width}, {source.Height}) is outside the {srcW} x {srcH} render target.");
         if (destX < 0 || destY < 0 || destX + source.Width > _width || destY + source.Height > _height)
             throw new EngineException($"ReadPixels: the rectangle does not fit the {_width} x {_height} texture at ({destX}, {destY}).");
-        var buffer = new byte[source.Width * source.Height * 4];
-        Device.ReadPixels(storage, source, buffer);
-        for (int row = 0; row < source.Height; row++)
+        if (destX == 0 && source.Width == _width)
         {
-            var src = buffer.AsSpan(row * source.Width * 4, source.Width * 4);
-            var dst = p.AsSpan(((destY + row) * _width + destX) * 4, source.Width * 4);
-            src.CopyTo(dst);
+            // Whole rows: straight into the pixels.
+            Device.ReadPixels(storage, source, p.AsSpan(destY * _width * 4, source.Height * _width * 4));
+        }
+        else
+        {
+            var buffer = new byte[source.Width * source.Height * 4];
+            Device.ReadPixels(storage, source, buffer);
+            for (int row = 0; row < source.Height; row++)
+            {
+                var src = buffer.AsSpan(row * source.Width * 4, source.Width * 4);
+                var dst = p.AsSpan(((destY + row) * _width + destX) * 4, source.Width * 4);
+                src.CopyTo(dst);
+            }
         }
         if (Format != TextureFormat.RGBA32 && Format != TextureFormat.ARGB32)
         {

@@ -7,7 +7,7 @@ namespace Vestra.App.Tests.Content;
 /// <summary>What the content generator writes into a model is what the engine's reader takes out, in engine space.</summary>
 public class GltfWriterRoundTripTests
 {
-    private static MeshData Triangle()
+    internal static MeshData Triangle()
     {
         var mesh = new MeshData();
         int a = mesh.AddVertex(new Vector3(0.1f, 0, 0), Vector3.UnitZ, Vector2.Zero);

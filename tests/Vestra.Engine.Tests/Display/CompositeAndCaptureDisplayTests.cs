@@ -119,7 +119,9 @@ public sealed class CompositeAndCaptureDisplayTests
             var bg = decoded.GetPixel(280, 200);
             AssertColor(new Color32(255, 0, 0), new Color32(red.Red, red.Green, red.Blue), tolerance: 12, where: "jpeg top-left");
             AssertColor(C(0.25f, 0.5f, 0.75f), new Color32(bg.Red, bg.Green, bg.Blue), tolerance: 12, where: "jpeg bottom-right");
-            Assert.True(jpeg.Length < shot.EncodeToPNG().Length * 2);
+            // A JPEG stream, compressed well below the raw pixels (for two flat colours a PNG is smaller still).
+            Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpeg[..2]);
+            Assert.True(jpeg.Length < 320 * 240 / 10, $"{jpeg.Length} bytes");
             EngineObject.DestroyImmediate(shot);
         });
     }

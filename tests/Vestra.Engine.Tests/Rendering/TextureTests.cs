@@ -46,20 +46,28 @@ public sealed class TextureTests : IDisposable
         Assert.Empty(pixels);
     }
 
-    [Fact]
-    public void Jpeg_keeps_the_corner_marker_at_the_bottom_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Jpeg_keeps_the_corner_marker_at_the_bottom_left_with_either_encoder(bool withTurboJpeg)
     {
+        // Machines without libturbojpeg take the SkiaSharp path; the setup script installs the library here.
+        Assert.True(!withTurboJpeg || TurboJpeg.IsAvailable, "libturbojpeg is not installed (scripts/setup-display.sh installs it)");
+        Assert.False(TurboJpeg.CanLoad("libturbojpeg-that-is-not-there.so.0"));
         var texture = new Texture2D(32, 32, TextureFormat.RGB24);
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
                 texture.SetPixel(x, y, x < 16 && y < 16 ? Color.Red : Color.White);
-        var jpeg = texture.EncodeToJPG(90);
+        var jpeg = ImageCodec.EncodeJpeg(32, 32, texture.RgbaBytes, 90, withTurboJpeg);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpeg[..2]);
         var loaded = new Texture2D(1, 1);
         Assert.True(loaded.LoadImage(jpeg));
+        Assert.Equal((32, 32), (loaded.Width, loaded.Height));
         var c = loaded.GetPixel32(4, 4);
         Assert.True(c.R > 230 && c.G < 30 && c.B < 30, c.ToString());
         var w = loaded.GetPixel32(28, 28);
         Assert.True(w.R > 230 && w.G > 230 && w.B > 230, w.ToString());
+        Assert.Equal(TurboJpeg.IsAvailable ? "libturbojpeg" : "SkiaSharp", ImageCodec.JpegEncoder);
     }
 
     [Theory]
@@ -151,6 +159,13 @@ public sealed class TextureTests : IDisposable
         var shader = BuiltinShaders.Get(BuiltinShaders.Unlit);
         Assert.Same(shader, Shader.Find(BuiltinShaders.Unlit));
         Assert.Equal((2, 0, 1, 1), (counts.Textures, counts.RenderTextures, counts.Meshes, counts.Shaders));
+        // Read-back pixels for encoding have no GPU texture until something uploads them.
+        var cpuOnly = Texture2D.CpuOnly(8, 8);
+        Assert.Equal((2, 0u), (counts.Textures, cpuOnly.NativeId));
+        cpuOnly.Apply();
+        Assert.Equal(3, counts.Textures);
+        EngineObject.DestroyImmediate(cpuOnly);
+        Assert.Equal(2, counts.Textures);
         rt.Create();
         Assert.Equal(1, counts.RenderTextures);
         rt.Release();

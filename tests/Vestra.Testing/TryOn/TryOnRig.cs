@@ -186,6 +186,10 @@ public sealed class TryOnRig : IDisposable
     public static Scenario StillFace(float x = 0, float y = 0, float depth = 450, float yaw = 0) =>
         ScenarioLibrary.Parse($$"""{ "face": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}} } ] }""", "still");
 
+    /// <summary>A hand holding still in front of the back camera at a position in millimetres, turned by Euler angles in degrees.</summary>
+    public static Scenario StillHand(float x = 0, float y = -45, float depth = 240, float yaw = 0, float pitch = 0, float roll = 0) =>
+        ScenarioLibrary.Parse($$"""{ "hand": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}}, "pitch": {{pitch}}, "roll": {{roll}} } ] }""", "still hand");
+
     public void Dispose()
     {
         _onScreen?.Dispose();

@@ -28,7 +28,7 @@ public class TryOnLifecycleLeakTests
     {
         ["eyewear"] = new(VestraProducts.VestraEyewear, EyewearView.Catalog, () => TryOnRig.StillFace(),
             ["eyewear/round_metal.glb", "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb"], 4, () => EyewearView.GlassesShown),
-        ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => RingView.StillHand(),
+        ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => TryOnRig.StillHand(),
             ["ring/plain_band.glb", "ring/solitaire.glb", "ring/signet.glb"], 12, () => RingView.RingShown, StillOnTheStoppedRing),
     };
 

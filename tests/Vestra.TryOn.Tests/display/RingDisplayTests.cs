@@ -38,7 +38,7 @@ public sealed class RingDisplayTests
         m_window.Run(host =>
         {
             // Off centre, so a preview mirrored the wrong way would show background where the finger belongs.
-            using var rig = RingView.Rig(host, RingView.StillHand(x: 30));
+            using var rig = RingView.Rig(host, TryOnRig.StillHand(x: 30));
             rig.Start(product);
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             rig.Frames(3);
@@ -101,7 +101,7 @@ public sealed class RingDisplayTests
         m_window.Run(host =>
         {
             // Tilted back, the hand shows the inside of the band's far half above the finger's top.
-            using var rig = RingView.Rig(host, RingView.StillHand(pitch: -45));
+            using var rig = RingView.Rig(host, TryOnRig.StillHand(pitch: -45));
             rig.Start("ring/plain_band.glb");
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             rig.Frames(3);
@@ -138,7 +138,7 @@ public sealed class RingDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = RingView.Rig(host, RingView.StillHand());
+            using var rig = RingView.Rig(host, TryOnRig.StillHand());
             rig.Start("ring/plain_band.glb");
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             RingView.MaskDrawn(false);
@@ -160,7 +160,7 @@ public sealed class RingDisplayTests
     {
         m_window.Run(host =>
         {
-            using var rig = RingView.Rig(host, RingView.StillHand(roll: 15));
+            using var rig = RingView.Rig(host, TryOnRig.StillHand(roll: 15));
             rig.Start("ring/plain_band.glb");
             rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
             RingView.MaskDrawn(false);

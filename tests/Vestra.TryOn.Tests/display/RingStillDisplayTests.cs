@@ -32,7 +32,7 @@ public sealed class RingStillDisplayTests
 
     private static TryOnRig Loaded(Vestra.Engine.Hosting.EngineHost host, string product = "ring/plain_band.glb")
     {
-        var rig = RingView.Rig(host, RingView.StillHand());
+        var rig = RingView.Rig(host, TryOnRig.StillHand());
         rig.Send("setCatalogPath", RingView.Catalog);
         rig.Send("loadVestra");
         rig.Send("setProduct", product, "#C8A04A");

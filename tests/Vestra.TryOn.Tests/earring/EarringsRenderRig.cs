@@ -87,9 +87,12 @@ internal sealed class EarringsRenderRig : IDisposable
     public KXEarringRender Right => Render.Side(EarringIndex.Right)!;
 
     /// <summary>A generated earring pair from the packaged content, instantiated as a host's product is.</summary>
-    public SceneObject Product(string name)
+    public SceneObject Product(string name) => LoadProduct(name, m_created);
+
+    /// <summary>A generated earring pair, instantiated; its meshes and materials are added to <paramref name="created"/>.</summary>
+    public static SceneObject LoadProduct(string name, List<EngineObject> created)
     {
-        var template = GltfLoader.LoadFile(Path.Combine(PackagedDataFolder.DefaultPath, "products", "earring", name, name + ".glb"), m_created);
+        var template = GltfLoader.LoadFile(Path.Combine(PackagedDataFolder.DefaultPath, "products", "earring", name, name + ".glb"), created);
         var product = EngineObject.Instantiate(template);
         EngineObject.DestroyImmediate(template);
         return product;

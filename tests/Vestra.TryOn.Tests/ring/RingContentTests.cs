@@ -20,7 +20,7 @@ public class RingContentTests
             Kind = VestraProducts.VestraRing,
             Catalog = RingView.Catalog,
             ModuleCatalogs = ["catalogs/eyewear.json", RingView.Catalog],
-            Scenario = RingView.StillHand(),
+            Scenario = TryOnRig.StillHand(),
             Host = host,
         });
         Assert.NotNull(TryOnRig.CommandOf(VestraProducts.VestraEyewear));

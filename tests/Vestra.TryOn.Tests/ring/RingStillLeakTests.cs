@@ -17,7 +17,7 @@ public class RingStillLeakTests
     public void Two_hundred_stills_in_a_row_leave_textures_and_render_targets_at_their_baseline()
     {
         using var host = new HeadlessHost(540, 960);
-        using var rig = RingView.Rig(host, RingView.StillHand());
+        using var rig = RingView.Rig(host, TryOnRig.StillHand());
         rig.Send("setCatalogPath", RingView.Catalog);
         rig.Send("loadVestra");
         rig.Send("setProduct", "ring/signet.glb", "#336699");

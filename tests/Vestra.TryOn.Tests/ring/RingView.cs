@@ -22,10 +22,6 @@ internal static class RingView
     public static TryOnRig Rig(EngineHost host, Scenario scenario) =>
         new(new TryOnSetup { Kind = VestraProducts.VestraRing, Catalog = Catalog, Scenario = scenario, Host = host });
 
-    /// <summary>A hand holding still at a position (mm) and turn (degrees) in front of the back camera.</summary>
-    public static Scenario StillHand(float x = 0, float y = -45, float depth = 240, float yaw = 0, float pitch = 0, float roll = 0) =>
-        ScenarioLibrary.Parse($$"""{ "hand": [ { "t": 0, "position": [{{x}}, {{y}}, {{depth}}], "yaw": {{yaw}}, "pitch": {{pitch}}, "roll": {{roll}} } ] }""", "still hand");
-
     public static KXVestraRing? Ring => TryOnRig.Loaded as KXVestraRing;
 
     public static KXRingRender Render => Ring?.RingRender ?? throw new InvalidOperationException("No ring try-on is loaded.");

@@ -8,8 +8,8 @@ namespace Vestra.ContentGen.Earring;
 /// <summary>
 /// The earring controller template with the meshes and materials it names, as asset files keyed as the
 /// catalog lists them: the earring component, the camera preview quad with the earring compositing
-/// material, and one ear mask per side (depth only, on the ear-mask layer, kept inactive until an
-/// earring shows).
+/// material, one ear mask per side (depth only, on the ear-mask layer, kept inactive until an earring
+/// shows) and the earrings' light.
 /// </summary>
 public static class EarringTemplates
 {
@@ -46,6 +46,9 @@ public static class EarringTemplates
             Part(Meshes, Materials, "CameraPreviewQuad", "quad.mesh", "composite.mat", layer: "VestraLayer1"),
             Part(Meshes, Materials, "LeftEarMask", "earmask.mesh", "depthmask.mat", layer: "VestraLayer3", active: false),
             Part(Meshes, Materials, "RightEarMask", "earmask.mesh", "depthmask.mat", layer: "VestraLayer3", active: false),
+            // The earrings' light, from above the camera (the controller faces the camera, so this light's
+            // local forward points back at it); without it the metal shows only the dim ambient light.
+            Obj("EarringLight", null, euler: new Vector3(30, 190, 0), components: [Component("Vestra.Engine.Rendering.Light", new JsonObject())]),
         ]);
 
     /// <summary>The ear as the mask mesh holds it: divided by the default scale, which the try-on multiplies back.</summary>

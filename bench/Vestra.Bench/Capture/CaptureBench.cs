@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vestra.App.Timing;
+using Vestra.Bench.Measurement;
+using Vestra.Bench.TryOn;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+
+namespace Vestra.Bench.Capture;
+
+/// <summary>
+/// "getVestraImage": from the command component's capture to JPEG bytes, against a raw program that reads
+/// back a target of the same size and encodes the same pixels with libturbojpeg. Captures alternate one by
+/// one between the two sides; the ratio is of medians, with its spread over rounds.
+/// </summary>
+internal static unsafe class CaptureBench
+{
+    public static int Run(BenchArgs args)
+    {
+        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
+        var (captureWidth, captureHeight) = WindowRunOptions.ParseSize(args.Text("--capture", "720x1280"));
+        int rounds = args.Int("--rounds", 10), pairs = args.Int("--pairs", 8);
+        if (!RawJpeg.IsAvailable) throw new ArgumentException("the baseline needs libturbojpeg (bash scripts/setup-display.sh installs it)");
+
+        using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra capture bench" });
+        using var rig = new TryOnRig(host, kind);
+        rig.Start();
+        rig.FreezeCameraPicture();
+        rig.Frames(10);
+
+        var previous = host.Context.MakeCurrent();
+        try
+        {
+            // The baseline's target holds the pixels the try-on captures, so both encode the same picture.
+            byte[] jpeg = CaptureSubject.Jpeg(rig, captureWidth, captureHeight);
+            Assert(ImageCodec.TryDecode(jpeg, out int w, out int h, out var pixels) && w == captureWidth && h == captureHeight, "the capture did not decode to its size");
+            uint framebuffer = Rlgl.LoadFramebuffer();
+            uint colour;
+            fixed (byte* p = pixels) colour = Rlgl.LoadTexture(p, captureWidth, captureHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            var readBack = new byte[captureWidth * captureHeight * 4];
+
+            Console.WriteLine($"{kind.Name} capture {captureWidth} x {captureHeight} in a {width} x {height} window; encoder {ImageCodec.JpegEncoder}; {jpeg.Length / 1024} KB");
+            var raw = new Samples();
+            var module = new Samples();
+            var ratios = new RatioSeries();
+            var sw = new Stopwatch();
+            for (int i = 0; i < 3; i++) { CaptureSubject.Jpeg(rig, captureWidth, captureHeight); Baseline(); }
+            for (int r = 0; r < rounds; r++)
+            {
+                var rawRound = new Samples();
+                var moduleRound = new Samples();
+                for (int i = 0; i < 2 * pairs; i++)
+                {
+                    bool isModule = (i & 1) == ((i >> 1) & 1);
+                    sw.Restart();
+                    if (isModule) CaptureSubject.Jpeg(rig, captureWidth, captureHeight);
+                    else Baseline();
+                    (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
+                }
+                ratios.Add(moduleRound.Median, rawRound.Median);
+                raw.AddRange(rawRound.Values);
+                module.AddRange(moduleRound.Values);
+                host.RunFrame(TryOnRig.FrameTime);
+            }
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(colour);
+            Console.WriteLine($"  read-back + libturbojpeg: median {raw.Median:0.00} ms, quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
+            Console.WriteLine($"  Vestra capture to JPEG:  median {module.Median:0.00} ms, quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+
+            void Baseline()
+            {
+                Rlgl.EnableFramebuffer(framebuffer);
+                fixed (byte* p = readBack)
+                {
+                    // rlgl reads only the screen; the bound framebuffer is read with the GL call it wraps.
+                    Gl.ReadPixels(0, 0, captureWidth, captureHeight, p);
+                }
+                Rlgl.DisableFramebuffer();
+                RawJpeg.Encode(readBack, captureWidth, captureHeight, 75);
+            }
+        }
+        finally
+        {
+            EngineContext.Restore(previous);
+        }
+        return 0;
+    }
+
+    private static void Assert(bool condition, string message)
+    {
+        if (!condition) throw new InvalidOperationException(message);
+    }
+}

@@ -1,0 +1,21 @@
+using System.Runtime.InteropServices;
+
+namespace Vestra.Bench.Capture;
+
+/// <summary>The one OpenGL call the capture baseline needs that rlgl does not wrap for a bound framebuffer.</summary>
+internal static unsafe partial class Gl
+{
+    private const int Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05;
+
+    public static void ReadPixels(int x, int y, int width, int height, byte* pixels)
+    {
+        glPixelStorei(PackAlignment, 1);
+        glReadPixels(x, y, width, height, Rgba, UnsignedByte, pixels);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glPixelStorei(int name, int value);
+}
