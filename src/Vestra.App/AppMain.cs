@@ -18,6 +18,7 @@ public static class AppMain
     {
         DemoCommand.Create(),
         HostCommand.Create(),
+        CaptureCommand.Create(),
         ValidateCommand.Create(),
     };
 }
