@@ -15,6 +15,12 @@ public static class DemoKinds
             ("eyewear/cateye_25d.prefab", "#000000"),
             ("eyewear/browline_25d.prefab", "#000000"),
         ]),
+        new("earring", VestraProducts.VestraEarring, "catalogs/earring.json",
+        [
+            ("earring/drop_chain.glb", "#B0283C"),
+            ("earring/hoop_gold.glb", "#F0C060"),
+            ("earring/stud_crystal.glb", "#A8DCFF"),
+        ]),
     ];
 
     public static DemoKind Default => All[0];

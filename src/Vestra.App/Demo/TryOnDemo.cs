@@ -33,7 +33,8 @@ public sealed class TryOnDemo
         try
         {
             var device = DeviceInstallation.Install(context, scenario: scenario);
-            AppRun.LoadModuleScene([kind.Catalog], step, Console.WriteLine);
+            // Every kind's controller template goes into the module scene, as in the host's app; the host drives one.
+            AppRun.LoadModuleScene(AppRun.KindCatalogs(), step, Console.WriteLine);
             var host = new SceneObject("Demo host").AddComponent<DemoHost>();
             host.Kind = kind;
             return new TryOnDemo(device, host);
