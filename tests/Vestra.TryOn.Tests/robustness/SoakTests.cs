@@ -41,6 +41,7 @@ public class SoakTests(ITestOutputHelper output)
     public static TheoryData<VestraProducts, string> Kinds => new()
     {
         { VestraProducts.VestraEyewear, "catalogs/eyewear.json" },
+        { VestraProducts.VestraEarring, "catalogs/earring.json" },
         { VestraProducts.VestraRing, "catalogs/ring.json" },
     };
 
