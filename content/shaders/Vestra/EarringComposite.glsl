@@ -11,9 +11,10 @@
 //   part of that earring inside the silhouette is then behind the head. The far side is the half of the
 //   picture on the far ear's side of _Center (the mean horizontal position of the two ears, screen x
 //   0..1); _Ratation (the head yaw, degrees) says which half that is: +yaw turns the left ear (the
-//   picture's left half) away, -yaw the right one. The cut fades in from 15 to 45 degrees of yaw, so it
-//   never touches an earring facing the camera or a near one; beyond 50 degrees the try-on hides the far
-//   earring altogether.
+//   picture's left half) away, -yaw the right one. The lobe itself lies inside the silhouette (the ear
+//   is part of it) while still in view, and goes behind the cheek at about 28 degrees; so the cut fades
+//   in from 20 to 32 degrees of yaw, never touching an earring facing the camera or a near one. Beyond
+//   50 degrees the try-on hides the far earring altogether.
 // Layers hold premultiplied colour, as render textures cleared to transparent black and drawn into do:
 // out = layer + out * (1 - layer.a). The layer covers the target exactly, so it is read at the
 // fragment's place in the target.
@@ -53,7 +54,7 @@ void main()
     vec4 earrings = texture(_EarringsTex, screenUv);
     // +1 on the left ear's half of the picture, -1 on the right one's; the yaw that turns that ear away is positive.
     float side = screenUv.x < _Center ? 1.0 : -1.0;
-    float away = smoothstep(15.0, 45.0, side * _Ratation);
+    float away = smoothstep(20.0, 32.0, side * _Ratation);
     earrings *= 1.0 - away * texture(_MaskTex, uv).a;
     fragColor = vec4(over(color, earrings), 1.0);
 }

@@ -151,6 +151,53 @@ public sealed class EarringDisplayTests
         });
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(38f)]
+    public void The_head_covers_the_far_earring_as_it_turns_away_and_never_the_near_one(float yaw)
+    {
+        m_window.Run(host =>
+        {
+            using var rig = EarringView.Rig(host, TryOnRig.StillFace(depth: 420, yaw: yaw));
+            Start(rig, "earring/drop_chain.glb");
+            rig.Frames(45);
+            var face = rig.FrameAndTruth()!;
+            var layer = TryOnRig.ReadLayer(EarringView.Render.EarringsRenderTexture!);
+            var with = rig.Picture();
+            SaveScreen(rig, $"earring-turned-{yaw:F0}.png");
+            var camera = EarringView.Render.EarringsCamera!;
+            int mask = camera.CullingMask;
+            camera.CullingMask = 0;
+            rig.Frames(1);
+            var without = rig.Picture();
+            camera.CullingMask = mask;
+
+            // Of the earring layer's pixels round each ear, the share that changes the picture on screen.
+            float Shown(EarringIndex side)
+            {
+                var ear = EarPixel(face, side);
+                int covered = 0, visible = 0;
+                for (int y = (int)ear.Y - 8; y < (int)ear.Y + 70; y++)
+                    for (int x = (int)ear.X - 20; x <= (int)ear.X + 20; x++)
+                    {
+                        if (layer.At(x, y).A < 200) continue;
+                        covered++;
+                        Color32 a = with.At(x, y), b = without.At(x, y);
+                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) visible++;
+                    }
+                Assert.True(covered > 20, $"{side}: {covered} earring pixels");
+                return (float)visible / covered;
+            }
+            // +yaw turns the left ear away.
+            float far = Shown(EarringIndex.Left), near = Shown(EarringIndex.Right);
+            m_output.WriteLine($"yaw {yaw}: {near:P0} of the near earring's pixels show on screen, {far:P0} of the far one's");
+            // Some of an earring's pixels match what lies behind them; most differ.
+            Assert.True(near >= 0.8f, $"near earring: {near:P0} shown");
+            if (yaw == 0) Assert.True(far >= 0.8f, $"facing the camera: {far:P0} shown");
+            else Assert.True(far < near - 0.3f, $"turned away: {far:P0} of the far earring shown against {near:P0} of the near one");
+        });
+    }
+
     [Fact]
     public void Leaving_the_view_hides_both_and_coming_back_shows_them()
     {
