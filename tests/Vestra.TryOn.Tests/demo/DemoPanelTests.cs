@@ -123,4 +123,23 @@ public sealed class DemoPanelTests
         rig.Host.RunFrame(0.025f);
         Assert.Equal("FPS : 40", DemoSceneRig.Line(panel, "FpsText").Text);
     }
+
+    [Fact]
+    public void The_watch_panel_opens_at_start_detects_the_wrist_and_moves_the_watch_within_the_wrist()
+    {
+        using var rig = new DemoSceneRig("VestraWatchDemo", TryOnRig.StillHand());
+        var panel = DemoSceneRig.Panel<VestraWatchDemo>();
+        var watch = Assert.IsType<karvane.vestra.watch.KXVestraWatch>(panel.m_vestra);
+        Assert.Equal("VestraWatch", watch.SceneObject.Name);
+        rig.FramesUntil(() => watch.Initialized, "the watch initialises");
+        rig.Click("Start");
+        rig.Click("Change product");
+        Assert.Same(panel.m_products[0], watch.ProductObject);
+        rig.FramesUntil(() => DemoSceneRig.Line(panel, "DetectedText").Text == "Detected", "the wrist is detected");
+        Assert.False(DemoSceneRig.Line(panel, "FaceImage").Shown);
+        for (int i = 0; i < 4; i++) rig.Press(KeyCode.Right);
+        Assert.Equal(1.0f, watch.WristOffset);
+        rig.Press(KeyCode.Left);
+        Assert.Equal(0.9f, watch.WristOffset, 4);
+    }
 }
