@@ -21,7 +21,7 @@ public class VestraDemoButtons : Behaviour
 
     /// <summary>Button height as a fraction of the screen height; width as a fraction of the screen width.</summary>
     public const float ButtonHeight = 0.042f;
-    public const float ButtonWidth = 0.3f;
+    public const float ButtonWidth = 0.34f;
     private const float Gap = 0.006f;
 
     protected override void Start()
@@ -63,7 +63,11 @@ public class VestraDemoButtons : Behaviour
 
     protected override void OnGui()
     {
-        int fontSize = Math.Max(10, (int)(Screen.Height * ButtonHeight * 0.5f));
+        // As large as the button's height allows, and small enough for the longest caption to fit its width
+        // (the font's glyphs are about 0.6 of its size wide).
+        int longest = Math.Max(1, m_buttons.Count == 0 ? 1 : m_buttons.Max(b => b.Caption.Length));
+        float fit = Screen.Width * ButtonWidth * 0.92f / (longest * 0.6f);
+        int fontSize = Math.Max(10, (int)Math.Min(Screen.Height * ButtonHeight * 0.5f, fit));
         for (int i = 0; i < m_buttons.Count && i < m_methods.Length; i++)
             if (Gui.Button(ButtonRect(i, Screen.Width, Screen.Height), m_buttons[i].Caption, fontSize)) Run(i);
     }

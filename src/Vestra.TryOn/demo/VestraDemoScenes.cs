@@ -5,6 +5,8 @@ using karvane.vestra;
 /// <summary>
 /// Opens a demo scene by name: the default catalog of the packaged data folder (which holds the scenes,
 /// every kind's templates and products and the local test's asset) is loaded first, once, then the scene.
+/// What stands in the engine when a demo scene is opened here (the platform's own objects, such as a camera
+/// studio) is kept across every scene change after it.
 /// </summary>
 public static class VestraDemoScenes
 {
@@ -28,13 +30,15 @@ public static class VestraDemoScenes
         ArgumentNullException.ThrowIfNull(sceneName);
         ArgumentNullException.ThrowIfNull(step);
         string catalog = Path.Combine(Application.PackagedDataPath, CatalogPath);
+        var loader = SceneLoader.Current;
+        foreach (var root in EngineContext.Current!.Scene.Roots) loader.KeepAcrossLoads(root);
         if (!AssetCatalog.Service.Catalogs.Any(c => c.Location == catalog))
         {
             var load = AssetCatalog.LoadContentCatalogAsync(catalog, autoReleaseHandle: false);
             ModuleScene.Wait(load, step, maxFrames);
             load.Release();
         }
-        var scene = SceneLoader.Current.LoadScene(sceneName);
+        var scene = loader.LoadScene(sceneName);
         ModuleScene.Wait(scene, step, maxFrames);
         return scene.Result!;
     }

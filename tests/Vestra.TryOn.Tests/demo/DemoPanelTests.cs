@@ -13,9 +13,20 @@ public sealed class DemoPanelTests
     public void Clicks_walk_the_status_from_closed_to_started_and_detected()
     {
         using var rig = new DemoSceneRig("VestraDemoEvents");
+        WalkStatus(rig);
+    }
+
+    /// <summary>
+    /// Open, Start, Change product, Stop and Close on the any-kind panel, with the status line read after
+    /// every frame; <paramref name="shot"/> is called at each step with its name.
+    /// </summary>
+    internal static void WalkStatus(DemoSceneRig rig, Action<string>? shot = null)
+    {
+        shot ??= _ => { };
         var panel = DemoSceneRig.Panel<VestraDemoEvents>();
         Assert.Equal(("Closed", true), DemoSceneRig.Line(panel, "StatusText"));
         Assert.Null(panel.m_vestra);
+        shot("closed");
         var status = rig.Record(() => DemoSceneRig.Line(panel, "StatusText").Text);
         // The user has not answered the camera permission yet: the try-on stays initialising until then.
         var permissions = Permissions.For(rig.Host.Context);
@@ -26,6 +37,7 @@ public sealed class DemoPanelTests
         Assert.NotNull(panel.m_vestra);
         rig.FramesUntil(() => permissions.PendingCount > 0, "the camera permission is asked for");
         Assert.Equal("Initializing", DemoSceneRig.Line(panel, "StatusText").Text);
+        shot("initializing");
         permissions.AnswerPending(grant: true);
         rig.FramesUntil(() => DemoSceneRig.Line(panel, "StatusText").Text == "Initialized", "the status reads Initialized");
         Assert.Equal("Not detected", DemoSceneRig.Line(panel, "DetectedText").Text);
@@ -34,6 +46,7 @@ public sealed class DemoPanelTests
         rig.Click("Start");
         rig.FramesUntil(() => DemoSceneRig.Line(panel, "StatusText").Text == "Started", "the status reads Started");
         Assert.True(DemoSceneRig.Line(panel, "StatusText").Shown);
+        shot("started");
         int hidden = rig.FramesUntil(() => !DemoSceneRig.Line(panel, "StatusText").Shown, "the status hides");
         Assert.InRange(hidden, 27, 32);
 
@@ -41,6 +54,7 @@ public sealed class DemoPanelTests
         Assert.Equal(0, panel.m_currentProductIndex);
         rig.FramesUntil(() => DemoSceneRig.Line(panel, "DetectedText").Text == "Detected", "the face is detected");
         Assert.False(DemoSceneRig.Line(panel, "FaceImage").Shown);
+        shot("detected");
 
         rig.Click("Stop");
         rig.FramesUntil(() => DemoSceneRig.Line(panel, "StatusText").Text == "Initialized", "the status reads Initialized again");

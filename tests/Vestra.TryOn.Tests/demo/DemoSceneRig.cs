@@ -4,6 +4,7 @@ using Vestra.Device.Tracking;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using Vestra.Testing.Assets;
@@ -29,6 +30,7 @@ internal sealed class DemoSceneRig : IDisposable
         {
             var context = Host.Context;
             context.Services.Remove<KXVestraCommandState>();
+            context.Memory.Clear();
             AssetWork.RunInline(context);
             Application.SetPackagedDataPath(context, PackagedDataFolder.DefaultPath);
             Device = DeviceInstallation.Install(context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, subject ?? TryOnRig.StillFace());
@@ -109,6 +111,26 @@ internal sealed class DemoSceneRig : IDisposable
         var obj = panel.Transform.Find("Canvas/" + name)?.SceneObject ?? throw new InvalidOperationException("No canvas element " + name + ".");
         var text = obj.GetComponent<Text>();
         return (text?.Value ?? string.Empty, obj.ActiveInHierarchy && (text?.Enabled ?? true));
+    }
+
+    /// <summary>Runs one frame and reads the window once it is complete, writing it as PNG to <paramref name="path"/>: its pixels, bottom row first.</summary>
+    public (Color32[] Pixels, int Width, int Height) Screenshot(string path)
+    {
+        (Color32[], int, int)? picture = null;
+        void Read()
+        {
+            var shot = ScreenCapture.CaptureScreenshotAsTexture();
+            try
+            {
+                File.WriteAllBytes(path, shot.EncodeToPNG());
+                picture = (shot.GetPixels32(), shot.Width, shot.Height);
+            }
+            finally { EngineObject.DestroyImmediate(shot); }
+        }
+        Host.Context.FrameEnded += Read;
+        try { Frames(1); }
+        finally { Host.Context.FrameEnded -= Read; }
+        return picture ?? throw new InvalidOperationException("The frame ended without a screen picture.");
     }
 
     public void Dispose()

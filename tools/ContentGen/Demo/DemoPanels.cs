@@ -30,7 +30,7 @@ public static class DemoPanels
         new("Filter +", "OnClickFilterFactorPlus", "Up"),
         new("Filter -", "OnClickFilterFactorMinus", "Down"),
         new("Unload assets", "OnClickUnloadUnusedAssets", "U"),
-        new("Main scene", "OnClickUnloadScene", "Backspace"),
+        new("Main scene", "OnClickUnloadScene", "Q"),
     ];
 
     private static readonly Button[] RingButtons =
@@ -51,7 +51,7 @@ public static class DemoPanels
         new("Stop", "OnClickedStopButton", "X"),
         new("Switch camera", "OnClickedChangeCamera", "V"),
         new("Unload assets", "OnClickedUnloadUnusedAssets", "U"),
-        new("Main scene", "OnClickedUnloadScene", "Backspace"),
+        new("Main scene", "OnClickedUnloadScene", "Q"),
     ];
 
     /// <summary>The eyewear panel; the scene holds its controller ("VestraEyewear") from the start.</summary>
@@ -87,8 +87,10 @@ public static class DemoPanels
             ["m_faceImage"] = Ref($"{panel}/Canvas/FaceImage"),
             ["m_stillImage"] = Ref($"{panel}/Canvas/StillImage", "Image"),
         }, RingButtons, HandGuide, fps: false, active: active,
-        // The still try-on image fills the area left of the buttons, hidden until the first one arrives.
-        extra: Image("StillImage", (0f, 0.1f), (0.68f, 0.88f), enabled: false, aspectMode: "FitInParent"));
+        // Not live: a plain backdrop instead of the camera, and the still try-on image over it in the area left
+        // of the buttons, hidden until the first one arrives.
+        backdrop: Image("Backdrop", (0f, 0f), (1f, 1f), color: "#202228"),
+        extra: Image("StillImage", (0f, 0.1f), (0.66f, 0.85f), enabled: false, aspectMode: "FitInParent"));
 
     /// <summary>The panel for a controller of any kind, from the template the scene names; <paramref name="panelType"/> "VestraWatchDemo" adds the wrist offset.</summary>
     public static JsonObject Events(string panel, string panelType, string title, string template, IReadOnlyList<string> products, string guide, IEnumerable<Button>? more = null) =>
@@ -103,9 +105,11 @@ public static class DemoPanels
         }, [.. LiveButtons("Change product", "OnClickedChangeProduct"), .. more ?? []], guide, fps: true);
 
     private static JsonObject Panel(string name, string panelType, string title, JsonObject fields, IReadOnlyList<Button> buttons, string guide, bool fps,
-        bool active = true, JsonObject? extra = null)
+        bool active = true, JsonObject? backdrop = null, JsonObject? extra = null)
     {
-        var elements = new List<JsonNode>
+        var elements = new List<JsonNode>();
+        if (backdrop != null) elements.Add(backdrop);
+        elements.AddRange(new List<JsonNode>
         {
             // The guide picture sits left of the buttons, where the face or hand belongs.
             Image("FaceImage", (0.08f, 0.25f), (0.62f, 0.75f), guide, color: "#FFFFFFB0"),
@@ -113,7 +117,7 @@ public static class DemoPanels
             Text("StatusText", (0.02f, 0.86f), (0.68f, 0.93f), "Closed", 36, "Center"),
             Text("DetectedText", (0.02f, 0.02f), (0.68f, 0.07f), "", 30),
             Text("Keys", (0.02f, 0.075f), (0.68f, 0.1f), "Keys in [ ] work as the buttons", 16, color: "#C8C8C8"),
-        };
+        });
         if (fps) elements.Add(Text("FpsText", (0.45f, 0.02f), (0.68f, 0.07f), "", 24, "Right", color: "#FFE060"));
         if (extra != null) elements.Add(extra);
         return Object(name, [Component(panelType, fields), Buttons(name, panelType, buttons)], [Canvas([.. elements])], active: active);
