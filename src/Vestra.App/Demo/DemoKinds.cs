@@ -21,6 +21,12 @@ public static class DemoKinds
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
         ]),
+        new("ring", VestraProducts.VestraRing, "catalogs/ring.json",
+        [
+            ("ring/plain_band.glb", "#E0B050"),
+            ("ring/signet.glb", "#C0C4CC"),
+            ("ring/solitaire.glb", "#F0D080"),
+        ]),
     ];
 
     public static DemoKind Default => All[0];
