@@ -27,6 +27,12 @@ public static class DemoKinds
             ("ring/signet.glb", "#C0C4CC"),
             ("ring/solitaire.glb", "#F0D080"),
         ]),
+        new("watch", VestraProducts.VestraWatch, "catalogs/watch.json",
+        [
+            ("watch/round_steel.glb", "#C7CACF"),
+            ("watch/square_leather.glb", "#6B3A1E"),
+            ("watch/sports.glb", "#1F3A8A"),
+        ]),
     ];
 
     public static DemoKind Default => All[0];

@@ -8,6 +8,7 @@ using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.display;
 using Vestra.TryOn.Tests.eyewear;
 using Vestra.TryOn.Tests.ring;
+using Vestra.TryOn.Tests.watch;
 
 namespace Vestra.TryOn.Tests.core;
 
@@ -30,6 +31,8 @@ public class TryOnLifecycleLeakTests
             ["eyewear/round_metal.glb", "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb"], 4, () => EyewearView.GlassesShown),
         ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => TryOnRig.StillHand(),
             ["ring/plain_band.glb", "ring/solitaire.glb", "ring/signet.glb"], 12, () => RingView.RingShown, StillOnTheStoppedRing),
+        ["watch"] = new(VestraProducts.VestraWatch, WatchView.Catalog, () => WatchView.StillWrist(),
+            ["watch/round_steel.glb", "watch/square_leather.glb", "watch/sports.glb"], 6, () => WatchView.WatchShown),
     };
 
     public static TheoryData<string> Kinds => new(Table.Keys);

@@ -47,48 +47,20 @@ internal static class RingView
     }
 
     /// <summary>The middle of the box round a layer's covered pixels: a whole band's projection is symmetric about its centre.</summary>
-    public static Vector2? BoxCentre(Layer layer)
-    {
-        var box = Box(layer);
-        return box == null ? null : (box.Value.Min + box.Value.Max) / 2;
-    }
+    public static Vector2? BoxCentre(Layer layer) => layer.BoxCentre();
 
-    public static (Vector2 Min, Vector2 Max)? Box(Layer layer)
-    {
-        var all = layer.CoveredPixels().ToList();
-        if (all.Count < 10) return null;
-        return (new Vector2(all.Min(p => p.X) - 0.5f, all.Min(p => p.Y) - 0.5f), new Vector2(all.Max(p => p.X) + 0.5f, all.Max(p => p.Y) + 0.5f));
-    }
+    public static (Vector2 Min, Vector2 Max)? Box(Layer layer) => layer.Box();
 
     /// <summary>The truth of a hand picture as the still try-on sees it.</summary>
     public static HandTruth StillTruth(HandSide side, SubjectPose pose, int width, int height) => HandTruth.Of(pose, side, CameraOptics.Still(width, height));
 
     /// <summary>Where the captures of the ring tests are written (beside the test assembly).</summary>
-    public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures", "ring");
+    public static string CaptureFolder => Captures.Folder("ring");
 
     /// <summary>Runs one frame and writes the window's picture as NAME.png into <see cref="CaptureFolder"/>.</summary>
-    public static void SaveScreen(TryOnRig rig, string name)
-    {
-        void Write()
-        {
-            var shot = ScreenCapture.CaptureScreenshotAsTexture();
-            try { Save(shot, name); }
-            finally { Vestra.Engine.Scene.EngineObject.DestroyImmediate(shot); }
-        }
-        rig.Host.Context.FrameEnded += Write;
-        try { rig.Frames(1); }
-        finally { rig.Host.Context.FrameEnded -= Write; }
-    }
+    public static void SaveScreen(TryOnRig rig, string name) => Captures.SaveScreen(rig, "ring", name);
 
-    public static void Save(Texture2D picture, string name)
-    {
-        Directory.CreateDirectory(CaptureFolder);
-        File.WriteAllBytes(Path.Combine(CaptureFolder, name + ".png"), picture.EncodeToPNG());
-    }
+    public static void Save(Texture2D picture, string name) => Captures.Save(picture, "ring", name);
 
-    public static float Median(IEnumerable<float> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? float.NaN : sorted[sorted.Length / 2];
-    }
+    public static float Median(IEnumerable<float> values) => Captures.Median(values);
 }
