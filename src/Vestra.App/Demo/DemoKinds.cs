@@ -32,7 +32,7 @@ public static class DemoKinds
             ("watch/round_steel.glb", "#C7CACF"),
             ("watch/square_leather.glb", "#6B3A1E"),
             ("watch/sports.glb", "#1F3A8A"),
-        ]),
+        ], Scenario: "wrist-sway"),
     ];
 
     public static DemoKind Default => All[0];
