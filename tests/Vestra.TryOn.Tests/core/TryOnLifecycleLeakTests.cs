@@ -1,11 +1,13 @@
 using karvane.vestra;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.display;
+using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;
 using Vestra.TryOn.Tests.ring;
 using Vestra.TryOn.Tests.watch;
@@ -15,7 +17,7 @@ namespace Vestra.TryOn.Tests.core;
 /// <summary>
 /// The lifecycle leak table: for each product kind, host commands load the try-on, choose a product, start,
 /// wait until the product shows, stop, (a kind's own step while stopped,) and unload, cycle after cycle;
-/// scene objects, routines, textures, render targets and meshes come back to their baseline every time.
+/// scene objects, routines, physics bodies, textures, render targets and meshes come back to their baseline every time.
 /// A kind joins with one row. In the display collection because the ring's finger choice is one value
 /// shared by every ring render in the process.
 /// </summary>
@@ -37,6 +39,8 @@ public class TryOnLifecycleLeakTests
             ["ring/plain_band.glb", "ring/solitaire.glb", "ring/signet.glb"], 12, () => RingView.RingShown, StillOnTheStoppedRing),
         ["watch"] = new(VestraProducts.VestraWatch, WatchView.Catalog, () => WatchView.StillWrist(),
             ["watch/round_steel.glb", "watch/square_leather.glb", "watch/sports.glb"], 6, () => WatchView.WatchShown),
+        ["earring"] = new(VestraProducts.VestraEarring, EarringView.Catalog, () => TryOnRig.StillFace(),
+            ["earring/drop_chain.glb", "earring/hoop_gold.glb", "earring/stud_crystal.glb"], 100, () => EarringView.BothShown),
     };
 
     public static TheoryData<string> Kinds => new(Table.Keys);
@@ -52,11 +56,13 @@ public class TryOnLifecycleLeakTests
         rig.Frames(3);
         var scene = LeakSnapshot.Scene(host);
         var before = LeakSnapshot.Gpu();
+        int bodies = Bodies(host);
 
         // The simulated phone keeps the camera targets it made on first use, as a phone keeps its camera
         // buffers; everything the try-on made must come back on every unload.
         Cycle(rig, row, row.Products[0]);
         Assert.Equal(scene, LeakSnapshot.Scene(host));
+        Assert.Equal(bodies, Bodies(host));
         var gpu = LeakSnapshot.Gpu();
         Assert.Equal((before.Textures, before.Meshes), (gpu.Textures, gpu.Meshes));
 
@@ -64,10 +70,13 @@ public class TryOnLifecycleLeakTests
         {
             Cycle(rig, row, row.Products[i % row.Products.Length]);
             Assert.Equal(scene, LeakSnapshot.Scene(host));
+            Assert.Equal(bodies, Bodies(host));
             Assert.Equal(gpu, LeakSnapshot.Gpu());
         }
         m_output.WriteLine($"{kind}: {row.Cycles} cycles; scene (objects, routines) {scene} -> {LeakSnapshot.Scene(host)}; GPU (textures, render targets, meshes) {gpu} -> {LeakSnapshot.Gpu()}");
     }
+
+    private static int Bodies(EngineHost host) => PhysicsWorld.For(host.Context).Bodies.Count;
 
     private static void Cycle(TryOnRig rig, Row row, string product)
     {
