@@ -21,7 +21,7 @@ public static class DemoCommand
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
         var frames = CommonOptions.Frames("Stop after this many frames (default: until the window is closed, or once every product was shown with --screenshots).");
-        var screenshots = CommonOptions.Screenshots();
+        var screenshots = CommonOptions.Screenshots("Folder for screenshots; the run then steps a fixed frame time and ends by itself once every product was shown.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var command = new Command("demo", "Try a product kind on the simulated phone in a window: the demo goes round the kind's products.")
@@ -30,7 +30,7 @@ public static class DemoCommand
         };
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
             CommonOptions.Window(parse, size, noVSync),
-            parse.GetValue(scenario)!,
+            parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
             parse.GetValue(log))));
