@@ -40,7 +40,8 @@ public static class SceneJson
     public static JsonArray Refs(IEnumerable<string> paths) => new([.. paths.Select(p => (JsonNode)Ref(p))]);
 
     public static JsonObject MainCamera() =>
-        Object("Main Camera", [Component("Camera", new JsonObject())], tag: "MainCamera");
+        // Dark behind white texts while no try-on hides it.
+        Object("Main Camera", [Component("Camera", new JsonObject { ["BackgroundColor"] = "#202228" })], tag: "MainCamera");
 
     /// <summary>A text element between two anchor corners.</summary>
     public static JsonObject Text(string name, (float X, float Y) min, (float X, float Y) max, string value, int fontSize, string alignment = "Left",
