@@ -9,7 +9,7 @@ namespace Vestra.Bench.Headless;
 /// The try-on's CPU work per frame without a GPU: a headless engine (null renderer, manual clock) with the
 /// try-on loaded and a steady face tracked, frame after frame. Reports the median frame time and the bytes
 /// allocated per frame in steady state (the engine, module and simulated phone together: everything the
-/// frame runs on the main thread).
+/// frame runs on the main thread). `--allocations` names the types the frames allocate.
 /// </summary>
 internal static class ModuleCpuBench
 {
@@ -22,6 +22,8 @@ internal static class ModuleCpuBench
         rig.Start();
         rig.Frames(600);
 
+        using var sampler = args.Flag("--allocations") ? new AllocationSampler() : null;
+        sampler?.Start();
         var times = new Samples();
         var perRound = new Samples();
         long allocated = 0;
@@ -43,6 +45,9 @@ internal static class ModuleCpuBench
             times.AddRange(round.Values);
             perRound.Add(round.Median);
         }
+        sampler?.Stop();
+        if (sampler != null)
+            foreach (var (type, ticks) in sampler.Top(15)) Console.WriteLine($"  allocation ticks {ticks,4}  {type}");
         bool detected = TryOnRig.Controller?.Detected == true;
         double bytesPerFrame = (double)allocated / counted;
         Console.WriteLine($"{kind.Name} headless frame, steady face ({(detected ? "detected" : "NOT detected")}): median {times.Median:0.0} us (rounds {perRound.Quantile(0):0.0} to {perRound.Quantile(1):0.0} us), {bytesPerFrame:0} bytes allocated per frame over {counted} frames");
