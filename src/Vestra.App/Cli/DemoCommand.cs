@@ -31,7 +31,7 @@ public static class DemoCommand
         };
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
             CommonOptions.Window(parse, size, noVSync, renderScale),
-            parse.GetValue(scenario)!,
+            parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
             parse.GetValue(log))));

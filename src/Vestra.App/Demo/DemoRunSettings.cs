@@ -2,6 +2,6 @@ using Vestra.App.Timing;
 
 namespace Vestra.App.Demo;
 
-/// <summary>What every `vestra demo` entry is run with: the window, the subject's scenario and the unattended-run options.</summary>
+/// <summary>What every `vestra demo` entry is run with: the window, the subject's scenario (null: the entry's own) and the unattended-run options.</summary>
 /// <param name="Screenshots">A folder (full path) for screenshots; the run then steps a fixed frame time and ends by itself.</param>
-public sealed record DemoRunSettings(WindowRunOptions Window, string Scenario, int? Frames, string? Screenshots, string? LogFile);
+public sealed record DemoRunSettings(WindowRunOptions Window, string? Scenario, int? Frames, string? Screenshots, string? LogFile);
