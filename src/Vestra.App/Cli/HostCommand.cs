@@ -131,15 +131,19 @@ public static class HostCommand
             {
                 int ran = 0;
                 int idleAfterInput = 0;
+                var timing = new FrameTimeSummary();
                 while (!interrupted.IsCancellationRequested && (options.Frames == null || ran < options.Frames))
                 {
                     if (engine is WindowHost window && window.ShouldClose) break;
                     pace.Step();
+                    RenderScaleSetting.Apply(options.Window.RenderScale);
+                    timing.FrameDone();
                     ran++;
                     // Standard input ended: answer what is still running, then stop.
                     if (input is { IsCompleted: true } && engine.Context.MainThread.Pending == 0 && link.Running == 0 && ++idleAfterInput > 2) break;
                 }
                 say($"vestra host: ran {ran} frames");
+                say(timing.Describe("vestra host"));
             }
             finally
             {
