@@ -24,12 +24,13 @@ public static class DemoCommand
         var screenshots = CommonOptions.Screenshots("Folder for screenshots; the run then steps a fixed frame time and ends by itself once every product was shown.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
+        var renderScale = CommonOptions.RenderScale();
         var command = new Command("demo", "Try a product kind on the simulated phone in a window: the demo goes round the kind's products.")
         {
-            kindArgument, size, scenario, frames, screenshots, log, noVSync,
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale,
         };
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
-            CommonOptions.Window(parse, size, noVSync),
+            CommonOptions.Window(parse, size, noVSync, renderScale),
             parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
