@@ -1,0 +1,104 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Vestra.Device.RealCamera;
+
+/// <summary>
+/// Finds the largest face in a picture with OpenCV's Haar cascades, then its two eyes inside the upper part
+/// of the face box. Works on a grey copy no larger than <see cref="WorkingSize"/> pixels on its longer side, so
+/// a detection costs about the same whatever the camera's resolution. One locator is used by one thread at a
+/// time (the cascades keep state while they run).
+/// </summary>
+public sealed class FaceLocator : IDisposable
+{
+    public const int WorkingSize = 640;
+
+    private readonly CascadeClassifier _face;
+    private readonly CascadeClassifier _eye;
+    private readonly Mat _grey = new();
+    private readonly Mat _small = new();
+
+    public FaceLocator()
+    {
+        _face = Load(HaarCascades.Find(HaarCascades.FaceFile));
+        _eye = Load(HaarCascades.Find(HaarCascades.EyeFile));
+    }
+
+    private static CascadeClassifier Load(string path)
+    {
+        var cascade = new CascadeClassifier(path);
+        if (cascade.Empty())
+        {
+            cascade.Dispose();
+            throw new CameraSourceException($"OpenCV could not read the Haar cascade {path}.");
+        }
+        return cascade;
+    }
+
+    /// <summary>The face in a BGR or grey picture, in its own pixels; null when there is none.</summary>
+    public FaceFix? Locate(Mat picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (picture.Empty()) return null;
+        if (picture.Channels() == 1) picture.CopyTo(_grey);
+        else Cv2.CvtColor(picture, _grey, picture.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        float scale = Math.Min(1f, (float)WorkingSize / Math.Max(_grey.Width, _grey.Height));
+        Mat work = _grey;
+        if (scale < 1f)
+        {
+            Cv2.Resize(_grey, _small, new Size(Math.Max(1, (int)(_grey.Width * scale)), Math.Max(1, (int)(_grey.Height * scale))), 0, 0, InterpolationFlags.Area);
+            work = _small;
+        }
+        Cv2.EqualizeHist(work, work);
+        int minFace = Math.Max(24, Math.Min(work.Width, work.Height) / 12);
+        var faces = _face.DetectMultiScale(work, 1.1, 5, HaarDetectionTypes.ScaleImage, new Size(minFace, minFace));
+        if (faces.Length == 0) return null;
+        var box = faces.MaxBy(f => f.Width * f.Height);
+        var fix = FindEyes(work, box) ?? FaceFix.FromBox(new PixelBox(box.X, box.Y, box.Width, box.Height));
+        return scale < 1f ? fix.Scaled(1f / scale) : fix;
+    }
+
+    /// <summary>The pair of eye detections that best fits a face in the box, or null.</summary>
+    private FaceFix? FindEyes(Mat work, Rect face)
+    {
+        // Eyes lie in the upper part of the box; a rolled face moves one eye down a little.
+        var band = new Rect(face.X, face.Y + face.Height / 8, face.Width, face.Height * 9 / 20);
+        band = band.Intersect(new Rect(0, 0, work.Width, work.Height));
+        if (band.Width < 8 || band.Height < 8) return null;
+        using var roi = new Mat(work, band);
+        int minEye = Math.Max(6, face.Width / 9);
+        var eyes = _eye.DetectMultiScale(roi, 1.1, 3, HaarDetectionTypes.ScaleImage, new Size(minEye, minEye), new Size(face.Width / 2, face.Width / 2));
+        var centres = eyes.Select(e => new Vector2(band.X + e.X + e.Width / 2f, band.Y + e.Y + e.Height / 2f)).ToArray();
+        float cx = face.X + face.Width / 2f;
+        FaceFix? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < centres.Length; i++)
+        {
+            for (int j = 0; j < centres.Length; j++)
+            {
+                var l = centres[i];
+                var r = centres[j];
+                if (l.X >= r.X) continue;
+                float spread = (r.X - l.X) / face.Width;
+                float tilt = MathF.Abs(r.Y - l.Y) / (r.X - l.X);
+                // Two eyes of one face: apart by a third to two thirds of the box, on either side of its middle, not steeper than about 35 degrees.
+                if (spread < 0.28f || spread > 0.7f || tilt > 0.7f || l.X > cx || r.X < cx) continue;
+                float score = MathF.Abs(spread - 0.46f) + MathF.Abs((l.X + r.X) / 2 - cx) / face.Width + 0.5f * tilt;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = new FaceFix(new PixelBox(face.X, face.Y, face.Width, face.Height), l, r, true);
+                }
+            }
+        }
+        return best;
+    }
+
+    public void Dispose()
+    {
+        _face.Dispose();
+        _eye.Dispose();
+        _grey.Dispose();
+        _small.Dispose();
+    }
+}
