@@ -13,6 +13,9 @@ public sealed class FaceLocator : IDisposable
 {
     public const int WorkingSize = 640;
 
+    /// <summary>Faces narrower than this are enlarged to it before their eyes are looked for.</summary>
+    private const int EyeSearchWidth = 180;
+
     private readonly CascadeClassifier _face;
     private readonly CascadeClassifier _eye;
     private readonly Mat _grey = new();
@@ -53,8 +56,18 @@ public sealed class FaceLocator : IDisposable
         int minFace = Math.Max(24, Math.Min(work.Width, work.Height) / 12);
         var faces = _face.DetectMultiScale(work, 1.1, 5, HaarDetectionTypes.ScaleImage, new Size(minFace, minFace));
         if (faces.Length == 0) return null;
-        var box = faces.MaxBy(f => f.Width * f.Height);
-        var fix = FindEyes(work, box) ?? FaceFix.FromBox(new PixelBox(box.X, box.Y, box.Width, box.Height));
+        // A face whose eyes are found beats a larger box without (the cascade also fires on folds of cloth).
+        FaceFix? best = null;
+        foreach (var box in faces.OrderByDescending(f => f.Width * f.Height).Take(4))
+        {
+            if (FindEyes(work, box) is { } withEyes)
+            {
+                best = withEyes;
+                break;
+            }
+            best ??= FaceFix.FromBox(new PixelBox(box.X, box.Y, box.Width, box.Height));
+        }
+        var fix = best!.Value;
         return scale < 1f ? fix.Scaled(1f / scale) : fix;
     }
 
@@ -66,9 +79,19 @@ public sealed class FaceLocator : IDisposable
         band = band.Intersect(new Rect(0, 0, work.Width, work.Height));
         if (band.Width < 8 || band.Height < 8) return null;
         using var roi = new Mat(work, band);
-        int minEye = Math.Max(6, face.Width / 9);
-        var eyes = _eye.DetectMultiScale(roi, 1.1, 3, HaarDetectionTypes.ScaleImage, new Size(minEye, minEye), new Size(face.Width / 2, face.Width / 2));
-        var centres = eyes.Select(e => new Vector2(band.X + e.X + e.Width / 2f, band.Y + e.Y + e.Height / 2f)).ToArray();
+        // The eye cascade looks for eyes of 20 pixels and more: a small face is enlarged first.
+        float zoom = Math.Max(1f, EyeSearchWidth / (float)face.Width);
+        using var zoomed = new Mat();
+        var search = roi;
+        if (zoom > 1f)
+        {
+            Cv2.Resize(roi, zoomed, new Size((int)(band.Width * zoom), (int)(band.Height * zoom)), 0, 0, InterpolationFlags.Cubic);
+            search = zoomed;
+        }
+        int faceWidth = (int)(face.Width * zoom);
+        int minEye = Math.Max(20, faceWidth / 9);
+        var eyes = _eye.DetectMultiScale(search, 1.1, 3, HaarDetectionTypes.ScaleImage, new Size(minEye, minEye), new Size(faceWidth / 2, faceWidth / 2));
+        var centres = eyes.Select(e => new Vector2(band.X + (e.X + e.Width / 2f) / zoom, band.Y + (e.Y + e.Height / 2f) / zoom)).ToArray();
         float cx = face.X + face.Width / 2f;
         FaceFix? best = null;
         float bestScore = float.MaxValue;

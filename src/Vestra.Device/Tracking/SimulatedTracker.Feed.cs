@@ -7,6 +7,22 @@ public sealed partial class SimulatedTracker
 {
     private long _feedFilteredIndex = -1;
 
+    /// <summary>Millimetres per tracker unit in the last face record with a pose (see <see cref="FeedUnitMillimetres"/>).</summary>
+    public float ReportedUnitMillimetres { get; private set; } = TrackerAxes.FaceUnitMillimetres;
+
+    /// <summary>
+    /// The length unit of a real face's record. A real lens and a photo's framing put faces at any distance,
+    /// while the try-on accepts depths of about 17 to 73 units; so the unit grows with a face farther than
+    /// 60 cm (and shrinks for one nearer than 30 cm), keeping the reported depth in 300..600. Every length of
+    /// the record (positions, ear offsets, anchors, algoUnit2Meter) is in the one unit, so what is drawn
+    /// does not change: only the scale of the scene the try-on builds.
+    /// </summary>
+    private static float FeedUnitMillimetres(SubjectPose pose)
+    {
+        float depth = Math.Max(1f, pose.Position.Z);
+        return TrackerAxes.FaceUnitMillimetres * depth / Math.Clamp(depth, 300f, 600f);
+    }
+
     // A real source's frame indices run on across stops and starts; a session counts from this one.
     private long _feedBase;
 
