@@ -1,4 +1,6 @@
 using Vestra.App.Demo;
+using Vestra.App.RealCamera;
+using Vestra.Device.RealCamera;
 using Vestra.App.Validation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
@@ -9,7 +11,7 @@ namespace Vestra.App;
 /// <summary>Entry of the `vestra` executable.</summary>
 public static class AppMain
 {
-    private static string Usage => $"usage: vestra demo [{DemoKinds.Names}] [--scenario NAME] [--frames N] [--screenshots DIR]";
+    private static string Usage => $"usage: vestra demo [{DemoKinds.Names}] [--scenario NAME | {CameraChoice.Usage}] [--frames N] [--screenshots DIR]";
 
     public static int Run(string[] args)
     {
@@ -18,6 +20,8 @@ public static class AppMain
         {
             case "demo":
                 return RunDemo(args.Skip(1).ToArray());
+            case "capture":
+                return PhotoCapture.Run(args.Skip(1).ToArray(), Console.Out, Console.Error);
             case "validate":
                 return CatalogValidation.Run(args.Skip(1).ToArray(), Console.Out);
             case "--help":
@@ -25,6 +29,7 @@ public static class AppMain
             case "help":
                 Console.WriteLine(Usage);
                 Console.WriteLine("       " + CatalogValidation.Usage["usage: ".Length..]);
+                Console.WriteLine("       " + PhotoCapture.Usage["usage: ".Length..]);
                 return 0;
             default:
                 Console.Error.WriteLine($"vestra: unknown command '{command}'. Try 'vestra help'.");
@@ -38,11 +43,17 @@ public static class AppMain
         string? screenshots = null;
         string scenario = "sway";
         var kind = DemoKinds.Default;
+        CameraChoice? camera = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case var name when i == 0 && !name.StartsWith('-'):
+                    if (args.Any(CameraChoice.IsOption) && CameraChoice.Refusal(name) is { } refusal)
+                    {
+                        Console.Error.WriteLine("vestra demo: " + refusal);
+                        return 2;
+                    }
                     if (DemoKinds.Find(name) is not { } chosen)
                     {
                         Console.Error.WriteLine($"vestra demo: unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}. " + Usage);
@@ -60,19 +71,45 @@ public static class AppMain
                 case "--scenario" when i + 1 < args.Length:
                     scenario = args[++i];
                     break;
+                case var option when CameraChoice.IsOption(option):
+                    try
+                    {
+                        camera = CameraChoice.Parse(args, ref i, camera);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        Console.Error.WriteLine("vestra demo: " + e.Message + " " + Usage);
+                        return 2;
+                    }
+                    break;
                 default:
                     Console.Error.WriteLine($"vestra demo: unknown option '{args[i]}'. " + Usage);
                     return 2;
             }
         }
 
+        FrameSource? source = null;
+        if (camera != null)
+        {
+            try
+            {
+                source = camera.Open();
+            }
+            catch (CameraSourceException e)
+            {
+                Console.Error.WriteLine("vestra demo: " + e.Message);
+                return 1;
+            }
+        }
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Title = kind.Title });
+            var (width, height) = source != null ? CameraChoice.WindowSize(source) : (540, 960);
+            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = width, Height = height });
         }
         catch (EngineException e)
         {
+            source?.Dispose();
             Console.Error.WriteLine("vestra: " + e.Message);
             return 3;
         }
@@ -86,9 +123,9 @@ public static class AppMain
             TryOnDemo demo;
             try
             {
-                demo = TryOnDemo.Create(host, kind, scenario, step);
+                demo = TryOnDemo.Create(host, kind, scenario, step, source != null ? context => RealCameraDevice.Install(context, source) : null);
             }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {
                 Console.Error.WriteLine("vestra demo: " + e.Message);
                 return 1;

@@ -25,7 +25,8 @@ public sealed class TryOnDemo
     public DemoHost Host { get; }
 
     /// <summary>Builds the scene in <paramref name="engine"/>'s context; <paramref name="step"/> runs one frame while content loads.</summary>
-    public static TryOnDemo Create(EngineHost engine, DemoKind kind, string scenarioName, Action step)
+    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with the named scenario.</param>
+    public static TryOnDemo Create(EngineHost engine, DemoKind kind, string scenarioName, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(kind);
@@ -35,8 +36,8 @@ public sealed class TryOnDemo
         {
             // Templates name the module's components; they are looked up among the loaded assemblies.
             _ = typeof(karvane.vestra.KXVestra).Assembly;
-            var library = new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios"));
-            var device = DeviceInstallation.Install(context, scenario: library.Load(scenarioName));
+            var device = installDevice?.Invoke(context)
+                ?? DeviceInstallation.Install(context, scenario: new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios")).Load(scenarioName));
             // Catalog work runs on worker threads here; each loading frame leaves them a moment. Every kind's
             // controller template goes into the module scene, as in the host's app; the host drives one.
             ModuleScene.Load([.. DemoKinds.All.Select(k => k.Catalog)], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
