@@ -91,7 +91,7 @@ public sealed class FaceLocator : IDisposable
         int faceWidth = (int)(face.Width * zoom);
         int minEye = Math.Max(20, faceWidth / 9);
         var eyes = _eye.DetectMultiScale(search, 1.1, 3, HaarDetectionTypes.ScaleImage, new Size(minEye, minEye), new Size(faceWidth / 2, faceWidth / 2));
-        var centres = eyes.Select(e => new Vector2(band.X + (e.X + e.Width / 2f) / zoom, band.Y + (e.Y + e.Height / 2f) / zoom)).ToArray();
+        var centres = eyes.Select(e => Pupil(search, e)).Select(p => new Vector2(band.X + p.X / zoom, band.Y + p.Y / zoom)).ToArray();
         float cx = face.X + face.Width / 2f;
         FaceFix? best = null;
         float bestScore = float.MaxValue;
@@ -115,6 +115,24 @@ public sealed class FaceLocator : IDisposable
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The pupil inside an eye box: the darkest spot of the box's middle, smoothed so that a lash or a glint
+    /// does not count. The cascade's boxes take in the eye's outer corner, so their centres lie a little
+    /// outside the pupils and would put the eyes too far apart.
+    /// </summary>
+    private static Vector2 Pupil(Mat search, Rect eye)
+    {
+        var inner = new Rect(eye.X + eye.Width / 5, eye.Y + eye.Height * 3 / 10, Math.Max(1, eye.Width * 3 / 5), Math.Max(1, eye.Height * 5 / 10));
+        using var region = new Mat(search, inner);
+        using var smooth = new Mat();
+        int k = Math.Max(3, (inner.Width / 4) | 1);
+        Cv2.GaussianBlur(region, smooth, new Size(k, k), 0);
+        Cv2.MinMaxLoc(smooth, out _, out _, out Point darkest, out _);
+        // Across, halfway from the box centre to the darkest spot (which alone wanders with shadows); up and
+        // down the box centre holds better than the spot, which the lid's shadow pulls up.
+        return new Vector2((eye.X + eye.Width / 2f + inner.X + darkest.X) / 2, eye.Y + eye.Height / 2f);
     }
 
     public void Dispose()

@@ -45,10 +45,11 @@ public static class FacePoseEstimator
         pitch *= PitchSign;
         roll *= RollSign;
 
-        // A turned head shows its eyes closer together by the cosine of the turn.
-        float turn = MathF.Cos(yaw * MathF.PI / 180f);
+        // The eye distance is taken as seen: a turned head shows its eyes closer together, but the turn read
+        // from the face box is too rough to correct the depth by (it would shrink the glasses of a face that
+        // only sits a little off its box).
         float f = optics.FocalPixels;
-        float depth = f * InterPupilMm * turn / Math.Max(1e-3f, fix.EyeDistance);
+        float depth = f * InterPupilMm / Math.Max(1e-3f, fix.EyeDistance);
         var m = fix.EyeMidpoint;
         var eyes = new Vector3((m.X - optics.Width / 2f) / f * depth, -(m.Y - optics.Height / 2f) / f * depth, depth);
 
