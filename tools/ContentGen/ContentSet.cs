@@ -3,6 +3,7 @@ using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Kinds;
 using Vestra.ContentGen.Ring;
+using Vestra.ContentGen.Watch;
 
 namespace Vestra.ContentGen;
 
@@ -15,6 +16,7 @@ public static class ContentSet
         new EyewearContent(),
         new RingContent(),
         new EarringContent(),
+        new WatchContent(),
     ];
 
     public static SortedDictionary<string, byte[]> Generate()

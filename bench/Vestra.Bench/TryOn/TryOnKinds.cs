@@ -9,6 +9,7 @@ internal static class TryOnKinds
     public static readonly IReadOnlyList<TryOnKind> All =
     [
         new("eyewear", "catalogs/eyewear.json", "VestraEyewearCommand", "eyewear/round_metal.glb", "#C8A04A", "still"),
+        new("watch", "catalogs/watch.json", "VestraWatchCommand", "watch/round_steel.glb", "#C7CACF", "wrist-sway"),
     ];
 
     public static TryOnKind Get(string name) =>

@@ -21,6 +21,12 @@ public static class DemoKinds
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
         ]),
+        new("watch", VestraProducts.VestraWatch, "catalogs/watch.json",
+        [
+            ("watch/round_steel.glb", "#C7CACF"),
+            ("watch/square_leather.glb", "#6B3A1E"),
+            ("watch/sports.glb", "#1F3A8A"),
+        ]),
     ];
 
     public static DemoKind Default => All[0];

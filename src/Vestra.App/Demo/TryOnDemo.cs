@@ -1,8 +1,7 @@
-using karvane.vestra;
+using Vestra.App.Cli;
 using Vestra.Device.Installation;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App.Demo;
@@ -25,8 +24,8 @@ public sealed class TryOnDemo
     public DemoHost Host { get; }
 
     /// <summary>Builds the scene in <paramref name="engine"/>'s context; <paramref name="step"/> runs one frame while content loads.</summary>
-    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with the named scenario.</param>
-    public static TryOnDemo Create(EngineHost engine, DemoKind kind, string scenarioName, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null)
+    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with <paramref name="scenario"/>.</param>
+    public static TryOnDemo Create(EngineHost engine, DemoKind kind, Scenario scenario, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(kind);
@@ -34,13 +33,9 @@ public sealed class TryOnDemo
         var previous = context.MakeCurrent();
         try
         {
-            // Templates name the module's components; they are looked up among the loaded assemblies.
-            _ = typeof(karvane.vestra.KXVestra).Assembly;
-            var device = installDevice?.Invoke(context)
-                ?? DeviceInstallation.Install(context, scenario: new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios")).Load(scenarioName));
-            // Catalog work runs on worker threads here; each loading frame leaves them a moment. Every kind's
-            // controller template goes into the module scene, as in the host's app; the host drives one.
-            ModuleScene.Load([.. DemoKinds.All.Select(k => k.Catalog)], () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
+            var device = installDevice?.Invoke(context) ?? DeviceInstallation.Install(context, scenario: scenario);
+            // Every kind's controller template goes into the module scene, as in the host's app; the host drives one.
+            AppRun.LoadModuleScene(AppRun.KindCatalogs(), step, Console.WriteLine);
             var host = new SceneObject("Demo host").AddComponent<DemoHost>();
             host.Kind = kind;
             return new TryOnDemo(device, host);

@@ -13,46 +13,19 @@ namespace Vestra.App.RealCamera;
 /// </summary>
 public static class PhotoCapture
 {
-    public const string Usage = "usage: vestra capture --photo FILE --product KEY --out FILE.jpg [--colour #RRGGBB]";
-
     private const float FrameTime = 1f / 30f;
 
     /// <summary>Frames the try-on is given to settle on the face before the capture (the module's smoothing).</summary>
     private const int SettleFrames = 20;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// The try-on of <paramref name="product"/> on <paramref name="photo"/>, written to <paramref name="outPath"/>. The kind is
+    /// the one whose products hold the key (or the key's folder, as in "eyewear/..."); ring and watch keys are refused,
+    /// having no hand tracker for real pictures.
+    /// </summary>
+    public static int Run(string photo, string product, string? colour, string outPath, TextWriter output, TextWriter error)
     {
-        string? photo = null, product = null, outPath = null, colour = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--photo": photo = Path.GetFullPath(Value()); break;
-                    case "--product": product = Value(); break;
-                    case "--out": outPath = Path.GetFullPath(Value()); break;
-                    case "--colour" or "--color": colour = Value(); break;
-                    case "--camera" or "--video":
-                        error.WriteLine($"vestra capture: {args[i]}: a capture takes one photo (--photo FILE). " + Usage);
-                        return 2;
-                    default:
-                        error.WriteLine($"vestra capture: unknown option '{args[i]}'. " + Usage);
-                        return 2;
-                }
-            }
-            catch (ArgumentException e)
-            {
-                error.WriteLine("vestra capture: " + e.Message + " " + Usage);
-                return 2;
-            }
-        }
-        if (photo == null || product == null || outPath == null)
-        {
-            error.WriteLine("vestra capture: --photo, --product and --out are needed. " + Usage);
-            return 2;
-        }
+        ArgumentNullException.ThrowIfNull(product);
         string prefix = product.Split('/')[0];
         if (CameraChoice.Refusal(prefix) is { } refusal)
         {
@@ -71,14 +44,14 @@ public static class PhotoCapture
         FrameSource source;
         try
         {
-            source = new CameraChoice(FrameSourceKind.Photo, photo).Open();
+            source = new CameraChoice(FrameSourceKind.Photo, Path.GetFullPath(photo)).Open();
         }
         catch (CameraSourceException e)
         {
             error.WriteLine("vestra capture: " + e.Message);
             return 1;
         }
-        return Capture(source, kind with { Products = [(product, colour)] }, outPath, output, error);
+        return Capture(source, kind with { Products = [(product, colour)] }, Path.GetFullPath(outPath), output, error);
     }
 
     private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)
@@ -101,7 +74,7 @@ public static class PhotoCapture
             TryOnDemo demo;
             try
             {
-                demo = TryOnDemo.Create(host, kind, "still", Step, context => RealCameraDevice.Install(context, source));
+                demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), Step, context => RealCameraDevice.Install(context, source));
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {

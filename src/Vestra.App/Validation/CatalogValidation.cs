@@ -12,7 +12,9 @@ namespace Vestra.App.Validation;
 /// each product against its kind's node layout with the same check "setProduct" makes, so a product that
 /// validates is one that shows. A product is a model or template one folder down whose folder names its
 /// kind ("eyewear/round_metal.glb"); the other assets (materials, meshes, pictures, controller templates)
-/// must load. One line per problem, naming the asset; what a loader logs while reading an asset (a
+/// must load. The catalog's hash file and every local bundle's size and SHA-256 are checked
+/// (<see cref="CatalogFiles"/>), and every product's tint parts and size for its kind's unit
+/// (<see cref="ProductChecks"/>). One line per problem, naming the asset; what a loader logs while reading an asset (a
 /// picture left out, a primitive with nothing to draw) counts as a problem of that asset. Exit code 0 when
 /// there are none, 1 when there are, 2 for a wrong command line.
 /// </summary>
@@ -61,10 +63,12 @@ public static class CatalogValidation
         ArgumentNullException.ThrowIfNull(host);
         var problems = new List<string>();
         var log = host.Context.Memory;
+        var (brokenBundles, hashFileWrong) = CatalogFiles.Check(catalogPath, problems);
         var load = AssetCatalog.LoadContentCatalogAsync(catalogPath, autoReleaseHandle: false);
         if (!WaitFor(host, load, out string? waitError) || load.Status != AssetOperationStatus.Succeeded || load.Result is not { } catalog)
         {
-            problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
+            // A wrong hash file was said already; it is why the catalog does not load.
+            if (!hashFileWrong) problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
             load.Release();
             return problems;
         }
@@ -73,6 +77,8 @@ public static class CatalogValidation
 
         foreach (var key in catalog.Assets.Keys.Order(StringComparer.Ordinal))
         {
+            // A bundle whose bytes are not what the catalog says was reported once; its assets cannot load.
+            if (brokenBundles.Contains(catalog.Assets[key].Bundle)) continue;
             log.Clear();
             var asset = AssetCatalog.Service.LoadAssetAsync(key, typeof(object));
             bool done = WaitFor(host, asset, out waitError);
@@ -86,8 +92,12 @@ public static class CatalogValidation
             {
                 if (asset.Result is not SceneObject model)
                     problems.Add($"{key}: a {KindName(kind)} product must be a model or a template, not a {asset.Result?.GetType().Name ?? "nothing"}");
-                else if (KXVestraProductStructure.Check(kind, model) is { } structure)
-                    problems.Add($"{key}: {structure}");
+                else
+                {
+                    progress.WriteLine($"vestra validate: checking {key}");
+                    if (KXVestraProductStructure.Check(kind, model) is { } structure) problems.Add($"{key}: {structure}");
+                    ProductChecks.Check(key, kind, model, problems);
+                }
             }
             // What the loaders said while reading it: pictures left out, primitives with nothing to draw.
             foreach (var line in log.Messages(LogLevel.Error).Concat(log.Messages(LogLevel.Exception)).Distinct())

@@ -30,6 +30,9 @@ public sealed class StudioPainter : IFramePainter, IDisposable
     public const int MaskLayer = 31;
     private const float Near = 20f, Far = 8000f;
 
+    /// <summary>Length of the forearm's rounded end, in millimetres.</summary>
+    private const float ForearmRadius = 30f;
+
     private static readonly Color Skin = new(0.87f, 0.68f, 0.56f);
     private static readonly Color SkinShade = new(0.80f, 0.58f, 0.47f);
     private static readonly Color Hair = new(0.23f, 0.15f, 0.10f);
@@ -246,9 +249,11 @@ public sealed class StudioPainter : IFramePainter, IDisposable
             Part(hand, HandModel.FingerNames[f], Own(StudioMeshes.Capsule(r, HandModel.Lengths[f] + inside + r)), start, Vector3.One,
                 f % 2 == 0 ? skin : shade, mask, rotation);
         }
-        var forearm = HandModel.Wrist + new Vector3(0, 0, 0);
-        Part(hand, "Forearm", Own(StudioMeshes.Capsule(1, 2)), forearm + new Vector3(0, -340, 0),
-            new Vector3(HandModel.WristWidth / 2, 190, HandModel.WristThickness / 2), shade, mask);
+        // A round-ended bar as wide and thick as the wrist: its straight part runs from far below the picture
+        // past the wrist, so the arm has the wrist's size where a watch sits, and its end is hidden in the palm.
+        const float forearmLength = 420f, forearmEnd = -30f;
+        Part(hand, "Forearm", Own(StudioMeshes.Capsule(1, forearmLength / ForearmRadius)), new Vector3(0, forearmEnd - forearmLength, HandModel.Wrist.Z),
+            new Vector3(HandModel.WristWidth / 2, ForearmRadius, HandModel.WristThickness / 2), shade, mask);
         if (!mask)
             Ellipsoid(hand, "Sleeve", HandModel.Wrist + new Vector3(0, -330, 2), new Vector3(48, 150, 36), Paint(new Color(0.30f, 0.30f, 0.36f), 0.1f), false);
     }

@@ -14,6 +14,12 @@ public sealed partial class SimulatedTracker
         _ => RecordWriter.WatchSize,
     };
 
+    /// <summary>
+    /// A broken tracker, for tests of what the module does with its output: rewrites every record after
+    /// it is written (a NaN position, a zero rotation); null, the default, leaves records as written.
+    /// </summary>
+    public RecordRewrite? Rewrite { get; set; }
+
     /// <summary>The result entry: one poll written into a native record of this tracker's kind.</summary>
     public void Poll(Span<byte> record)
     {
@@ -23,6 +29,7 @@ public sealed partial class SimulatedTracker
             case TrackerKind.Ring: RecordWriter.Write(PollRing(), record); break;
             default: RecordWriter.Write(PollWatch(), record); break;
         }
+        Rewrite?.Invoke(record);
     }
 
     public FaceRecord PollFace()

@@ -87,8 +87,17 @@ public abstract partial class KXVestraCommand
         }
         m_vestra = vestra;
         clone.Name = vestra.VestraProduct.ToString();
-        yield return WaitForEndOfFrame.Instance;
-        KXVestraNativeProxy.Instance.Loaded(GetActiveVestraProductID(vestra.VestraProduct));
+        var state = KXVestraCommandState.Current;
+        state.AnnouncementPending = vestra;
+        try
+        {
+            yield return WaitForEndOfFrame.Instance;
+            KXVestraNativeProxy.Instance.Loaded(GetActiveVestraProductID(vestra.VestraProduct));
+        }
+        finally
+        {
+            if (state.AnnouncementPending == vestra) state.AnnouncementPending = null;
+        }
     }
 
     /// <summary>"unloadVestra": destroys the controller and this component's product, frees unused assets.</summary>
@@ -117,14 +126,23 @@ public abstract partial class KXVestraCommand
     {
         var vestra = m_vestra;
         if (vestra == null || vestra.Started) yield break;
-        var start = new KXVestraCoroutineWithData(this, vestra.StartProcess());
-        yield return start.Coroutine;
-        if (start.Exception != null)
+        var state = KXVestraCommandState.Current;
+        state.AnnouncementPending = vestra;
+        try
         {
-            yield return start.Exception;
-            yield break;
+            var start = new KXVestraCoroutineWithData(this, vestra.StartProcess());
+            yield return start.Coroutine;
+            if (start.Exception != null)
+            {
+                yield return start.Exception;
+                yield break;
+            }
+            KXVestraNativeProxy.Instance.Started(GetActiveVestraProductID(vestra.VestraProduct));
         }
-        KXVestraNativeProxy.Instance.Started(GetActiveVestraProductID(vestra.VestraProduct));
+        finally
+        {
+            if (state.AnnouncementPending == vestra) state.AnnouncementPending = null;
+        }
         if (fade)
         {
             var fadeIn = new KXVestraCoroutineWithData(this, FadeIn());

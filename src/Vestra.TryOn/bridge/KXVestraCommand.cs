@@ -110,6 +110,8 @@ public abstract partial class KXVestraCommand : Behaviour
     {
         var vestra = m_vestra;
         if (vestra == null) return;
+        // Held back until the load or start under way has been announced; the change is reported then.
+        if (KXVestraCommandState.Current.AnnouncementPending == vestra) return;
         bool detected = vestra.Detected;
         if (detected == m_detected) return;
         m_detected = detected;

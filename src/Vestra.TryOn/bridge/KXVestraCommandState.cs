@@ -16,6 +16,12 @@ internal sealed class KXVestraCommandState
     /// <summary>Folder of remote bundles, fixed by the first remote catalog that loaded.</summary>
     public string BundlePath = string.Empty;
 
+    /// <summary>
+    /// A controller whose "Loaded" or "Started" notice is still to be sent. Detection changes of it wait,
+    /// so the host always hears of a try-on's load, and of a start, before it hears what that start detects.
+    /// </summary>
+    public KXVestra? AnnouncementPending;
+
     public static KXVestraCommandState Current =>
         (EngineContext.Current ?? throw new EngineException("No engine is running on this thread."))
             .Services.GetOrCreate(() => new KXVestraCommandState());

@@ -246,8 +246,7 @@ public partial class KXRingRender : KXVestraRender
     }
 
     /// <summary>The ring model: the product's first child, which slides along the finger.</summary>
-    private static Transform Model(SceneObject ring) =>
-        ring.Transform.ChildCount > 0 ? ring.Transform.GetChild(0) : throw new EngineException("The ring product has no model (first child).");
+    private static Transform Model(SceneObject ring) => KXVestraProductModel.Of(ring, "ring");
 
     private static Quaternion FingerRotation(KXVestraRingResult result, int f)
     {
@@ -259,5 +258,5 @@ public partial class KXRingRender : KXVestraRender
         new(result.translation[3 * f], result.translation[3 * f + 1], result.translation[3 * f + 2]);
 
     /// <summary>Along the ring's vertical axis (the finger): one height ratio either way at offsets 0 and 1.</summary>
-    internal static Vector3 LocalOffset(float heightRatio, float fingerOffset) => new(0, heightRatio * (fingerOffset - 0.5f) * 2, 0);
+    internal static Vector3 LocalOffset(float heightRatio, float fingerOffset) => KXVestraProductModel.LocalOffset(heightRatio, fingerOffset);
 }

@@ -42,4 +42,10 @@ public struct KXVestraEarringResult : IKXVestraTrackingResult<KXVestraEarringRes
     };
 
     readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.Started => started;
+
+    readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.PoseUsable => KXVestraPoseCheck.Usable(
+        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
+        [algoUnit2Meter], rotationQuaternion, detected ? [0] : []);
+
+    void IKXVestraTrackingResult<KXVestraEarringResult>.MarkNotUpdated() => updated = false;
 }

@@ -42,4 +42,10 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
     };
 
     readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.Started => started;
+
+    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => KXVestraPoseCheck.Usable(
+        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
+        [algoUnit2Meter], rotationQuaternion, detected ? [0] : []);
+
+    void IKXVestraTrackingResult<KXVestraEyewearResult>.MarkNotUpdated() => updated = false;
 }

@@ -33,4 +33,19 @@ public struct KXVestraRingResult : IKXVestraTrackingResult<KXVestraRingResult>
     };
 
     readonly bool IKXVestraTrackingResult<KXVestraRingResult>.Started => started;
+
+    // The rotation of every finger the tracker found must have a length; the others are not used.
+    readonly bool IKXVestraTrackingResult<KXVestraRingResult>.PoseUsable
+    {
+        get
+        {
+            Span<int> found = stackalloc int[KXVestraRingResultNative.FingerCount];
+            int count = 0;
+            for (int f = 0; detected && fingerDetected != null && f < fingerDetected.Length && f < found.Length; f++)
+                if (fingerDetected[f]) found[count++] = 4 * f;
+            return KXVestraPoseCheck.Usable([rotationEuler, rotationQuaternion, translation, heightRatio], [], rotationQuaternion, found[..count]);
+        }
+    }
+
+    void IKXVestraTrackingResult<KXVestraRingResult>.MarkNotUpdated() => updated = false;
 }

@@ -30,4 +30,9 @@ public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
     };
 
     readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.Started => started;
+
+    readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.PoseUsable => KXVestraPoseCheck.Usable(
+        [rotationEuler, rotationQuaternion, translation], [heightRatio], rotationQuaternion, detected ? [0] : []);
+
+    void IKXVestraTrackingResult<KXVestraWatchResult>.MarkNotUpdated() => updated = false;
 }

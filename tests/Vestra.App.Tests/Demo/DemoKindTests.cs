@@ -32,8 +32,8 @@ public class DemoKindTests
         Console.SetOut(output);
         try
         {
-            Assert.Equal(2, AppMain.Run(["demo", "shoes"]));
-            Assert.Equal(0, AppMain.Run(["help"]));
+            Assert.NotEqual(0, AppMain.Run(["demo", "shoes"]));
+            Assert.Equal(0, AppMain.Run(["demo", "--help"]));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Vestra.App;
 using Vestra.App.RealCamera;
 using Vestra.Device.RealCamera;
 
@@ -29,9 +30,7 @@ public sealed class RealCameraCommandTests : IDisposable
     public void A_source_that_cannot_be_used_fails_with_a_message_that_says_why(string kind, string location, string message)
     {
         string where = location switch { "notes" => NotAPicture(), "missing" => Path.Combine(m_folder, "missing.jpg"), _ => location };
-        string[] args = ["--" + kind, where];
-        int i = 0;
-        var choice = CameraChoice.Parse(args, ref i, null);
+        var choice = new CameraChoice(Enum.Parse<FrameSourceKind>(kind, ignoreCase: true), where);
         var e = Assert.Throws<CameraSourceException>(choice.Open);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
@@ -47,19 +46,19 @@ public sealed class RealCameraCommandTests : IDisposable
         string path = photo == "notes" ? NotAPicture() : Path.Combine(m_folder, "missing.jpg");
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(code, PhotoCapture.Run(["--photo", path, "--product", product, "--out", Path.Combine(m_folder, "out.jpg")], output, error));
+        Assert.Equal(code, PhotoCapture.Run(path, product, null, Path.Combine(m_folder, "out.jpg"), output, error));
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(m_folder, "out.jpg")));
     }
 
     [Theory]
-    [InlineData(new[] { "--camera", "front" }, "needs a camera index")]
-    [InlineData(new[] { "--photo" }, "needs a value")]
-    public void A_camera_option_without_a_usable_value_is_refused(string[] args, string message)
+    [InlineData("demo eyewear --camera 0 --photo face.jpg", "only one of")]
+    [InlineData("demo eyewear --camera front", "front")]
+    [InlineData("demo eyewear --camera -1", "camera index")]
+    public void Camera_options_that_do_not_fit_are_refused_by_the_command_line(string line, string message)
     {
-        int i = 0;
-        var e = Assert.Throws<ArgumentException>(() => CameraChoice.Parse(args, ref i, null));
-        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        var errors = AppMain.BuildCommandLine().Parse(line.Split(' ')).Errors;
+        Assert.Contains(errors, e => e.Message.Contains(message, StringComparison.Ordinal));
     }
 
     [Fact]

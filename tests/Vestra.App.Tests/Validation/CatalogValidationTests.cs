@@ -13,6 +13,17 @@ public class CatalogValidationTests
 {
     private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
 
+    /// <summary>A part <paramref name="width"/> across: a triangle from -width/2 to +width/2 along x.</summary>
+    private static ModelNode Bar(string name, float width)
+    {
+        var mesh = new MeshData();
+        int a = mesh.AddVertex(new Vector3(-width / 2, 0, 0), Vector3.UnitZ, Vector2.Zero);
+        int b = mesh.AddVertex(new Vector3(width / 2, 0, 0), Vector3.UnitZ, Vector2.UnitX);
+        int c = mesh.AddVertex(new Vector3(0, width / 10, 0), Vector3.UnitZ, Vector2.UnitY);
+        mesh.AddTriangle(a, b, c);
+        return new ModelNode(name) { Mesh = mesh, Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+    }
+
     private static byte[] Glb(ModelNode root) => GltfWriter.WriteGlb(root);
 
     private static (int Exit, string[] Lines) Validate(params string[] catalogs)
@@ -22,11 +33,10 @@ public class CatalogValidationTests
         return (exit, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
-    // The earring catalog joins this list once the earring controller's component is in the module: until
-    // then its template names a type that does not exist, which is what validate reports for it.
     [Theory]
     [InlineData("eyewear")]
     [InlineData("ring")]
+    [InlineData("earring")]
     public void A_shipped_catalog_validates(string kind)
     {
         var (exit, lines) = Validate(Path.Combine(PackagedDataFolder.DefaultPath, "catalogs", kind + ".json"));
@@ -42,7 +52,10 @@ public class CatalogValidationTests
         {
             var assets = new Dictionary<string, byte[]>
             {
-                ["eyewear/good.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(Part("Frame")).Add(Part("Lens")))),
+                ["eyewear/good.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(Bar("Frame_COLOR", 1)).Add(Part("Lens")))),
+                ["eyewear/lowercase.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(Bar("frame_color", 1)).Add(Part("Lens")))),
+                ["eyewear/meshless_tint.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(new ModelNode("Frame_COLOR").Add(Bar("Rim", 1))).Add(Part("Lens")))),
+                ["ring/millimetres.glb"] = Glb(new ModelNode("Ring").Add(Bar("Band", 21))),
                 ["eyewear/shoe.glb"] = Glb(new ModelNode("Shoe").Add(Part("Sole")).Add(Part("Upper")).Add(Part("Laces"))),
                 ["earring/single.glb"] = Glb(new ModelNode("Pair").Add(new ModelNode("Left") { Body = new BodyExtras(0.001f, Kinematic: true) })),
                 ["ring/empty.glb"] = Glb(Part("Ring")),
@@ -70,15 +83,57 @@ public class CatalogValidationTests
             var (exit, lines) = Validate(Path.Combine(folder, CatalogPacker.Folder, "foreign.json"));
             var problems = lines.Where(l => !l.StartsWith("vestra validate:", StringComparison.Ordinal)).ToArray();
             Assert.Equal(1, exit);
-            Assert.True("vestra validate: 6 problems." == lines[^1], string.Join("\n", lines));
+            Assert.True("vestra validate: 13 problems." == lines[^1], string.Join("\n", lines));
             Assert.Equal([
                 "earring/single.glb: earring products need a root whose first child is the left earring and second the right, each with one rigid body without a joint (the pivot); 'Pair' has 1 child under its root",
+                "earring/single.glb: has no mesh to show",
                 "eyewear/draco.gltf: glTF 'eyewear/draco.gltf' cannot be read: Draco mesh compression (KHR_draco_mesh_compression) is not supported; export the model without mesh compression.",
+                "eyewear/lowercase.glb: the part 'frame_color' is never tinted: the tint marker is \"_COLOR\" in capitals",
+                "eyewear/meshless_tint.glb: the tint part 'Frame_COLOR' has no mesh, so the colour of \"setProduct\" does not reach it",
                 "eyewear/shoe.glb: eyewear products need a root with a container whose first child is the frame and second the lens; 'Shoe' has 3 children under its root and no container",
+                "eyewear/shoe.glb: measures 0.1 across, but eyewear products are authored in units of the frame's width (a frame is 1 across) and measure 0.5 to 2",
                 "ring/empty.glb: ring products need a root whose first child is the ring model; 'Ring' has no children under its root",
+                "ring/empty.glb: measures 0.1 across, but ring products are authored in 5 mm units and measure 2 to 10",
+                "ring/millimetres.glb: measures 21 across, but ring products are authored in 5 mm units and measure 2 to 10",
+                "ring/points.gltf: has no mesh to show",
                 "ring/points.gltf: glTF 'ring/points.gltf': mesh 'Band', primitive 0 draws POINTS, which are not shown; it is left out.",
             ], problems.Where(p => !p.StartsWith("eyewear/materials/", StringComparison.Ordinal)));
             Assert.Single(problems, p => p.StartsWith("eyewear/materials/missing.mat: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_catalog_whose_hash_file_or_bundle_bytes_do_not_match_says_so_once_each()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vestra-validate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var assets = new Dictionary<string, byte[]> { ["ring/band.glb"] = Glb(new ModelNode("Ring").Add(Bar("Band_COLOR", 4))) };
+            foreach (var (path, bytes) in CatalogPacker.Build("tampered", assets, _ => []))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, path))!);
+                File.WriteAllBytes(Path.Combine(folder, path), bytes);
+            }
+            string catalog = Path.Combine(folder, CatalogPacker.Folder, "tampered.json");
+            Assert.Equal(0, Validate(catalog).Exit);
+
+            // One byte of the bundle changed (the size stays), and a hash file that names other bytes.
+            string bundle = Path.ChangeExtension(catalog, ".bundle");
+            byte[] changed = File.ReadAllBytes(bundle);
+            changed[^30] ^= 0xFF;
+            File.WriteAllBytes(bundle, changed);
+            File.WriteAllText(Path.ChangeExtension(catalog, ".hash"), new string('0', 64));
+
+            var (exit, lines) = Validate(catalog);
+            var problems = lines.Where(l => !l.StartsWith("vestra validate:", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(1, exit);
+            Assert.Contains(problems, p => p.StartsWith("tampered.json: its hash file tampered.hash does not hold the catalog's SHA-256", StringComparison.Ordinal));
+            Assert.Contains("bundle tampered: tampered.bundle does not have the SHA-256 the catalog gives (its assets are not checked)", problems);
+            Assert.DoesNotContain(problems, p => p.StartsWith("ring/", StringComparison.Ordinal));
         }
         finally
         {

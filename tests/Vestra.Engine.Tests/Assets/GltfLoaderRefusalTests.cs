@@ -72,6 +72,17 @@ public class GltfLoaderRefusalTests : IDisposable
     }
 
     [Fact]
+    public void What_the_reader_cannot_read_is_named_without_calling_a_valid_file_malformed()
+    {
+        // A buffer that claims more bytes than its data holds, which SharpGLTF does not read.
+        string text = Encoding.UTF8.GetString(Triangle()).Replace("\"byteLength\": 36, \"uri\"", "\"byteLength\": 1024, \"uri\"", StringComparison.Ordinal);
+        var e = Refusal(Encoding.UTF8.GetBytes(text));
+        Assert.StartsWith("glTF 'model.gltf' cannot be read: ", e.Message);
+        Assert.DoesNotContain("seems to be malformed", e.Message);
+        Assert.EndsWith("If the glTF Validator (https://github.khronos.org/glTF-Validator/) finds no error in the file, the loader does not support what it uses there.", e.Message);
+    }
+
+    [Fact]
     public void Every_missing_file_of_a_gltf_is_named_at_once()
     {
         var bytes = Triangle(tail: """, "images": [ { "uri": "front%20side.png" }, { "uri": "present.png" }, { "uri": "back.png" } ] """);

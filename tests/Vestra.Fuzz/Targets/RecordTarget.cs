@@ -4,7 +4,7 @@ namespace Vestra.Fuzz.Targets;
 
 /// <summary>
 /// Any bytes as a native result record of each kind (padded with zeros or cut to its size): reading
-/// never throws, and writing the module record back and reading it again changes nothing.
+/// and the pose check never throw, and writing the module record back and reading it again changes nothing.
 /// </summary>
 internal static class RecordTarget
 {
@@ -25,12 +25,15 @@ internal static class RecordTarget
     private delegate void Writer<T>(in T record, Span<byte> buffer);
 
     private static void RoundTrip<T>(string kind, byte[] input, int size, Reader<T> read, Writer<T> write)
+        where T : struct, IKXVestraTrackingResult<T>
     {
         var native = new byte[size];
         input.AsSpan(0, Math.Min(size, input.Length)).CopyTo(native);
         var once = new byte[size];
         var twice = new byte[size];
-        write(read(native), once);
+        var record = read(native);
+        _ = record.PoseUsable;
+        write(record, once);
         write(read(once), twice);
         if (!once.AsSpan().SequenceEqual(twice))
             throw new FuzzFailure($"A {kind} record changed on its second trip through the module form.");

@@ -60,6 +60,17 @@ public sealed class Layer
                 if (Covered(x, y)) yield return new Vector2(x + 0.5f, y + 0.5f);
     }
 
+    /// <summary>The box round the covered pixels (pixel edges, from the top-left); null when fewer than ten are covered.</summary>
+    public (Vector2 Min, Vector2 Max)? Box()
+    {
+        var all = CoveredPixels().ToList();
+        if (all.Count < 10) return null;
+        return (new Vector2(all.Min(p => p.X) - 0.5f, all.Min(p => p.Y) - 0.5f), new Vector2(all.Max(p => p.X) + 0.5f, all.Max(p => p.Y) + 0.5f));
+    }
+
+    /// <summary>The middle of <see cref="Box"/>: the centre of a part whose projection is symmetric about it.</summary>
+    public Vector2? BoxCentre() => Box() is { } box ? (box.Min + box.Max) / 2 : null;
+
     public int CountCovered(Vector2 centre, int radius)
     {
         int n = 0;

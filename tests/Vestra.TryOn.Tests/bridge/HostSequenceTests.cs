@@ -63,4 +63,28 @@ public class HostSequenceTests : IDisposable
         Assert.NotSame(first, Loaded);
         Assert.True(first!.IsDestroyed);
     }
+
+    [Fact]
+    public void A_face_already_in_view_is_reported_after_the_start_and_after_a_new_load_s_loaded_notice()
+    {
+        // The simulated phone with a face in view from the first frame: detection follows within frames of the start.
+        using var phone = new TryOnRig(new TryOnSetup
+        {
+            Kind = VestraProducts.VestraEyewear,
+            Catalog = "catalogs/eyewear.json",
+            Scenario = Vestra.Device.Scenarios.ScenarioLibrary.Parse("""{ "face": [ { "t": 0, "position": [0, 0, 450] } ] }""", "still"),
+        });
+        phone.Send("setCatalogPath", "catalogs/eyewear.json");
+        phone.Send("loadVestra");
+        phone.Notices.Clear();
+
+        phone.Send("startProcess", "false");
+        phone.FramesUntil(() => phone.Notices.Calls.Contains("Detected(1003, true)"), 120, "detection");
+        Assert.Equal(["Started(1003)", "Detected(1003, true)"], phone.Notices.Calls.Where(c => c != "Done(0)"));
+        phone.Notices.Clear();
+
+        phone.Send("loadVestra");
+        phone.Frames(3);
+        Assert.Equal(["Stopped(1003)", "Unloaded(1003)", "Loaded(1003)", "Detected(1003, false)"], phone.Notices.Calls.Where(c => c != "Done(0)"));
+    }
 }

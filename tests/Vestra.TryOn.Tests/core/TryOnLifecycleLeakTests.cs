@@ -1,20 +1,23 @@
 using karvane.vestra;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.display;
+using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;
 using Vestra.TryOn.Tests.ring;
+using Vestra.TryOn.Tests.watch;
 
 namespace Vestra.TryOn.Tests.core;
 
 /// <summary>
 /// The lifecycle leak table: for each product kind, host commands load the try-on, choose a product, start,
 /// wait until the product shows, stop, (a kind's own step while stopped,) and unload, cycle after cycle;
-/// scene objects, routines, textures, render targets and meshes come back to their baseline every time.
+/// scene objects, routines, physics bodies, textures, render targets and meshes come back to their baseline every time.
 /// A kind joins with one row. In the display collection because the ring's finger choice is one value
 /// shared by every ring render in the process.
 /// </summary>
@@ -30,6 +33,10 @@ public class TryOnLifecycleLeakTests
             ["eyewear/round_metal.glb", "eyewear/cateye_25d.prefab", "eyewear/aviator_tinted.glb"], 4, () => EyewearView.GlassesShown),
         ["ring"] = new(VestraProducts.VestraRing, RingView.Catalog, () => TryOnRig.StillHand(),
             ["ring/plain_band.glb", "ring/solitaire.glb", "ring/signet.glb"], 12, () => RingView.RingShown, StillOnTheStoppedRing),
+        ["watch"] = new(VestraProducts.VestraWatch, WatchView.Catalog, () => WatchView.StillWrist(),
+            ["watch/round_steel.glb", "watch/square_leather.glb", "watch/sports.glb"], 6, () => WatchView.WatchShown),
+        ["earring"] = new(VestraProducts.VestraEarring, EarringView.Catalog, () => TryOnRig.StillFace(),
+            ["earring/drop_chain.glb", "earring/hoop_gold.glb", "earring/stud_crystal.glb"], 100, () => EarringView.BothShown),
     };
 
     public static TheoryData<string> Kinds => new(Table.Keys);
@@ -45,11 +52,13 @@ public class TryOnLifecycleLeakTests
         rig.Frames(3);
         var scene = LeakSnapshot.Scene(host);
         var before = LeakSnapshot.Gpu();
+        int bodies = Bodies(host);
 
         // The simulated phone keeps the camera targets it made on first use, as a phone keeps its camera
         // buffers; everything the try-on made must come back on every unload.
         Cycle(rig, row, row.Products[0]);
         Assert.Equal(scene, LeakSnapshot.Scene(host));
+        Assert.Equal(bodies, Bodies(host));
         var gpu = LeakSnapshot.Gpu();
         Assert.Equal((before.Textures, before.Meshes), (gpu.Textures, gpu.Meshes));
 
@@ -57,9 +66,12 @@ public class TryOnLifecycleLeakTests
         {
             Cycle(rig, row, row.Products[i % row.Products.Length]);
             Assert.Equal(scene, LeakSnapshot.Scene(host));
+            Assert.Equal(bodies, Bodies(host));
             Assert.Equal(gpu, LeakSnapshot.Gpu());
         }
     }
+
+    private static int Bodies(EngineHost host) => PhysicsWorld.For(host.Context).Bodies.Count;
 
     private static void Cycle(TryOnRig rig, Row row, string product)
     {

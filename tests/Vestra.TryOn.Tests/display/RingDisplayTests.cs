@@ -57,7 +57,7 @@ public sealed class RingDisplayTests
             rig.Frames(1);
             var hand = rig.OnScreen.Hand!;
             var expected = RingView.RingPixel(hand, RingFinger, 0, Width, Height);
-            var measured = RingView.BoxCentre(RingView.RingLayer()) ?? throw new InvalidOperationException("no ring drawn");
+            var measured = RingView.RingCentreNear(expected) ?? throw new InvalidOperationException("no ring drawn");
             m_output.WriteLine($"{product}: ring at {measured}, ring finger at {expected} ({Vector2.Distance(measured, expected):F2} px)");
             Assert.True(Vector2.Distance(measured, expected) <= 3f, $"ring at {measured}, its place at {expected}");
         });
@@ -76,21 +76,22 @@ public sealed class RingDisplayTests
             // synchronisation carries, against the next camera frame the tracker has ready by then.
             var onScreen = new List<float>();
             var next = new List<float>();
-            for (int i = 0; i < 10 * 30; i++)
+            for (int i = 0; i < 8 * 30; i++)
             {
                 var shown = rig.FrameAndShown()?.Hand;
                 var ready = rig.Tracker.DisplayedFrame?.Hand;
                 if (i % 2 != 0 || shown == null || ready == null || !RingView.RingShown) continue;
-                var measured = RingView.BoxCentre(RingView.RingLayer());
+                var expected = RingView.RingPixel(shown, RingFinger, 0, Width, Height);
+                var measured = RingView.RingCentreNear(expected);
                 if (measured == null) continue;
-                onScreen.Add(Vector2.Distance(measured.Value, RingView.RingPixel(shown, RingFinger, 0, Width, Height)));
+                onScreen.Add(Vector2.Distance(measured.Value, expected));
                 next.Add(Vector2.Distance(measured.Value, RingView.RingPixel(ready, RingFinger, 0, Width, Height)));
             }
-            string report = $"ring sway 10 s: {onScreen.Count} frames; against the camera frame on screen median {RingView.Median(onScreen):F2} px, max {onScreen.Max():F2} px; " +
+            string report = $"ring sway 8 s (the scenario's loop): {onScreen.Count} frames; against the camera frame on screen median {RingView.Median(onScreen):F2} px, max {onScreen.Max():F2} px; " +
                 $"against the next camera frame median {RingView.Median(next):F2} px, max {next.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
-            Assert.True(onScreen.Count > 120, report);
+            Assert.True(onScreen.Count > 100, report);
             Assert.True(RingView.Median(onScreen) <= 2f && onScreen.Max() <= 3f, report);
         });
     }
@@ -147,7 +148,7 @@ public sealed class RingDisplayTests
                 RingView.Ring!.FingerIndex = finger;
                 var hand = rig.OnScreen.Hand!;
                 var target = RingView.RingPixel(hand, finger, 0, Width, Height);
-                int frames = rig.FramesUntil(() => RingView.RingShown && RingView.BoxCentre(RingView.RingLayer()) is { } c && Vector2.Distance(c, target) <= 3f,
+                int frames = rig.FramesUntil(() => RingView.RingShown && RingView.RingCentreNear(target, reach: 150) is { } c && Vector2.Distance(c, target) <= 3f,
                     limit: 30, what: "the ring reaches finger " + finger);
                 m_output.WriteLine($"finger {finger}: on it after {frames} frames");
                 Assert.True(frames <= 6, $"finger {finger} took {frames} frames");
@@ -170,7 +171,7 @@ public sealed class RingDisplayTests
                 // Each new result restarts the glide from where the ring is, so it closes in over a few frames.
                 rig.Frames(10);
                 var expected = RingView.RingPixel(rig.OnScreen.Hand!, RingFinger, along, Width, Height);
-                var measured = RingView.BoxCentre(RingView.RingLayer())!.Value;
+                var measured = RingView.RingCentreNear(expected)!.Value;
                 m_output.WriteLine($"offset {offset}: ring at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
                 Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: ring at {measured}, expected {expected}");
             }

@@ -74,19 +74,7 @@ internal sealed class EarringRig : IDisposable
 
     public EarringRig(Action<KXVestraEarring>? configure = null)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        SceneCamera = cameraObject.AddComponent<Camera>();
-        Controller = new SceneObject("VestraEarring");
-        var quad = Child(Controller, "CameraPreviewQuad");
-        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EarringComposite")!);
-        foreach (var name in new[] { "LeftEarMask", "RightEarMask" })
-        {
-            var mask = Child(Controller, name);
-            mask.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateSphere();
-            mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
-            mask.SetActive(false);
-        }
+        (SceneCamera, Controller) = EarringsRenderRig.Scene();
         Earring = Controller.AddComponent<KXVestraEarring>();
         Earring.m_cameraObject = SceneCamera;
         Earring.m_pluginFactory = () => Plugin;
@@ -138,11 +126,4 @@ internal sealed class EarringRig : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
-    }
 }

@@ -2,7 +2,6 @@ using karvane.vestra;
 using karvane.vestra.earring;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Physics;
 using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.earring;
@@ -36,7 +35,4 @@ internal static class EarringView
     public static bool Shown(EarringIndex index) => Side(index).EarringObject is { ActiveInHierarchy: true };
 
     public static bool BothShown => Shown(EarringIndex.Left) && Shown(EarringIndex.Right);
-
-    /// <summary>The physics bodies in the world of <paramref name="host"/>.</summary>
-    public static int Bodies(EngineHost host) => PhysicsWorld.For(host.Context).Bodies.Count;
 }

@@ -4,6 +4,7 @@ using karvane.vestra.earring;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Mathematics;
+using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
@@ -44,20 +45,7 @@ internal sealed class EarringsRenderRig : IDisposable
 
     public EarringsRenderRig(bool useClone = true, bool withMasks = true)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        SceneCamera = cameraObject.AddComponent<Camera>();
-        Controller = new SceneObject("VestraEarring");
-        var quad = Child(Controller, "CameraPreviewQuad");
-        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EarringComposite")!);
-        if (withMasks)
-            foreach (var name in new[] { "LeftEarMask", "RightEarMask" })
-            {
-                var mask = Child(Controller, name);
-                mask.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateSphere();
-                mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
-                mask.SetActive(false);
-            }
+        (SceneCamera, Controller) = Scene(withMasks);
         Owner = Controller.AddComponent<EarringsRenderOwner>();
         Render = new KXEarringsRender(useClone);
         if (!withMasks) return;
@@ -66,6 +54,41 @@ internal sealed class EarringsRenderRig : IDisposable
         Owner.Render = Render;
         Project(Render);
         Host.RunFrames(1);
+    }
+
+    /// <summary>
+    /// The scene camera and the controller object with the content an earring try-on expects under it:
+    /// the camera preview quad with the earring compositing material and, unless left out, the two ear masks.
+    /// </summary>
+    public static (Camera Camera, SceneObject Controller) Scene(bool withMasks = true)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var controller = new SceneObject("VestraEarring");
+        var quad = Child(controller, "CameraPreviewQuad");
+        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EarringComposite")!);
+        if (withMasks)
+            foreach (var name in new[] { "LeftEarMask", "RightEarMask" })
+            {
+                var mask = Child(controller, name);
+                mask.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateSphere();
+                mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
+                mask.SetActive(false);
+            }
+        return (camera, controller);
+    }
+
+    /// <summary>A pair whose sides have a rigid body only on a joint: nothing to move them by.</summary>
+    public static SceneObject PairWithoutPivot()
+    {
+        var product = new SceneObject("NoPivot");
+        foreach (var name in new[] { "LeftEarring", "RightEarring" })
+        {
+            var side = Child(product, name);
+            side.AddComponent<Rigidbody>();
+            side.AddComponent<HingeJoint>();
+        }
+        return product;
     }
 
     /// <summary>The frustum the earring component sets for the camera image (algoUnit2Meter 1000 / 3, scale 10).</summary>

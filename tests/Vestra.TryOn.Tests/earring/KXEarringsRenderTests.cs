@@ -157,14 +157,7 @@ public class KXEarringsRenderTests
     public void An_earring_without_a_free_body_fails_to_show_at_every_placement()
     {
         using var rig = new EarringsRenderRig();
-        var product = new SceneObject("NoPivot");
-        foreach (var name in new[] { "LeftEarring", "RightEarring" })
-        {
-            var side = new SceneObject(name);
-            side.Transform.SetParent(product.Transform);
-            side.AddComponent<Rigidbody>();
-            side.AddComponent<HingeJoint>();
-        }
+        var product = EarringsRenderRig.PairWithoutPivot();
         rig.Render.SetProduct(product);
         for (int i = 0; i < 3; i++)
         {

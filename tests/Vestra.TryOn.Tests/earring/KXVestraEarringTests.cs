@@ -119,14 +119,7 @@ public class KXVestraEarringTests
     public void An_earring_without_a_pivot_is_reported_every_frame_while_detected_and_the_try_on_keeps_running()
     {
         using var rig = new EarringRig();
-        var product = new SceneObject("NoPivot");
-        foreach (var name in new[] { "LeftEarring", "RightEarring" })
-        {
-            var side = new SceneObject(name);
-            side.Transform.SetParent(product.Transform);
-            side.AddComponent<Rigidbody>();
-            side.AddComponent<HingeJoint>();
-        }
+        var product = EarringsRenderRig.PairWithoutPivot();
         rig.Earring.ProductObject = product;
         uint t = 100;
         for (int i = 0; i < 4; i++) rig.Feed(EarringRig.Result(450, timestamp: t += 33));

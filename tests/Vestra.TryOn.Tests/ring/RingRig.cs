@@ -6,6 +6,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.ring;
 
@@ -78,20 +79,9 @@ internal sealed class RingRig : IDisposable
     {
         // The finger choice is shared by every ring render; each test starts from the default.
         new KXRingRender(true).FingerIndex = FingerIndex.Ring;
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        SceneCamera = cameraObject.AddComponent<Camera>();
-
-        Controller = new SceneObject("VestraRing");
-        var quad = Child(Controller, "CameraPreviewQuad");
-        quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
-        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/RingComposite")!);
-        if (withMask)
-        {
-            var mask = Child(Controller, "RingMask");
-            mask.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
-            mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
-            mask.SetActive(false);
-        }
+        SceneCamera = HeadlessTryOnScene.MainCamera();
+        Controller = HeadlessTryOnScene.Controller("VestraRing", "Vestra/RingComposite");
+        if (withMask) HeadlessTryOnScene.Child(Controller, "RingMask", "Vestra/DepthMask").SetActive(false);
         var canvas = Child(Controller, "Canvas");
         canvas.AddComponent<Canvas>().Enabled = false;
         Child(canvas, "StillPicture").AddComponent<Image>();
@@ -107,20 +97,13 @@ internal sealed class RingRig : IDisposable
 
     public KXRingRender Render => Ring.RingRender!;
 
-    public static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
-    }
+    public static SceneObject Child(SceneObject parent, string name) => HeadlessTryOnScene.Child(parent, name);
 
     /// <summary>A ring product: a root over the model, whose band is tinted.</summary>
     public static SceneObject Product()
     {
         var root = new SceneObject("Band");
-        var band = Child(Child(root, "Model"), "Band_COLOR");
-        band.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
-        band.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/Unlit")!);
+        HeadlessTryOnScene.Child(Child(root, "Model"), "Band_COLOR", "Vestra/Unlit");
         return root;
     }
 

@@ -31,6 +31,45 @@ internal static class RingView
     /// <summary>The ring layer (ring behind the finger mask), read back at screen size.</summary>
     public static Layer RingLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
 
+    /// <summary>
+    /// The middle of the box round the ring layer's covered pixels within <paramref name="reach"/> screen
+    /// pixels of <paramref name="near"/>, in screen pixels from the top-left. Reads only that square of the
+    /// layer's target (twice the screen's resolution), which keeps a long run of measurements cheap.
+    /// </summary>
+    public static Vector2? RingCentreNear(Vector2 near, int reach = 60)
+    {
+        var target = Render.CameraObject!.TargetTexture!;
+        int scale = Math.Max(1, target.Width / Screen.Width);
+        int size = 2 * reach * scale;
+        int x0 = Math.Clamp((int)(near.X * scale) - reach * scale, 0, target.Width - size);
+        int y0 = Math.Clamp(target.Height - (int)(near.Y * scale) - reach * scale, 0, target.Height - size);
+        var previous = RenderTexture.Active;
+        var square = new Texture2D(size, size);
+        try
+        {
+            RenderTexture.Active = target;
+            square.ReadPixels(new RectInt(x0, y0, size, size), 0, 0);
+            var pixels = square.GetPixels32();
+            int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    if (pixels[y * size + x].A <= 40) continue;
+                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+                }
+            if (maxX < 0) return null;
+            // Rows of the target count from the bottom; screen pixels from the top.
+            float cx = (x0 + (minX + maxX + 1) / 2f) / scale;
+            float cyFromBottom = (y0 + (minY + maxY + 1) / 2f) / scale;
+            return new Vector2(cx, target.Height / (float)scale - cyFromBottom);
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+            Vestra.Engine.Scene.EngineObject.DestroyImmediate(square);
+        }
+    }
+
     /// <summary>Switches the finger mask's drawing off or on (the mask object itself stays where the render puts it).</summary>
     public static void MaskDrawn(bool drawn) => Render.RingMaskObject!.GetComponent<MeshRenderer>()!.Enabled = drawn;
 
@@ -47,48 +86,20 @@ internal static class RingView
     }
 
     /// <summary>The middle of the box round a layer's covered pixels: a whole band's projection is symmetric about its centre.</summary>
-    public static Vector2? BoxCentre(Layer layer)
-    {
-        var box = Box(layer);
-        return box == null ? null : (box.Value.Min + box.Value.Max) / 2;
-    }
+    public static Vector2? BoxCentre(Layer layer) => layer.BoxCentre();
 
-    public static (Vector2 Min, Vector2 Max)? Box(Layer layer)
-    {
-        var all = layer.CoveredPixels().ToList();
-        if (all.Count < 10) return null;
-        return (new Vector2(all.Min(p => p.X) - 0.5f, all.Min(p => p.Y) - 0.5f), new Vector2(all.Max(p => p.X) + 0.5f, all.Max(p => p.Y) + 0.5f));
-    }
+    public static (Vector2 Min, Vector2 Max)? Box(Layer layer) => layer.Box();
 
     /// <summary>The truth of a hand picture as the still try-on sees it.</summary>
     public static HandTruth StillTruth(HandSide side, SubjectPose pose, int width, int height) => HandTruth.Of(pose, side, CameraOptics.Still(width, height));
 
     /// <summary>Where the captures of the ring tests are written (beside the test assembly).</summary>
-    public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures", "ring");
+    public static string CaptureFolder => Captures.Folder("ring");
 
     /// <summary>Runs one frame and writes the window's picture as NAME.png into <see cref="CaptureFolder"/>.</summary>
-    public static void SaveScreen(TryOnRig rig, string name)
-    {
-        void Write()
-        {
-            var shot = ScreenCapture.CaptureScreenshotAsTexture();
-            try { Save(shot, name); }
-            finally { Vestra.Engine.Scene.EngineObject.DestroyImmediate(shot); }
-        }
-        rig.Host.Context.FrameEnded += Write;
-        try { rig.Frames(1); }
-        finally { rig.Host.Context.FrameEnded -= Write; }
-    }
+    public static void SaveScreen(TryOnRig rig, string name) => Captures.SaveScreen(rig, "ring", name);
 
-    public static void Save(Texture2D picture, string name)
-    {
-        Directory.CreateDirectory(CaptureFolder);
-        File.WriteAllBytes(Path.Combine(CaptureFolder, name + ".png"), picture.EncodeToPNG());
-    }
+    public static void Save(Texture2D picture, string name) => Captures.Save(picture, "ring", name);
 
-    public static float Median(IEnumerable<float> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? float.NaN : sorted[sorted.Length / 2];
-    }
+    public static float Median(IEnumerable<float> values) => Captures.Median(values);
 }

@@ -41,7 +41,9 @@ public class SoakTests(ITestOutputHelper output)
     public static TheoryData<VestraProducts, string> Kinds => new()
     {
         { VestraProducts.VestraEyewear, "catalogs/eyewear.json" },
+        { VestraProducts.VestraEarring, "catalogs/earring.json" },
         { VestraProducts.VestraRing, "catalogs/ring.json" },
+        { VestraProducts.VestraWatch, "catalogs/watch.json" },
     };
 
     private const long GrowthPer100Cycles = 1L << 20;

@@ -39,6 +39,21 @@ public sealed class MeshData
         AddTriangle(a, c, d);
     }
 
+    /// <summary>
+    /// Moves the vertices from <paramref name="firstVertex"/> on by <paramref name="transform"/> (scale, turn,
+    /// shift), their normals by its inverse transpose: a part built square to the axes, then put in place.
+    /// </summary>
+    public void Transform(int firstVertex, Matrix4x4 transform)
+    {
+        if (!Matrix4x4.Invert(transform, out var inverse)) throw new ArgumentException("The transform must be invertible.", nameof(transform));
+        var normalTransform = Matrix4x4.Transpose(inverse);
+        for (int i = firstVertex; i < Positions.Count; i++)
+        {
+            Positions[i] = Vector3.Transform(Positions[i], transform);
+            Normals[i] = Vector3.Normalize(Vector3.TransformNormal(Normals[i], normalTransform));
+        }
+    }
+
     public (Vector3 Min, Vector3 Max) Bounds()
     {
         var min = new Vector3(float.MaxValue);

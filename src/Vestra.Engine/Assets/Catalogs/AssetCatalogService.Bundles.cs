@@ -11,6 +11,9 @@ public sealed partial class AssetCatalogService
 
     private sealed record FetchedBundle(byte[] Bytes, bool EvictedCorruptEntry);
 
+    /// <summary>Raised on the engine thread when a bundle has been fetched (or read from the cache) and opened.</summary>
+    public event Action<CatalogBundle>? BundleOpened;
+
     /// <summary>Downloads (or takes from the cache) every bundle the key needs, checking each against its hash.</summary>
     public AssetOperation DownloadDependenciesAsync(string key, bool autoReleaseHandle = false)
     {
@@ -127,6 +130,7 @@ public sealed partial class AssetCatalogService
                 try
                 {
                     _bundles[bundle.Sha256] = new LoadedBundle(bundle, task.Result.Bytes);
+                    BundleOpened?.Invoke(bundle);
                 }
                 catch (Exception e)
                 {

@@ -1,0 +1,73 @@
+using karvane.vestra;
+using Vestra.App.Demo;
+using Vestra.Device.Scenarios;
+using Vestra.Engine.Assets;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Platform;
+
+namespace Vestra.App.Cli;
+
+/// <summary>What the commands that run the try-on share: logging, scenarios, the module scene with progress lines.</summary>
+public static class AppRun
+{
+    /// <summary>
+    /// Sends log lines to the console (all of them to standard error when <paramref name="errorStreamOnly"/>)
+    /// and, with <paramref name="logFile"/>, to that file too. Dispose to take the sinks away.
+    /// </summary>
+    public static IDisposable StartLogging(string? logFile, bool errorStreamOnly = false)
+    {
+        ILogSink console = errorStreamOnly ? new ErrorStreamLogSink() : new ConsoleLogSink();
+        Log.AddGlobalSink(console);
+        FileLogSink? file = logFile != null ? new FileLogSink(logFile) : null;
+        if (file != null) Log.AddGlobalSink(file);
+        return new Sinks(console, file);
+    }
+
+    private sealed class Sinks(ILogSink console, FileLogSink? file) : IDisposable
+    {
+        public void Dispose()
+        {
+            Log.RemoveGlobalSink(console);
+            if (file == null) return;
+            Log.RemoveGlobalSink(file);
+            file.Dispose();
+        }
+    }
+
+    /// <summary>A scenario by name from the packaged scenarios, or from a JSON file when the value names one.</summary>
+    public static Scenario LoadScenario(string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(value);
+        if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains(Path.DirectorySeparatorChar) || value.Contains('/'))
+        {
+            string path = Path.GetFullPath(value);
+            if (!File.Exists(path)) throw new FileNotFoundException($"There is no scenario file '{path}'.", path);
+            return ScenarioLibrary.Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), path);
+        }
+        return new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios")).Load(value);
+    }
+
+    /// <summary>The catalogs of every kind the app knows (its kind table), as paths below the packaged data folder.</summary>
+    public static IReadOnlyList<string> KindCatalogs() => DemoKinds.All.Select(k => k.Catalog).Distinct(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// Loads the module scene with the controller templates of <paramref name="catalogs"/>, one line through
+    /// <paramref name="say"/> for every bundle fetched; <paramref name="step"/> runs one frame.
+    /// </summary>
+    public static void LoadModuleScene(IReadOnlyList<string> catalogs, Action step, Action<string> say)
+    {
+        ArgumentNullException.ThrowIfNull(say);
+        // Templates name the module's components; they are looked up among the loaded assemblies.
+        _ = typeof(KXVestra).Assembly;
+        ReportBundles(say);
+        // Catalog work runs on worker threads; each loading frame leaves them a moment.
+        ModuleScene.Load(catalogs, () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
+    }
+
+    /// <summary>Says every bundle the running engine's catalog opens from now on.</summary>
+    public static void ReportBundles(Action<string> say)
+    {
+        ArgumentNullException.ThrowIfNull(say);
+        AssetCatalog.Service.BundleOpened += bundle => say($"vestra: fetched bundle {bundle.Name} ({bundle.Size / 1024.0:0.#} KiB)");
+    }
+}

@@ -1,0 +1,175 @@
+using System.CommandLine;
+using karvane.vestra;
+using Vestra.App.Capture;
+using Vestra.App.Demo;
+using Vestra.App.RealCamera;
+using Vestra.Device.Installation;
+using Vestra.Device.Java;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Scene;
+
+namespace Vestra.App.Cli;
+
+/// <summary>
+/// `vestra capture`: a scripted host sequence (catalog, load, product and colour, start, frames, capture)
+/// on the simulated phone in a window; writes the "getVestraImage" JPEG, and for several products a
+/// contact sheet of them all.
+/// </summary>
+public static class CaptureCommand
+{
+    private const float FrameTime = 1f / 30f;
+    private const int MaxFramesPerCommand = 3000;
+
+    public static Command Create()
+    {
+        var kind = new Option<string>("--kind")
+        {
+            Description = $"Product kind: {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.",
+            DefaultValueFactory = _ => DemoKinds.Default.Name,
+        };
+        kind.Validators.Add(result =>
+        {
+            string name = result.GetValueOrDefault<string>() ?? string.Empty;
+            if (DemoKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.");
+        });
+        var catalog = new Option<string?>("--catalog") { Description = "The catalog \"setCatalogPath\" names (default: the kind's packaged catalog).", HelpName = "PATH|URL" };
+        var products = new Option<string[]>("--product")
+        {
+            Description = "Asset key of a product to capture; repeat it for several (a contact sheet). Default: every product of the kind.",
+            HelpName = "KEY",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var colour = new Option<string?>("--colour") { Description = "Colour of \"setProduct\", as #RRGGBB or a colour name (default: each product's own).", HelpName = "COLOUR" };
+        var output = new Option<string>("--out") { Description = "The picture to write: JPEG, or PNG for a name ending in .png (default capture-KIND.jpg).", HelpName = "FILE" };
+        var size = CommonOptions.Size();
+        var scenario = CommonOptions.Scenario();
+        var frames = CommonOptions.Frames("Frames to run after the product is on before it is captured (default 45).");
+        var log = CommonOptions.LogFile();
+        var noVSync = CommonOptions.NoVSync();
+        var photo = new Option<string?>("--photo")
+        {
+            Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
+            HelpName = "FILE",
+        };
+        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
+        {
+            kind, catalog, products, colour, output, size, scenario, frames, log, noVSync, photo,
+        };
+        command.SetAction(parse =>
+        {
+            if (parse.GetValue(photo) is { } picture)
+            {
+                if (parse.GetValue(products) is not { Length: 1 } one)
+                {
+                    Console.Error.WriteLine("vestra capture: a capture on a photo takes one --product KEY.");
+                    return 2;
+                }
+                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
+            }
+            var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
+            var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
+            string? paint = parse.GetValue(colour);
+            var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
+            var window = CommonOptions.Window(parse, size, noVSync);
+            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario)!, parse.GetValue(frames) ?? 45,
+                (window.Width, window.Height), window.VSync, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"), parse.GetValue(log));
+        });
+        return command;
+    }
+
+    private static int Run(DemoKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
+        (int Width, int Height) size, bool vsync, string output, string? logFile)
+    {
+        WindowHost engine;
+        try
+        {
+            engine = new WindowHost(new WindowHostOptions { Title = "Vestra capture", Width = size.Width, Height = size.Height, VSync = vsync });
+        }
+        catch (EngineException e)
+        {
+            Console.Error.WriteLine($"vestra capture: {e.Message} Run it under a virtual screen (xvfb-run) when there is no display.");
+            return 3;
+        }
+        using (engine)
+        using (AppRun.StartLogging(logFile, errorStreamOnly: true))
+        {
+            try
+            {
+                var device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(scenarioName));
+                AppRun.LoadModuleScene([kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
+                var script = new Script(engine, device.Host, SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
+                    ?? throw new EngineException($"The module scene has no {kind.CommandObjectName}."));
+                script.Send("setCatalogPath", catalog);
+                script.Send("loadVestra");
+                var shots = new List<(string Name, byte[] Jpeg)>();
+                foreach (var (key, colour) in products)
+                {
+                    script.Send("setProduct", key, colour);
+                    script.Send("startProcess", "false");
+                    script.Frames(frames);
+                    byte[] jpeg = script.Capture(size.Width, size.Height);
+                    shots.Add((Path.GetFileNameWithoutExtension(key), jpeg));
+                    Console.WriteLine($"vestra capture: captured {key} ({jpeg.Length / 1024.0:0.#} KiB)");
+                }
+                script.Send("stopProcess", "false");
+                script.Send("unloadVestra");
+                // The module's JPEG as it came, unless a .png file was asked for.
+                bool png = output.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+                byte[] picture = shots.Count > 1 ? ContactSheet.Compose(shots, png ? SkiaSharp.SKEncodedImageFormat.Png : SkiaSharp.SKEncodedImageFormat.Jpeg)
+                    : png ? ContactSheet.ToPng(shots[0].Jpeg) : shots[0].Jpeg;
+                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+                File.WriteAllBytes(output, picture);
+                Console.WriteLine($"vestra capture: wrote {output}" + (shots.Count > 1 ? $" (a contact sheet of {shots.Count} products)" : ""));
+                return 0;
+            }
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CaptureFailedException)
+            {
+                Console.Error.WriteLine("vestra capture: " + e.Message);
+                return 1;
+            }
+        }
+    }
+
+    /// <summary>Sends command strings to one command component and waits, frame by frame, for each completion code.</summary>
+    private sealed class Script
+    {
+        private readonly EngineHost _engine;
+        private readonly KXVestraCommand _target;
+        private readonly List<HostNotice> _notices = [];
+
+        public Script(EngineHost engine, HostController host, KXVestraCommand target)
+        {
+            _engine = engine;
+            _target = target;
+            host.NoticeReceived += _notices.Add;
+        }
+
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++) _engine.RunFrame(FrameTime);
+        }
+
+        public void Send(string command, params string[] parameters)
+        {
+            _notices.Clear();
+            var routine = _target.StartRoutine(_target.NativeCommand(ModuleCommand.Json(command, true, parameters)));
+            for (int frame = 0; !routine.IsDone; frame++)
+            {
+                if (frame == MaxFramesPerCommand) throw new TimeoutException($"\"{command}\" did not finish within {MaxFramesPerCommand} frames.");
+                _engine.RunFrame(FrameTime);
+            }
+            var code = _notices.LastOrDefault(n => n.Method == "notifyFromOrvik")?.Arguments[0];
+            if (code is not 0)
+                throw new CaptureFailedException($"\"{command}\" {string.Join(" ", parameters)} ended with code {code?.ToString() ?? "(none)"}; run with --log FILE for the module's log.");
+        }
+
+        public byte[] Capture(int width, int height)
+        {
+            Send("getVestraImage", width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return _notices.Last(n => n.Method == "FireOnCaptureEvent").Arguments[1] as byte[] ?? throw new CaptureFailedException("The capture sent no picture.");
+        }
+    }
+
+    private sealed class CaptureFailedException(string message) : Exception(message);
+}

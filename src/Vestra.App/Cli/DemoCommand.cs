@@ -1,0 +1,44 @@
+using System.CommandLine;
+using Vestra.App.Demo;
+
+namespace Vestra.App.Cli;
+
+/// <summary>`vestra demo [KIND]`: one of the demo entries in a window (a kind's try-on by default).</summary>
+public static class DemoCommand
+{
+    public static Command Create()
+    {
+        var kindArgument = new Argument<string>("KIND")
+        {
+            Description = "What to show: " + string.Join("; ", DemoEntries.All.Select(e => $"{e.Name} ({e.Description})")) + ".",
+            DefaultValueFactory = _ => DemoEntries.Default.Name,
+        };
+        kindArgument.Validators.Add(result =>
+        {
+            string name = result.Tokens.Count > 0 ? result.Tokens[0].Value : DemoEntries.Default.Name;
+            if (DemoEntries.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {DemoEntries.Names}.");
+        });
+        var size = CommonOptions.Size();
+        var scenario = CommonOptions.Scenario();
+        var frames = CommonOptions.Frames("Stop after this many frames (default: until the window is closed, or once every product was shown with --screenshots).");
+        var screenshots = CommonOptions.Screenshots();
+        var log = CommonOptions.LogFile();
+        var noVSync = CommonOptions.NoVSync();
+        var (camera, video, photo) = CameraOptions.Create();
+        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
+        {
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, camera, video, photo,
+        };
+        command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
+        command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
+            CommonOptions.Window(parse, size, noVSync),
+            parse.GetValue(scenario)!,
+            parse.GetValue(frames),
+            parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
+            parse.GetValue(log),
+            CameraOptions.Choice(parse, camera, video, photo),
+            parse.GetValue(size) != null)));
+        return command;
+    }
+}
+

@@ -1,0 +1,168 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Vestra.App.HostLink;
+using Vestra.App.Timing;
+using Vestra.Device.Installation;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+
+namespace Vestra.App.Cli;
+
+/// <summary>
+/// `vestra host`: the module scene with its four command components on the simulated phone, driven by a
+/// host app through the host link (standard input and output, or TCP on 127.0.0.1 with a token).
+/// </summary>
+public static class HostCommand
+{
+    public static Command Create()
+    {
+        var listen = new Option<int?>("--listen")
+        {
+            Description = "Serve TCP clients on 127.0.0.1 at this port (0 picks a free one) instead of standard input; each client's first line is {\"token\": \"...\"}.",
+            HelpName = "PORT",
+        };
+        listen.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 0 or > 65535) result.AddError("--listen needs a port from 0 to 65535.");
+        });
+        var tokenFile = new Option<string?>("--token-file")
+        {
+            Description = $"File whose first line is the TCP token (when {HostToken.EnvironmentVariable} is not set). Without either, a token is made and written to a new file only you can read; its path is printed.",
+            HelpName = "FILE",
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no GPU): captures are blank pictures of the requested size." };
+        var size = CommonOptions.Size();
+        var scenario = CommonOptions.Scenario();
+        var frames = CommonOptions.Frames("Stop after this many frames (default: until standard input ends, the window is closed or the process is interrupted).");
+        var log = CommonOptions.LogFile();
+        var noVSync = CommonOptions.NoVSync();
+        var command = new Command("host", "Run the try-on for a host app: one JSON message per line in, every notice of the module out as a line.")
+        {
+            listen, tokenFile, headless, size, scenario, frames, log, noVSync,
+        };
+        command.SetAction(parse => Run(new HostRunOptions(
+            parse.GetValue(listen), parse.GetValue(tokenFile), parse.GetValue(headless),
+            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario)!, parse.GetValue(frames), parse.GetValue(log))));
+        return command;
+    }
+
+    private sealed record HostRunOptions(int? Port, string? TokenFile, bool Headless, WindowRunOptions Window, string Scenario, int? Frames, string? LogFile);
+
+    private static int Run(HostRunOptions options)
+    {
+        bool overStdio = options.Port == null;
+        // Over standard input the protocol owns standard output: every other line goes to standard error,
+        // and so does whatever native code prints.
+        Stream? protocolOut = overStdio ? StandardStreams.TakeStandardOutput() : null;
+        Action<string> say = overStdio ? Console.Error.WriteLine : Console.WriteLine;
+
+        HostToken? token = null;
+        if (!overStdio)
+        {
+            try
+            {
+                token = HostToken.Resolve(options.TokenFile);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("vestra host: " + e.Message);
+                return 2;
+            }
+        }
+
+        EngineHost engine;
+        try
+        {
+            engine = options.Headless
+                ? new HeadlessHost(options.Window.Width, options.Window.Height)
+                : new WindowHost(new WindowHostOptions { Title = "Vestra host", Width = options.Window.Width, Height = options.Window.Height, VSync = options.Window.VSync });
+        }
+        catch (EngineException e)
+        {
+            Console.Error.WriteLine($"vestra host: {e.Message} Run it with --headless, or under a virtual screen (xvfb-run).");
+            token?.Dispose();
+            return 3;
+        }
+
+        using (token)
+        using (engine)
+        using (AppRun.StartLogging(options.LogFile, errorStreamOnly: overStdio))
+        {
+            var pace = new FramePace(engine);
+            DeviceInstallation device;
+            try
+            {
+                device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(options.Scenario));
+                AppRun.LoadModuleScene(AppRun.KindCatalogs(), pace.Step, say);
+            }
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
+            {
+                Console.Error.WriteLine("vestra host: " + e.Message);
+                return 1;
+            }
+
+            using var link = new HostLinkServer(engine.Context, device.Host, token, say);
+            Task? input = null;
+            if (overStdio)
+            {
+                input = link.ServeTrusted(new HostClient("stdin", Console.OpenStandardInput(), protocolOut!));
+                say("vestra host: reading messages from standard input");
+            }
+            else
+            {
+                _ = link.ListenAsync(options.Port!.Value);
+                say(string.Create(CultureInfo.InvariantCulture, $"vestra host: listening on 127.0.0.1:{link.Port}"));
+                say("vestra host: the token is in " + token!.Source);
+            }
+
+            using var interrupted = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted.Cancel(); };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                int ran = 0;
+                int idleAfterInput = 0;
+                while (!interrupted.IsCancellationRequested && (options.Frames == null || ran < options.Frames))
+                {
+                    if (engine is WindowHost window && window.ShouldClose) break;
+                    pace.Step();
+                    ran++;
+                    // Standard input ended: answer what is still running, then stop.
+                    if (input is { IsCompleted: true } && engine.Context.MainThread.Pending == 0 && link.Running == 0 && ++idleAfterInput > 2) break;
+                }
+                say($"vestra host: ran {ran} frames");
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+        }
+        protocolOut?.Flush();
+        return 0;
+    }
+
+    /// <summary>Runs frames at the window's pace, or headless at about 60 a second with frame times from the wall clock.</summary>
+    private sealed class FramePace(EngineHost engine)
+    {
+        private const double FrameSeconds = 1.0 / 60;
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+
+        public void Step()
+        {
+            if (engine is WindowHost window)
+            {
+                window.Step();
+                return;
+            }
+            double now = _clock.Elapsed.TotalSeconds;
+            double wait = _last + FrameSeconds - now;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            now = _clock.Elapsed.TotalSeconds;
+            float frameTime = _last == 0 ? (float)FrameSeconds : (float)Math.Min(0.25, now - _last);
+            _last = now;
+            engine.RunFrame(frameTime);
+        }
+    }
+}

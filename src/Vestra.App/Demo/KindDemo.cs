@@ -1,0 +1,113 @@
+using Vestra.App.Cli;
+using Vestra.App.RealCamera;
+using Vestra.Device.RealCamera;
+using Vestra.App.Timing;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+
+namespace Vestra.App.Demo;
+
+/// <summary>A kind's try-on in a window, the demo host going round the kind's products; unattended with screenshots.</summary>
+public static class KindDemo
+{
+    public static int Run(DemoKind kind, DemoRunSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(settings);
+        var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
+        FrameSource? source = null;
+        if (settings.Camera is { } camera)
+        {
+            if (CameraChoice.Refusal(kind.Name) is { } refusal)
+            {
+                Console.Error.WriteLine("vestra demo: " + refusal);
+                return 2;
+            }
+            try
+            {
+                source = camera.Open();
+            }
+            catch (CameraSourceException e)
+            {
+                Console.Error.WriteLine("vestra demo: " + e.Message);
+                return 1;
+            }
+            if (!settings.SizeGiven)
+            {
+                var (w, h) = CameraChoice.WindowSize(source);
+                window = window with { Width = w, Height = h };
+            }
+        }
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = window.Width, Height = window.Height, VSync = window.VSync });
+        }
+        catch (EngineException e)
+        {
+            source?.Dispose();
+            Console.Error.WriteLine("vestra: " + e.Message);
+            return 3;
+        }
+        using (host)
+        using (AppRun.StartLogging(logFile))
+        {
+            // Unattended runs (a screenshot folder) step a fixed frame time, so they show the same
+            // moments however fast the virtual screen draws, and end once every product was shown.
+            const float unattendedFrameTime = 1f / 30f;
+            Action step = screenshots != null ? () => host.RunFrame(unattendedFrameTime) : host.Step;
+            TryOnDemo demo;
+            try
+            {
+                demo = source != null
+                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, context => RealCameraDevice.Install(context, source))
+                    : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step);
+            }
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
+            {
+                Console.Error.WriteLine("vestra demo: " + e.Message);
+                return 1;
+            }
+            var written = new List<string>();
+            if (screenshots != null)
+            {
+                Directory.CreateDirectory(screenshots);
+                Console.WriteLine($"vestra: screenshots go to {screenshots}");
+                demo.Host.SecondsPerProduct = 2.5f;
+                demo.Host.CaptureOnSettle = true;
+                demo.Host.ProductSettled += index =>
+                {
+                    var path = Path.Combine(screenshots, $"{kind.Name}-{index + 1}-{ProductName(kind, index)}.png");
+                    ScreenCapture.CaptureScreenshot(path, ok => { if (ok) written.Add(path); });
+                };
+                demo.Device.Host.NoticeReceived += notice =>
+                {
+                    if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
+                    var path = Path.Combine(screenshots, $"capture-{demo.Host.ProductIndex + 1}-{ProductName(kind, demo.Host.ProductIndex)}.jpg");
+                    File.WriteAllBytes(path, jpeg);
+                    written.Add(path);
+                };
+                int everyProduct = (int)MathF.Ceiling((kind.Products.Count * demo.Host.SecondsPerProduct + 3f) / unattendedFrameTime);
+                frames ??= everyProduct;
+            }
+            var timing = new FrameTimeSummary();
+            int ran = 0;
+            while (!host.ShouldClose && (frames == null || ran < frames))
+            {
+                step();
+                timing.FrameDone();
+                ran++;
+                if (screenshots != null && demo.Host.ProductsShown > kind.Products.Count) break;
+            }
+            host.RunFrame(unattendedFrameTime);
+            foreach (var path in written) Console.WriteLine($"vestra: wrote {path}");
+            Console.WriteLine($"vestra: ran {ran} frames.");
+            Console.WriteLine(timing.Describe());
+        }
+        return 0;
+    }
+
+    private static string ProductName(DemoKind kind, int index) =>
+        index < 0 ? "none" : Path.GetFileNameWithoutExtension(kind.Products[index].Key);
+}

@@ -1,0 +1,108 @@
+using System.Text;
+using System.Threading.Channels;
+
+namespace Vestra.App.HostLink;
+
+/// <summary>
+/// One connection of the host link: lines in through a <see cref="LineReader"/>, lines out through a
+/// bounded queue drained by a writer of its own. Sending never waits: when a client does not read and its
+/// queue is full, the client is dropped, so a slow or broken client never holds up the engine or the
+/// other clients.
+/// </summary>
+public sealed class HostClient : IDisposable
+{
+    /// <summary>Lines a client may have waiting before it counts as not reading.</summary>
+    public const int MaxQueuedLines = 1024;
+
+    /// <summary>Bytes a client may have waiting (captures are large) before it counts as not reading.</summary>
+    public const long MaxQueuedBytes = 64L * 1024 * 1024;
+
+    private readonly Stream _output;
+    private readonly IDisposable? _connection;
+    private readonly Channel<string> _queue = Channel.CreateBounded<string>(new BoundedChannelOptions(MaxQueuedLines) { SingleReader = true });
+    private readonly CancellationTokenSource _closed = new();
+    private long _queuedBytes;
+    private int _closing;
+
+    public HostClient(string name, Stream input, Stream output, IDisposable? connection = null)
+    {
+        Name = name;
+        Reader = new LineReader(input);
+        _output = output;
+        _connection = connection;
+        Writer = Task.Run(WriteLoopAsync);
+    }
+
+    /// <summary>"stdin" or the peer's address, for log lines.</summary>
+    public string Name { get; }
+
+    public LineReader Reader { get; }
+
+    /// <summary>Ends when everything queued has been written, or the client was dropped.</summary>
+    public Task Writer { get; }
+
+    /// <summary>Cancelled when the client is closed or dropped.</summary>
+    public CancellationToken Closed => _closed.Token;
+
+    public bool IsClosed => Volatile.Read(ref _closing) != 0;
+
+    /// <summary>Queues one line; false (and the client dropped) when its queue is full.</summary>
+    public bool Send(string line)
+    {
+        if (IsClosed) return false;
+        long bytes = Interlocked.Add(ref _queuedBytes, line.Length + 1);
+        if (bytes > MaxQueuedBytes || !_queue.Writer.TryWrite(line))
+        {
+            Drop();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Lets the writer finish what is queued, then closes the connection.</summary>
+    public void Complete() => _queue.Writer.TryComplete();
+
+    /// <summary>Closes at once, discarding what is queued.</summary>
+    public void Drop()
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+        _queue.Writer.TryComplete();
+        _closed.Cancel();
+        CloseConnection();
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var newline = "\n"u8.ToArray();
+        try
+        {
+            await foreach (var line in _queue.Reader.ReadAllAsync(_closed.Token).ConfigureAwait(false))
+            {
+                Interlocked.Add(ref _queuedBytes, -(line.Length + 1));
+                await _output.WriteAsync(Encoding.UTF8.GetBytes(line), _closed.Token).ConfigureAwait(false);
+                await _output.WriteAsync(newline, _closed.Token).ConfigureAwait(false);
+                if (_queue.Reader.Count == 0) await _output.FlushAsync(_closed.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException)
+        {
+            // The peer went away; the reader sees it too.
+        }
+        finally
+        {
+            Drop();
+        }
+    }
+
+    private void CloseConnection()
+    {
+        try { _connection?.Dispose(); }
+        catch (IOException) { }
+    }
+
+    public void Dispose()
+    {
+        Drop();
+        _closed.Dispose();
+    }
+}
