@@ -10,8 +10,9 @@ namespace Vestra.Bench.Capture;
 
 /// <summary>
 /// "getVestraImage": from the command component's capture to JPEG bytes, against a raw program that reads
-/// back a target of the same size and encodes the same pixels with libturbojpeg. Captures alternate one by
-/// one between the two sides; the ratio is of medians, with its spread over rounds.
+/// back a target of the same size and encodes the same pixels with libturbojpeg (the baseline the issue
+/// names), and against a raw replica that also draws the capture's own pass first (like for like). Captures
+/// take turns between the sides; each ratio is of medians, with its spread over rounds.
 /// </summary>
 internal static unsafe class CaptureBench
 {
@@ -41,34 +42,63 @@ internal static unsafe class CaptureBench
             Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             var readBack = new byte[captureWidth * captureHeight * 4];
 
+            // Like for like: a raw replica of the capture's own pass (the capture camera drawing the composed
+            // quad into a target of the capture's size), then the same read-back and encode.
+            var captureCamera = TryOnRig.Controller!.Render!.Preview.PreviewCaptureCamera!;
+            var recordTarget = new RenderTexture(captureWidth, captureHeight, 32, RenderTextureFormat.ARGB32);
+            captureCamera.TargetTexture = recordTarget;
+            var recording = Frames.FrameRecording.RecordCamera(host.Context, captureCamera);
+            captureCamera.TargetTexture = null;
+            using var replica = new Frames.RawFrameReplica(recording, width, height);
+            Vestra.Engine.Scene.EngineObject.DestroyImmediate(recordTarget);
+            Console.WriteLine($"  capture pass: {recording.Describe()}");
+
             Console.WriteLine($"{kind.Name} capture {captureWidth} x {captureHeight} in a {width} x {height} window; encoder {ImageCodec.JpegEncoder}; {jpeg.Length / 1024} KB");
             var raw = new Samples();
             var module = new Samples();
+            var replicaTimes = new Samples();
             var ratios = new RatioSeries();
+            var replicaRatios = new RatioSeries();
             var sw = new Stopwatch();
-            for (int i = 0; i < 3; i++) { CaptureSubject.Jpeg(rig, captureWidth, captureHeight); Baseline(); }
+            for (int i = 0; i < 3; i++) { CaptureSubject.Jpeg(rig, captureWidth, captureHeight); Baseline(); Replica(); }
             for (int r = 0; r < rounds; r++)
             {
                 var rawRound = new Samples();
                 var moduleRound = new Samples();
-                for (int i = 0; i < 2 * pairs; i++)
+                var replicaRound = new Samples();
+                for (int i = 0; i < 3 * pairs; i++)
                 {
-                    bool isModule = (i & 1) == ((i >> 1) & 1);
+                    // The three sides take turns, each starting a turn in its own place.
+                    int side = (i + i / 3) % 3;
                     sw.Restart();
-                    if (isModule) CaptureSubject.Jpeg(rig, captureWidth, captureHeight);
-                    else Baseline();
-                    (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
+                    if (side == 0) CaptureSubject.Jpeg(rig, captureWidth, captureHeight);
+                    else if (side == 1) Baseline();
+                    else Replica();
+                    (side == 0 ? moduleRound : side == 1 ? rawRound : replicaRound).Add(sw.Elapsed.TotalMilliseconds);
                 }
                 ratios.Add(moduleRound.Median, rawRound.Median);
+                replicaRatios.Add(moduleRound.Median, replicaRound.Median);
                 raw.AddRange(rawRound.Values);
                 module.AddRange(moduleRound.Values);
+                replicaTimes.AddRange(replicaRound.Values);
                 host.RunFrame(TryOnRig.FrameTime);
             }
             Rlgl.UnloadFramebuffer(framebuffer);
             Rlgl.UnloadTexture(colour);
             Console.WriteLine($"  read-back + libturbojpeg: median {raw.Median:0.00} ms, quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
             Console.WriteLine($"  Vestra capture to JPEG:  median {module.Median:0.00} ms, quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
-            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+            Console.WriteLine($"  raw capture pass + read-back + libturbojpeg: median {replicaTimes.Median:0.00} ms");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | read-back + libturbojpeg: {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG, like for like | raw capture pass + read-back + libturbojpeg: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
+
+            void Replica()
+            {
+                replica.RenderPasses();
+                Rlgl.EnableFramebuffer(replica.FirstTargetFramebuffer);
+                fixed (byte* p = readBack) Gl.ReadPixels(0, 0, captureWidth, captureHeight, p);
+                Rlgl.DisableFramebuffer();
+                RawJpeg.Encode(readBack, captureWidth, captureHeight, 75);
+            }
 
             void Baseline()
             {

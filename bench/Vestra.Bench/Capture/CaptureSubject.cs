@@ -1,22 +1,10 @@
 using Vestra.Bench.TryOn;
-using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 
 namespace Vestra.Bench.Capture;
 
-/// <summary>The try-on side of the capture benchmark: what the command component does for "getVestraImage" up to the JPEG bytes.</summary>
+/// <summary>The try-on side of the capture benchmark: the call the command component makes for "getVestraImage", up to the JPEG bytes.</summary>
 internal static class CaptureSubject
 {
-    public static byte[] Jpeg(TryOnRig rig, int width, int height)
-    {
-        var texture = TryOnRig.Controller!.Capture(width, height) ?? throw new InvalidOperationException("nothing to capture");
-        try
-        {
-            return texture.EncodeToJPG(75);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(texture);
-        }
-    }
+    public static byte[] Jpeg(TryOnRig rig, int width, int height) =>
+        TryOnRig.Controller!.CaptureJpeg(width, height, 75) ?? throw new InvalidOperationException("nothing to capture");
 }

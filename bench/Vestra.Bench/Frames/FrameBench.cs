@@ -29,8 +29,8 @@ internal static class FrameBench
         if (host.Context.ScreenWidth != width || host.Context.ScreenHeight != height)
             throw new InvalidOperationException($"The window came up {host.Context.ScreenWidth} x {host.Context.ScreenHeight}, not {width} x {height}: give the virtual screen room (xvfb-run -s \"-screen 0 1200x2000x24\").");
         using var rig = new TryOnRig(host, kind);
-        RenderScaleSetting.Apply(renderScale);
         rig.Start();
+        RenderScaleSetting.Apply(renderScale);
         rig.FreezeCameraPicture();
         rig.Frames(10);
 
@@ -44,6 +44,8 @@ internal static class FrameBench
         var module = new Samples();
         var ratios = new RatioSeries();
         var sw = new Stopwatch();
+        long moduleAllocated = 0;
+        int moduleFrames = 0;
         // Warm-up: shaders compile and storage is made on first use on both sides.
         for (int i = 0; i < 10; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
         for (int r = 0; r < rounds; r++)
@@ -55,10 +57,16 @@ internal static class FrameBench
                 // Frames alternate one by one (which side goes first swaps every pair), so a burst of load
                 // from elsewhere lands on both sides.
                 bool isModule = (i & 1) == ((i >> 1) & 1);
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 if (isModule) host.RunFrame(TryOnRig.FrameTime);
                 else replica.RenderFrame();
                 (isModule ? moduleRound : rawRound).Add(sw.Elapsed.TotalMilliseconds);
+                if (isModule)
+                {
+                    moduleAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                    moduleFrames++;
+                }
             }
             ratios.Add(moduleRound.Median, rawRound.Median);
             raw.AddRange(rawRound.Values);
@@ -66,6 +74,7 @@ internal static class FrameBench
         }
         Console.WriteLine($"  raw Raylib-cs replica: median {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps), quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
+        Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
         Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {RenderScaleSetting.Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;

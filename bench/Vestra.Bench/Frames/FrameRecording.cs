@@ -52,7 +52,12 @@ internal sealed class FrameRecording
         $"{p.Camera} {(p.Target == null ? "screen" : "target")} {p.Width}x{p.Height} clear {(p.ClearColor ? "colour+depth" : p.ClearDepth ? "depth" : "none")}, {p.Draws.Count} draws"
         + (p.Draws.Count > 0 ? " (" + string.Join(", ", p.Draws.Select(d => d.What)) + ")" : "")));
 
-    public static FrameRecording Record(EngineContext context)
+    public static FrameRecording Record(EngineContext context) => Record(context, SceneRenderer.FrameOrder(context));
+
+    /// <summary>The pass one camera makes into its target (a camera that renders only on request, say).</summary>
+    public static FrameRecording RecordCamera(EngineContext context, Camera camera) => Record(context, [camera]);
+
+    private static FrameRecording Record(EngineContext context, IReadOnlyList<Camera> cameras)
     {
         var previous = context.MakeCurrent();
         try
@@ -60,7 +65,7 @@ internal sealed class FrameRecording
             var passes = new List<RecordedPass>();
             var light = ActiveScene.Components<Light>().FirstOrDefault(l => l.Enabled);
             var probe = ActiveScene.Components<ReflectionProbe>().FirstOrDefault(p => p.Enabled && p.Cubemap != null);
-            foreach (var camera in SceneRenderer.FrameOrder(context))
+            foreach (var camera in cameras)
             {
                 var target = camera.TargetTexture;
                 int width, height;

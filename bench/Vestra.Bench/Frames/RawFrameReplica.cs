@@ -112,6 +112,15 @@ internal sealed unsafe class RawFrameReplica : IDisposable
         return rgba;
     }
 
+    /// <summary>Draws the recorded passes into their targets only (no screen, no present), for off-screen work.</summary>
+    public void RenderPasses()
+    {
+        foreach (var pass in _passes) RenderPass(pass);
+    }
+
+    /// <summary>The framebuffer of the first pass's target, to read back from.</summary>
+    public uint FirstTargetFramebuffer => _passes[0].Target?.Framebuffer ?? throw new InvalidOperationException("The first pass draws to the screen.");
+
     private void DrawFrame()
     {
         RL.BeginDrawing();

@@ -9,6 +9,8 @@ internal static class TryOnKinds
     public static readonly IReadOnlyList<TryOnKind> All =
     [
         new("eyewear", "catalogs/eyewear.json", "VestraEyewearCommand", "eyewear/round_metal.glb", "#C8A04A", "still"),
+        new("earring", "catalogs/earring.json", "VestraEarringCommand", "earring/drop_chain.glb", "#D4AF37", "still"),
+        new("ring", "catalogs/ring.json", "VestraRingCommand", "ring/solitaire.glb", "#D4AF37", "still"),
         new("watch", "catalogs/watch.json", "VestraWatchCommand", "watch/round_steel.glb", "#C7CACF", "wrist-sway"),
     ];
 

@@ -7,6 +7,22 @@ public static class ContactSheet
 {
     private const int Gap = 8, Caption = 22;
 
+    /// <summary>
+    /// A typeface for the captions. The SkiaSharp build here has no font lookup of its own, so a font file
+    /// of the system is taken; without one the captions stay empty.
+    /// </summary>
+    private static SKTypeface? CaptionTypeface()
+    {
+        foreach (string folder in new[] { "/usr/share/fonts", "/usr/local/share/fonts", "/System/Library/Fonts", @"C:\Windows\Fonts" })
+        {
+            if (!Directory.Exists(folder)) continue;
+            var files = Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories).ToArray();
+            string? file = files.FirstOrDefault(f => Path.GetFileName(f).Equals("DejaVuSans.ttf", StringComparison.OrdinalIgnoreCase)) ?? files.FirstOrDefault();
+            if (file != null && SKTypeface.FromFile(file) is { } typeface) return typeface;
+        }
+        return null;
+    }
+
     /// <summary>A JPEG as PNG bytes.</summary>
     public static byte[] ToPng(byte[] jpeg)
     {
@@ -30,7 +46,8 @@ public static class ContactSheet
             using var surface = SKSurface.Create(info);
             var canvas = surface.Canvas;
             canvas.Clear(new SKColor(32, 32, 36));
-            using var font = new SKFont(SKTypeface.Default, 16);
+            using var typeface = CaptionTypeface();
+            using var font = new SKFont(typeface ?? SKTypeface.Default, 16);
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             for (int i = 0; i < bitmaps.Length; i++)
             {

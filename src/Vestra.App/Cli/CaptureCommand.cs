@@ -72,7 +72,7 @@ public static class CaptureCommand
             string? paint = parse.GetValue(colour);
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
             var window = CommonOptions.Window(parse, size, noVSync);
-            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario)!, parse.GetValue(frames) ?? 45,
+            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
                 (window.Width, window.Height), window.VSync, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"), parse.GetValue(log));
         });
         return command;

@@ -15,11 +15,11 @@ public static class CommonOptions
         CustomParser = result => Guard(result, () => (WindowRunOptions.ParseSize(result.Tokens[0].Value))),
     };
 
-    public static Option<string> Scenario() => new("--scenario")
+    /// <summary>The subject's scenario; unset, each command takes its kind's own (sway for most, wrist-sway for watches).</summary>
+    public static Option<string?> Scenario() => new("--scenario")
     {
-        Description = "How the simulated subject moves: a scenario name of content/scenarios (sway, still, turns, approach, leave-return, wrap) or a scenario JSON file.",
+        Description = "How the simulated subject moves: a scenario name of content/scenarios (sway, still, turns, approach, leave-return, wrap, wrist-sway) or a scenario JSON file. Default: the kind's own (sway; wrist-sway for watches).",
         HelpName = "NAME|FILE",
-        DefaultValueFactory = _ => "sway",
     };
 
     public static Option<int?> Frames(string what) => new("--frames")

@@ -32,7 +32,7 @@ public static class DemoCommand
         command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
             CommonOptions.Window(parse, size, noVSync),
-            parse.GetValue(scenario)!,
+            parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
             parse.GetValue(log),

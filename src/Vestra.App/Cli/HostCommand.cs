@@ -43,7 +43,7 @@ public static class HostCommand
         };
         command.SetAction(parse => Run(new HostRunOptions(
             parse.GetValue(listen), parse.GetValue(tokenFile), parse.GetValue(headless),
-            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario)!, parse.GetValue(frames), parse.GetValue(log))));
+            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames), parse.GetValue(log))));
         return command;
     }
 

@@ -21,12 +21,18 @@ public static class DemoKinds
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
         ]),
+        new("ring", VestraProducts.VestraRing, "catalogs/ring.json",
+        [
+            ("ring/plain_band.glb", "#E0B050"),
+            ("ring/signet.glb", "#C0C4CC"),
+            ("ring/solitaire.glb", "#F0D080"),
+        ]),
         new("watch", VestraProducts.VestraWatch, "catalogs/watch.json",
         [
             ("watch/round_steel.glb", "#C7CACF"),
             ("watch/square_leather.glb", "#6B3A1E"),
             ("watch/sports.glb", "#1F3A8A"),
-        ]),
+        ], Scenario: "wrist-sway"),
     ];
 
     public static DemoKind Default => All[0];

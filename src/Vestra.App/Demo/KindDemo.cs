@@ -15,7 +15,7 @@ public static class KindDemo
     {
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(settings);
-        var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
+        var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario ?? kind.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
         FrameSource? source = null;
         if (settings.Camera is { } camera)
         {

@@ -11,6 +11,13 @@ namespace Vestra.Device.RealCamera;
 /// </summary>
 public sealed class RealFaceFeed : IDisposable
 {
+    /// <summary>
+    /// Pictures the reader fills in turn. A picture is refilled this many pictures after it was published: the
+    /// tracker uploads the newest one within the frame that takes it, and the detector copies what it reads,
+    /// so no frame's pixels are allocated anew (at camera sizes they would churn the large-object heap).
+    /// </summary>
+    private const int PictureBuffers = 4;
+
     private readonly FrameSource _source;
     private readonly FaceLocator? _locator;
     private readonly Thread _reader;
@@ -18,10 +25,14 @@ public sealed class RealFaceFeed : IDisposable
     private readonly object _gate = new();
     private readonly Mat _rgba = new();
     private readonly Mat _grey = new();
+    private readonly CameraPicture?[] _ring = new CameraPicture?[PictureBuffers];
+    private byte[] _work = [];
     private volatile CameraPicture? _picture;
     private volatile FaceDetection? _detection;
     private volatile Exception? _failure;
     private long _wanted = -1;
+    private volatile bool _detectionPaused;
+    private long _detections;
     private long _contents;
     private bool _stopping;
     private bool _disposed;
@@ -58,6 +69,26 @@ public sealed class RealFaceFeed : IDisposable
 
     /// <summary>The newest detection; null before the first.</summary>
     public FaceDetection? Detection => _detection;
+
+    /// <summary>Pictures the face locator has been run on so far.</summary>
+    public long Detections => Interlocked.Read(ref _detections);
+
+    /// <summary>
+    /// While true the detector takes no new pictures and the last detection stands (the tracker holds its
+    /// pose): a baseline for what tracking costs the frame loop.
+    /// </summary>
+    public bool DetectionPaused
+    {
+        get => _detectionPaused;
+        set
+        {
+            lock (_gate)
+            {
+                _detectionPaused = value;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
 
     /// <summary>A worker's failure (a camera that stopped delivering), or null.</summary>
     public Exception? Failure => _failure;
@@ -97,7 +128,7 @@ public sealed class RealFaceFeed : IDisposable
     {
         var picture = _picture;
         if (picture == null || picture.Index < _wanted) return false;
-        return _locator == null || (_detection is { } d && d.Index >= picture.Index);
+        return _locator == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
     }
 
     private void ReadLoop()
@@ -145,18 +176,20 @@ public sealed class RealFaceFeed : IDisposable
         // Both flips at once: rows bottom-up for the texture, and mirrored as a front camera's frames are.
         Cv2.Flip(_rgba, _rgba, FlipMode.XY);
         Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
-        var rgba = new byte[w * h * 4];
-        var grey = new byte[w * h];
-        System.Runtime.InteropServices.Marshal.Copy(_rgba.Data, rgba, 0, rgba.Length);
-        System.Runtime.InteropServices.Marshal.Copy(_grey.Data, grey, 0, grey.Length);
-        return new CameraPicture(index, ++_contents, w, h, rgba, grey);
+        long content = ++_contents;
+        int slot = (int)(content % PictureBuffers);
+        var picture = _ring[slot] ??= new CameraPicture(w, h);
+        System.Runtime.InteropServices.Marshal.Copy(_rgba.Data, picture.Rgba, 0, picture.Rgba.Length);
+        System.Runtime.InteropServices.Marshal.Copy(_grey.Data, picture.Grey, 0, picture.Grey.Length);
+        picture.Refilled(index, content);
+        return picture;
     }
 
     private void DetectLoop()
     {
         long done = -1;
         FaceDetection? last = null;
-        CameraPicture? lastPicture = null;
+        long lastContent = -1;
         try
         {
             while (true)
@@ -164,14 +197,18 @@ public sealed class RealFaceFeed : IDisposable
                 CameraPicture picture;
                 lock (_gate)
                 {
-                    while (!_stopping && (_picture == null || _picture.Index <= done)) Monitor.Wait(_gate);
+                    while (!_stopping && (_detectionPaused || _picture == null || _picture.Index <= done)) Monitor.Wait(_gate);
                     if (_stopping) return;
                     picture = _picture!;
+                    // The reader reuses a picture's buffers a few pictures later: the locator works on its own copy.
+                    if (_work.Length != picture.Grey.Length) _work = new byte[picture.Grey.Length];
+                    picture.Grey.CopyTo(_work, 0);
                 }
                 // A still photo is located once; its later frames carry the same face.
-                FaceFix? face = last != null && lastPicture?.Content == picture.Content ? last.Face : Locate(picture);
+                FaceFix? face = last != null && lastContent == picture.Content ? last.Face : Locate(picture.Width, picture.Height);
+                if (last == null || lastContent != picture.Content) Interlocked.Increment(ref _detections);
                 last = new FaceDetection(picture.Index, face);
-                lastPicture = picture;
+                lastContent = picture.Content;
                 done = picture.Index;
                 lock (_gate)
                 {
@@ -186,9 +223,9 @@ public sealed class RealFaceFeed : IDisposable
         }
     }
 
-    private FaceFix? Locate(CameraPicture picture)
+    private FaceFix? Locate(int width, int height)
     {
-        using var grey = Mat.FromPixelData(picture.Height, picture.Width, MatType.CV_8UC1, picture.Grey);
+        using var grey = Mat.FromPixelData(height, width, MatType.CV_8UC1, _work);
         return _locator!.Locate(grey);
     }
 

@@ -53,7 +53,7 @@ public sealed class Texture2D : Texture
     /// A readable texture whose GPU memory is made only by its first <see cref="Apply"/>: for pixels that are
     /// read back and encoded and never drawn, which would otherwise be uploaded twice for nothing.
     /// </summary>
-    internal static Texture2D CpuOnly(int width, int height) => new(GraphicsDevice.Current, width, height);
+    public static Texture2D CreateForReadBack(int width, int height) => new(GraphicsDevice.Current, width, height);
 
     private Texture2D(GraphicsDevice device, int width, int height) : base(device)
     {

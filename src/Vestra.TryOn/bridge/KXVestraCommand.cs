@@ -285,16 +285,8 @@ public abstract partial class KXVestraCommand : Behaviour
             throw new KXException($"Capture size {width} x {height} is outside 1..{MaxCaptureSize}.");
 
         var vestra = RequireVestra();
-        var texture = vestra.Capture(width, height) ?? throw new KXException("The try-on view can not be captured.");
-        try
-        {
-            byte[] jpeg = texture.EncodeToJPG(75);
-            KXVestraNativeProxy.Instance.Captured(GetActiveVestraProductID(vestra.VestraProduct), jpeg);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(texture);
-        }
+        byte[] jpeg = vestra.CaptureJpeg(width, height, 75) ?? throw new KXException("The try-on view can not be captured.");
+        KXVestraNativeProxy.Instance.Captured(GetActiveVestraProductID(vestra.VestraProduct), jpeg);
     }
 
     private static KXVestra RequireVestra() => m_vestra ?? throw new KXException("No try-on is loaded.");

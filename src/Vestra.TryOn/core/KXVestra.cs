@@ -29,6 +29,8 @@ public abstract class KXVestra : Behaviour
 {
     private const float MinMagnification = 0.5f;
     private const float MaxMagnification = 2.0f;
+    private const float MinRenderScale = 0.25f;
+    private const float MaxRenderScale = 4.0f;
 
     /// <summary>The tracking plugin; owned; created by the subclass when it starts.</summary>
     protected KXVestraPluginAbstract? m_vestraPluginAbstract;
@@ -55,6 +57,13 @@ public abstract class KXVestra : Behaviour
 
     /// <summary>Handed to the render: show a clone of the product model rather than the model itself.</summary>
     public bool m_useProductClone = true;
+
+    /// <summary>
+    /// Size of the render's layer targets against the screen, in each direction (see <see cref="RenderScale"/>):
+    /// 2 by default, as the layers have always been drawn; 1 draws them at the screen's size, for hosts whose
+    /// screens are large enough that the doubled layers cost more than they show.
+    /// </summary>
+    public float m_renderScale = 2.0f;
 
     /// <summary>Wrapper of the tracker's camera texture; owned; released when the controller goes away.</summary>
     private readonly KXVestraPreviewTexture m_previewTexture = new();
@@ -100,6 +109,18 @@ public abstract class KXVestra : Behaviour
         {
             m_magnification = Math.Clamp(value, MinMagnification, MaxMagnification);
             if (Render != null) Render.Magnification = m_magnification;
+        }
+    }
+
+    /// <summary>Layer target size against the screen, kept within 0.25 to 4; a change reaches the render's targets at once.</summary>
+    public float RenderScale
+    {
+        get => m_renderScale;
+        set
+        {
+            if (float.IsNaN(value)) throw new EngineException("Render scale must be a number.");
+            m_renderScale = Math.Clamp(value, MinRenderScale, MaxRenderScale);
+            if (Render != null) Render.RenderScale = m_renderScale;
         }
     }
 
@@ -196,6 +217,7 @@ public abstract class KXVestra : Behaviour
         Log.Info(VestraProduct + " Start");
         CheckCamera();
         var render = CreateRender();
+        render.RenderScale = Math.Clamp(m_renderScale, MinRenderScale, MaxRenderScale);
         render.Init(this, CameraObject!);
         Render = render;
         CameraObject!.SceneObject.SetActive(false);
@@ -342,6 +364,9 @@ public abstract class KXVestra : Behaviour
 
     /// <summary>A new texture of the current try-on view; none without render or preview. The caller owns it.</summary>
     public Texture2D? Capture(int width, int height) => Render?.Capture(width, height);
+
+    /// <summary>The current try-on view of that size as JPEG bytes (what "getVestraImage" sends), or null without a render.</summary>
+    public byte[]? CaptureJpeg(int width, int height, int quality) => Render?.CaptureJpeg(width, height, quality);
 
     public void EnablePreviewCamera(bool enable) => Render?.EnablePreviewCamera(enable);
 

@@ -12,6 +12,8 @@ public class KXVestraGameObjectDisposer : IDisposable
 {
     private SceneObject? m_tempObject;
     private readonly List<RenderTexture> m_renderTextures = new();
+    private readonly List<RenderTexture> m_defaultSizeTargets = new();
+    private float m_renderScale = 2f;
 
     /// <summary>The temporary root; null before <see cref="Init"/> and after <see cref="Dispose"/>.</summary>
     internal SceneObject? TempObject => m_tempObject;
@@ -36,8 +38,39 @@ public class KXVestraGameObjectDisposer : IDisposable
         return EngineObject.Instantiate(original, root.Transform);
     }
 
-    /// <summary>A target twice the screen in each direction, 24-bit depth, 8-bit ARGB.</summary>
-    public RenderTexture CreateRenderTarget() => CreateRenderTarget(Screen.Width * 2, Screen.Height * 2);
+    /// <summary>
+    /// Size of the default targets against the screen, in each direction: 2 (the default) draws the layers at
+    /// twice the screen, 1 at the screen's size. Changing it resizes the default targets made so far; their
+    /// GPU storage is made anew at the next draw.
+    /// </summary>
+    public float RenderScale
+    {
+        get => m_renderScale;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new EngineException("Render scale must be a positive number.");
+            if (value == m_renderScale) return;
+            m_renderScale = value;
+            foreach (var texture in m_defaultSizeTargets)
+            {
+                if (texture.IsDestroyed) continue;
+                texture.Release();
+                (texture.Width, texture.Height) = DefaultSize();
+            }
+        }
+    }
+
+    /// <summary>A target of the screen's size times <see cref="RenderScale"/> (twice the screen by default), 24-bit depth, 8-bit ARGB.</summary>
+    public RenderTexture CreateRenderTarget()
+    {
+        var (width, height) = DefaultSize();
+        var texture = CreateRenderTarget(width, height);
+        m_defaultSizeTargets.Add(texture);
+        return texture;
+    }
+
+    private (int Width, int Height) DefaultSize() =>
+        (Math.Max(1, (int)MathF.Round(Screen.Width * m_renderScale)), Math.Max(1, (int)MathF.Round(Screen.Height * m_renderScale)));
 
     public RenderTexture CreateRenderTarget(int width, int height) => CreateRenderTarget(width, height, 24, RenderTextureFormat.ARGB32);
 
@@ -79,6 +112,7 @@ public class KXVestraGameObjectDisposer : IDisposable
             EngineObject.DestroyImmediate(texture);
         }
         m_renderTextures.Clear();
+        m_defaultSizeTargets.Clear();
         GC.SuppressFinalize(this);
     }
 

@@ -19,6 +19,10 @@ public class KXVestraPreview
     private SceneObject? m_previewQuad;
     private Camera? m_previewCaptureCamera;
     private Texture? m_previewTexture;
+    private readonly List<(RenderTexture Target, int Samples)> m_captureTargets = new();
+
+    /// <summary>Capture targets kept, most recently used first.</summary>
+    private const int CaptureTargetsKept = 2;
 
     /// <summary>The camera that sees only the preview layer.</summary>
     public Camera? PreviewCamera { get; private set; }
@@ -71,31 +75,90 @@ public class KXVestraPreview
 
     /// <summary>
     /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
-    /// <paramref name="height"/>. The caller owns the returned texture; the temporary render target
-    /// is released after the read-back.
+    /// <paramref name="height"/>, in CPU and GPU memory. The caller owns the returned texture.
     /// </summary>
-    public Texture2D Capture(int width, int height)
+    public Texture2D Capture(int width, int height) => Capture(width, height, upload: true);
+
+    /// <summary>
+    /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
+    /// to the GPU again.
+    /// </summary>
+    public byte[] CaptureJpeg(int width, int height, int quality)
+    {
+        var texture = Capture(width, height, upload: false);
+        try
+        {
+            return texture.EncodeToJPG(quality);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(texture);
+        }
+    }
+
+    /// <summary>Frees the capture targets kept for the sizes captured last; the next capture makes its own.</summary>
+    public void ReleaseCaptureTargets()
+    {
+        foreach (var (target, _) in m_captureTargets)
+        {
+            target.Release();
+            EngineObject.DestroyImmediate(target);
+        }
+        m_captureTargets.Clear();
+    }
+
+    private Texture2D Capture(int width, int height, bool upload)
     {
         var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
         var previousActive = RenderTexture.Active;
-        var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { AntiAliasing = 8 };
+        var target = CaptureTarget(width, height);
         try
         {
             RenderTexture.Active = target;
             camera.TargetTexture = target;
             camera.Render();
-            var texture = new Texture2D(target.Width, target.Height, TextureFormat.RGBA32, mipChain: false);
-            texture.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
-            texture.Apply();
+            var texture = upload ? new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false) : Texture2D.CreateForReadBack(width, height);
+            texture.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
+            if (upload) texture.Apply();
             return texture;
         }
         finally
         {
             camera.TargetTexture = null;
             RenderTexture.Active = previousActive;
-            target.Release();
-            EngineObject.DestroyImmediate(target);
         }
+    }
+
+    /// <summary>
+    /// The capture target of that size, made on first use and kept for the next capture of the same size (a
+    /// host capturing again and again asks for one size); only the last few sizes are kept. It has 8 samples
+    /// where the quad's edges lie inside the picture (magnified below 1, or before the camera image sized the
+    /// quad); a quad that covers the whole view has no edge to smooth, and one sample gives the very same pixels
+    /// at a fraction of the cost.
+    /// </summary>
+    private RenderTexture CaptureTarget(int width, int height)
+    {
+        int samples = m_previewTexture != null && Magnification >= 1f ? 1 : 8;
+        int index = m_captureTargets.FindIndex(t => t.Target.Width == width && t.Target.Height == height && t.Samples == samples && !t.Target.IsDestroyed);
+        RenderTexture target;
+        if (index >= 0)
+        {
+            target = m_captureTargets[index].Target;
+            m_captureTargets.RemoveAt(index);
+        }
+        else
+        {
+            target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { AntiAliasing = samples, Name = "Capture" };
+        }
+        m_captureTargets.Insert(0, (target, samples));
+        while (m_captureTargets.Count > CaptureTargetsKept)
+        {
+            var oldest = m_captureTargets[^1].Target;
+            m_captureTargets.RemoveAt(m_captureTargets.Count - 1);
+            oldest.Release();
+            EngineObject.DestroyImmediate(oldest);
+        }
+        return target;
     }
 
     internal void UpdatePreviewQuad()

@@ -64,6 +64,13 @@ public abstract class KXVestraRender
     /// <summary>The pending hide routine, if any.</summary>
     protected Routine? HideDelaysCoroutine => m_hideDelaysCoroutine;
 
+    /// <summary>Size of the default layer targets against the screen (see <see cref="KXVestraGameObjectDisposer.RenderScale"/>).</summary>
+    internal float RenderScale
+    {
+        get => GameObjectDisposer.RenderScale;
+        set => GameObjectDisposer.RenderScale = value;
+    }
+
     /// <summary>Stored; reaches the preview, which refuses values outside 0.5..2.</summary>
     internal float Magnification
     {
@@ -125,6 +132,7 @@ public abstract class KXVestraRender
         StopShowing();
         StopHiding();
         GameObjectDisposer.Dispose();
+        Preview?.ReleaseCaptureTargets();
     }
 
     /// <summary>Runs one frame end after <see cref="StartShowing"/>. Overrides clear the handle first (call the base).</summary>
@@ -183,6 +191,9 @@ public abstract class KXVestraRender
 
     /// <summary>The preview's capture of that size; none without a preview.</summary>
     public virtual Texture2D? Capture(int width, int height) => Preview?.Capture(width, height);
+
+    /// <summary>The composed view of that size as JPEG bytes, or null when there is no preview.</summary>
+    public virtual byte[]? CaptureJpeg(int width, int height, int quality) => Preview?.CaptureJpeg(width, height, quality);
 
     public void EnablePreviewCamera(bool enable)
     {

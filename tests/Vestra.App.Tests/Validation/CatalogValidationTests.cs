@@ -37,6 +37,7 @@ public class CatalogValidationTests
     [InlineData("eyewear")]
     [InlineData("ring")]
     [InlineData("earring")]
+    [InlineData("watch")]
     public void A_shipped_catalog_validates(string kind)
     {
         var (exit, lines) = Validate(Path.Combine(PackagedDataFolder.DefaultPath, "catalogs", kind + ".json"));

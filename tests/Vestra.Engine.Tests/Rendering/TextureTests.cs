@@ -160,7 +160,7 @@ public sealed class TextureTests : IDisposable
         Assert.Same(shader, Shader.Find(BuiltinShaders.Unlit));
         Assert.Equal((2, 0, 1, 1), (counts.Textures, counts.RenderTextures, counts.Meshes, counts.Shaders));
         // Read-back pixels for encoding have no GPU texture until something uploads them.
-        var cpuOnly = Texture2D.CpuOnly(8, 8);
+        var cpuOnly = Texture2D.CreateForReadBack(8, 8);
         Assert.Equal((2, 0u), (counts.Textures, cpuOnly.NativeId));
         cpuOnly.Apply();
         Assert.Equal(3, counts.Textures);

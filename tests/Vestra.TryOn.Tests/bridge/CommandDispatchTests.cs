@@ -98,8 +98,10 @@ public class CommandDispatchTests : IDisposable
         Assert.Equal([0xFF, 0xD9], jpeg[^2..]);
         Assert.True(ImageCodec.TryDecode(jpeg, out int width, out int height, out _));
         Assert.Equal((320, 960), (width, height));
-        // Neither the captured texture nor the temporary render target outlives the command.
-        Assert.Equal((textures, targets), (counts.Textures, counts.RenderTextures));
+        // The captured pixels never become a texture; the capture target stays for the next capture of that size.
+        Assert.Equal((textures, targets + 1), (counts.Textures, counts.RenderTextures));
+        m_tryOn.SendJson(Json("getVestraImage", true, "320", "tall"));
+        Assert.Equal((textures, targets + 1), (counts.Textures, counts.RenderTextures));
     }
 
     [Theory]

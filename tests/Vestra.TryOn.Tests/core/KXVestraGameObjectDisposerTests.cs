@@ -139,6 +139,26 @@ public class KXVestraGameObjectDisposerTests : IDisposable
     }
 
     [Fact]
+    public void Render_scale_sizes_the_default_targets_made_before_and_after_and_leaves_sized_ones()
+    {
+        var disposer = new KXVestraGameObjectDisposer();
+        disposer.Init("Eyewear");
+        var layer = disposer.CreateRenderTarget();
+        var sized = disposer.CreateRenderTarget(320, 240);
+        layer.Create();
+        disposer.RenderScale = 1f;
+        Assert.Equal((540, 960, false), (layer.Width, layer.Height, layer.IsCreated()));
+        Assert.Equal((540, 960), (disposer.CreateRenderTarget().Width, disposer.CreateRenderTarget().Height));
+        disposer.RenderScale = 0.5f;
+        Assert.Equal((270, 480), (layer.Width, layer.Height));
+        Assert.Equal((320, 240), (sized.Width, sized.Height));
+        foreach (var bad in new[] { 0f, -1f, float.NaN, float.PositiveInfinity })
+            Assert.Throws<EngineException>(() => disposer.RenderScale = bad);
+        Assert.Equal(0.5f, disposer.RenderScale);
+        disposer.Dispose();
+    }
+
+    [Fact]
     public void Creation_outside_init_and_dispose_fails_and_changes_nothing()
     {
         var disposer = new KXVestraGameObjectDisposer();

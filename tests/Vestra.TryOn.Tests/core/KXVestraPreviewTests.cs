@@ -90,15 +90,29 @@ public class KXVestraPreviewTests : IDisposable
     }
 
     [Fact]
-    public void A_capture_has_the_requested_size_and_leaves_no_render_target_behind()
+    public void Captures_have_the_requested_size_and_keep_one_target_for_each_of_the_last_two_sizes()
     {
         m_preview.Init(m_camera, m_quad);
+        m_preview.SetPreviewTexture(new Texture2D(1280, 720));
         var counts = GraphicsDevice.Current.Resources;
-        int targets = counts.RenderTextures;
+        int targets = counts.RenderTextures, textures = counts.Textures;
+
         var capture = m_preview.Capture(320, 200);
         Assert.Equal((320, 200), (capture.Width, capture.Height));
-        Assert.Equal(targets, counts.RenderTextures);
+        Assert.Equal((targets + 1, textures + 1), (counts.RenderTextures, counts.Textures));
         Assert.Null(m_preview.PreviewCaptureCamera!.TargetTexture);
+        EngineObject.DestroyImmediate(capture);
+        // The same size again reuses the target; encoded captures make no GPU texture.
+        var jpeg = m_preview.CaptureJpeg(320, 200, 75);
+        Assert.True(ImageCodec.TryDecode(jpeg, out int w, out int h, out _));
+        Assert.Equal((320, 200), (w, h));
+        Assert.Equal((targets + 1, textures), (counts.RenderTextures, counts.Textures));
+        EngineObject.DestroyImmediate(m_preview.Capture(160, 100));
+        EngineObject.DestroyImmediate(m_preview.Capture(80, 50));
+        Assert.Equal(targets + 2, counts.RenderTextures);
+
+        m_preview.ReleaseCaptureTargets();
+        Assert.Equal((targets, textures), (counts.RenderTextures, counts.Textures));
     }
 }
 

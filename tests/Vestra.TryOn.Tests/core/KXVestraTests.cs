@@ -46,6 +46,20 @@ public class KXVestraTests : IDisposable
     }
 
     [Fact]
+    public void Render_scale_from_the_template_reaches_the_render_when_it_starts_and_later_writes_at_once()
+    {
+        var controller = Controller(c => c.m_renderScale = 1f);
+        var render = controller.TestRender!;
+        Assert.Equal(1f, render.RenderScale);
+        controller.RenderScale = 9f;
+        Assert.Equal((4f, 4f), (controller.RenderScale, render.RenderScale));
+        controller.RenderScale = 0.01f;
+        Assert.Equal(0.25f, render.RenderScale);
+        Assert.Throws<EngineException>(() => controller.RenderScale = float.NaN);
+        Assert.Equal(2f, Controller().TestRender!.RenderScale);
+    }
+
+    [Fact]
     public void Settings_are_clamped_and_reach_the_plugin_once_it_is_initialized()
     {
         var controller = Controller(run: false);

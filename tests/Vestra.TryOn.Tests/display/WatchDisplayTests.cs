@@ -61,27 +61,48 @@ public sealed class WatchDisplayTests
         });
     }
 
+    public static TheoryData<string, HandSide> SwayRuns => new()
+    {
+        { "wrist-sway", HandSide.Left },
+        { "wrist-sway", HandSide.Right },
+        { "sway", HandSide.Left },
+        { "sway", HandSide.Right },
+    };
+
+    /// <summary>
+    /// Over one loop of a sway, on the round dial. "wrist-sway" keeps the wrist about the middle of the
+    /// picture; in the packaged "sway" (the hand's sway) the wrist is at the bottom edge and the screen cuts
+    /// the lower part of the dial off, so there the dial's centre is its top edge moved down by half its width.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Wrists))]
-    public void Swaying_keeps_the_watch_face_on_the_wrist_of_the_frame_on_screen(HandSide side)
+    [MemberData(nameof(SwayRuns))]
+    public void Swaying_keeps_the_watch_face_on_the_wrist_of_the_frame_on_screen(string scenario, HandSide side)
     {
         m_window.Run(host =>
         {
-            using var rig = WatchView.Rig(host, TryOnRig.NamedScenario("wrist-sway"), side);
+            using var rig = WatchView.Rig(host, TryOnRig.NamedScenario(scenario), side);
             rig.Start("watch/round_steel.glb", WatchView.Colour("round_steel"));
             rig.FramesUntil(() => WatchView.WatchShown, limit: 60, what: "the watch shows");
             WatchView.DialOnly(true);
             float height = WatchView.DialHeight();
             float across = WatchView.Across(DefaultOffset, side);
             var errors = new List<float>();
+            int cut = 0;
             for (int i = 0; i < 8 * 30; i++)
             {
                 var shown = rig.FrameAndShown()?.Hand;
                 if (i % 2 != 0 || shown == null || !WatchView.WatchShown) continue;
-                if (WatchView.WatchLayer().BoxCentre() is not { } measured) continue;
+                if (WatchView.WatchLayer().Box() is not { } box) continue;
+                var measured = (box.Min + box.Max) / 2;
+                if (box.Max.Y >= Height - 0.5f)
+                {
+                    measured.Y = box.Min.Y + (box.Max.X - box.Min.X) / 2;
+                    cut++;
+                }
                 errors.Add(Vector2.Distance(measured, WatchView.DialPixel(shown, across, height, Width, Height)));
             }
-            string report = $"watch sway on the {side} wrist, 8 s: {errors.Count} frames; dial against the camera frame on screen median {Captures.Median(errors):F2} px, max {errors.Max():F2} px";
+            string report = $"watch {scenario} on the {side} wrist, 8 s: {errors.Count} frames ({cut} with the dial cut by the screen's edge); " +
+                $"dial against the camera frame on screen median {Captures.Median(errors):F2} px, max {errors.Max():F2} px";
             m_output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 100, report);

@@ -20,6 +20,7 @@ public class BrokenTrackerTests
         (VestraProducts.VestraEyewear, "catalogs/eyewear.json", [104], [88]),
         (VestraProducts.VestraEarring, "catalogs/earring.json", [104], [88]),
         (VestraProducts.VestraRing, "catalogs/ring.json", [168, 180, 192, 204, 216], [88, 104, 120, 136, 152]),
+        (VestraProducts.VestraWatch, "catalogs/watch.json", [56], [40]),
     ];
 
     /// <summary>What the broken tracker writes over the record.</summary>

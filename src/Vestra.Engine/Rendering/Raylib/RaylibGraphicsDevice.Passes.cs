@@ -99,10 +99,12 @@ internal sealed unsafe partial class RaylibGraphicsDevice
 
         // Texture ids first: finding one can make GPU storage (a render texture's first use), which binds
         // textures and must not disturb units already set for this draw.
-        var ids = new uint[program.Uniforms.Count];
-        for (int i = 0; i < ids.Length; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
+        int count = program.Uniforms.Count;
+        if (_samplerIds.Length < count) _samplerIds = new uint[count];
+        var ids = _samplerIds;
+        for (int i = 0; i < count; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
         _gl.UseProgram(program.Program);
-        for (int i = 0; i < ids.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var u = program.Uniforms[i];
             if (u.TextureUnit >= 0) BindTexture(u, ids[i], u.Type == UniformType.SamplerCube);
@@ -118,7 +120,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     private uint SamplerId(GpuShader.Uniform u, Material material, in DrawParameters p)
     {
         if (u.TextureUnit < 0) return 0;
-        if (u.Name == "_EnvCube") return p.Environment?.NativeId ?? BlackCube();
+        if (u.Source == GpuShader.BuiltIn.EnvironmentCube) return p.Environment?.NativeId ?? BlackCube();
         var texture = material.GetTexture(u.Name);
         if (u.Type == UniformType.SamplerCube) return texture != null && texture.IsCube ? texture.NativeId : BlackCube();
         uint id = texture != null && !texture.IsCube ? texture.BindableId : 0;
@@ -129,22 +131,22 @@ internal sealed unsafe partial class RaylibGraphicsDevice
 
     private void SetUniform(GpuShader.Uniform u, Material material, in DrawParameters p)
     {
-        switch (u.Name)
+        switch (u.Source)
         {
-            case "vestra_MVP": Matrix(u.Location, p.ModelViewProjection, false); return;
-            case "vestra_Model": Matrix(u.Location, p.Model, false); return;
-            case "vestra_View": Matrix(u.Location, p.View, false); return;
-            case "vestra_Projection": Matrix(u.Location, p.Projection, true); return;
-            case "vestra_NormalMatrix":
+            case GpuShader.BuiltIn.ModelViewProjection: Matrix(u.Location, p.ModelViewProjection, false); return;
+            case GpuShader.BuiltIn.Model: Matrix(u.Location, p.Model, false); return;
+            case GpuShader.BuiltIn.View: Matrix(u.Location, p.View, false); return;
+            case GpuShader.BuiltIn.Projection: Matrix(u.Location, p.Projection, true); return;
+            case GpuShader.BuiltIn.NormalMatrix:
                 Matrix4x4.Invert(p.Model, out var inverse);
                 Matrix(u.Location, inverse, true);
                 return;
-            case "vestra_CameraPos": _gl.Uniform3(u.Location, p.CameraPosition.X, p.CameraPosition.Y, p.CameraPosition.Z); return;
-            case "vestra_LightDir": _gl.Uniform3(u.Location, p.LightDirection.X, p.LightDirection.Y, p.LightDirection.Z); return;
-            case "vestra_LightColor": _gl.Uniform4(u.Location, p.LightColor.R, p.LightColor.G, p.LightColor.B, p.LightColor.A); return;
-            case "vestra_Ambient": _gl.Uniform4(u.Location, p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A); return;
-            case "vestra_EnvIntensity": _gl.Uniform1(u.Location, p.Environment != null ? p.EnvironmentIntensity : 0f); return;
-            case "vestra_ScreenParams": _gl.Uniform4(u.Location, p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight); return;
+            case GpuShader.BuiltIn.CameraPosition: _gl.Uniform3(u.Location, p.CameraPosition.X, p.CameraPosition.Y, p.CameraPosition.Z); return;
+            case GpuShader.BuiltIn.LightDirection: _gl.Uniform3(u.Location, p.LightDirection.X, p.LightDirection.Y, p.LightDirection.Z); return;
+            case GpuShader.BuiltIn.LightColor: _gl.Uniform4(u.Location, p.LightColor.R, p.LightColor.G, p.LightColor.B, p.LightColor.A); return;
+            case GpuShader.BuiltIn.Ambient: _gl.Uniform4(u.Location, p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A); return;
+            case GpuShader.BuiltIn.EnvironmentIntensity: _gl.Uniform1(u.Location, p.Environment != null ? p.EnvironmentIntensity : 0f); return;
+            case GpuShader.BuiltIn.ScreenParams: _gl.Uniform4(u.Location, p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight); return;
         }
         switch (u.Type)
         {
@@ -157,8 +159,8 @@ internal sealed unsafe partial class RaylibGraphicsDevice
                 return;
             case UniformType.FloatVec4:
             {
-                var v = u.Name.EndsWith("_ST", StringComparison.Ordinal) && !material.TryGetVector(u.Name, out _)
-                    ? material.GetST(u.Name[..^3])
+                var v = u.ScaleOffsetOf != null && !material.TryGetVector(u.Name, out _)
+                    ? material.GetST(u.ScaleOffsetOf)
                     : material.GetVector(u.Name);
                 _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
                 return;

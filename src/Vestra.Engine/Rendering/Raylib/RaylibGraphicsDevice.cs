@@ -28,6 +28,9 @@ internal sealed unsafe partial class RaylibGraphicsDevice : GraphicsDevice, IDis
     private bool _inPass;
     private uint _blackCube;
 
+    /// <summary>Texture ids of one draw's samplers, reused by every draw.</summary>
+    private uint[] _samplerIds = new uint[8];
+
     public RaylibGraphicsDevice()
     {
         _gl = GlLoader.Load();
