@@ -45,6 +45,7 @@ public static class CaptureCommand
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
         var frames = CommonOptions.Frames("Frames to run after the product is on before it is captured (default 45).");
+        var screenshots = CommonOptions.Screenshots("Also write each product's own capture to this folder (PRODUCT.jpg).");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var photo = new Option<string?>("--photo")
@@ -54,7 +55,7 @@ public static class CaptureCommand
         };
         var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, log, noVSync, photo,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, photo,
         };
         command.SetAction(parse =>
         {
@@ -73,13 +74,14 @@ public static class CaptureCommand
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
             var window = CommonOptions.Window(parse, size, noVSync);
             return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
-                (window.Width, window.Height), window.VSync, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"), parse.GetValue(log));
+                (window.Width, window.Height), window.VSync, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"),
+                parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log));
         });
         return command;
     }
 
     private static int Run(DemoKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
-        (int Width, int Height) size, bool vsync, string output, string? logFile)
+        (int Width, int Height) size, bool vsync, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
         try
@@ -110,6 +112,11 @@ public static class CaptureCommand
                     script.Frames(frames);
                     byte[] jpeg = script.Capture(size.Width, size.Height);
                     shots.Add((Path.GetFileNameWithoutExtension(key), jpeg));
+                    if (screenshots != null)
+                    {
+                        Directory.CreateDirectory(screenshots);
+                        File.WriteAllBytes(Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg"), jpeg);
+                    }
                     Console.WriteLine($"vestra capture: captured {key} ({jpeg.Length / 1024.0:0.#} KiB)");
                 }
                 script.Send("stopProcess", "false");

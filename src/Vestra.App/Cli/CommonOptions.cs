@@ -32,9 +32,9 @@ public static class CommonOptions
                 : throw new ArgumentException($"--frames needs a whole number above 0; got '{result.Tokens[0].Value}'.")),
     };
 
-    public static Option<string?> Screenshots() => new("--screenshots")
+    public static Option<string?> Screenshots(string what) => new("--screenshots")
     {
-        Description = "Folder for screenshots; the run then steps a fixed frame time and ends by itself.",
+        Description = what,
         HelpName = "DIR",
     };
 

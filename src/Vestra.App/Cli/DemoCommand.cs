@@ -21,7 +21,7 @@ public static class DemoCommand
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
         var frames = CommonOptions.Frames("Stop after this many frames (default: until the window is closed, or once every product was shown with --screenshots).");
-        var screenshots = CommonOptions.Screenshots();
+        var screenshots = CommonOptions.Screenshots("Folder for screenshots; the run then steps a fixed frame time and ends by itself once every product was shown.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var (camera, video, photo) = CameraOptions.Create();

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using Vestra.App.HostLink;
 using Vestra.App.Timing;
@@ -35,19 +36,21 @@ public static class HostCommand
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
         var frames = CommonOptions.Frames("Stop after this many frames (default: until standard input ends, the window is closed or the process is interrupted).");
+        var screenshots = CommonOptions.Screenshots("Also write the picture of every capture a host asks for (\"getVestraImage\") to this folder.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var command = new Command("host", "Run the try-on for a host app: one JSON message per line in, every notice of the module out as a line.")
         {
-            listen, tokenFile, headless, size, scenario, frames, log, noVSync,
+            listen, tokenFile, headless, size, scenario, frames, screenshots, log, noVSync,
         };
         command.SetAction(parse => Run(new HostRunOptions(
             parse.GetValue(listen), parse.GetValue(tokenFile), parse.GetValue(headless),
-            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames), parse.GetValue(log))));
+            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames),
+            parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log))));
         return command;
     }
 
-    private sealed record HostRunOptions(int? Port, string? TokenFile, bool Headless, WindowRunOptions Window, string Scenario, int? Frames, string? LogFile);
+    private sealed record HostRunOptions(int? Port, string? TokenFile, bool Headless, WindowRunOptions Window, string Scenario, int? Frames, string? Screenshots, string? LogFile);
 
     private static int Run(HostRunOptions options)
     {
@@ -102,6 +105,7 @@ public static class HostCommand
                 return 1;
             }
 
+            if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
             using var link = new HostLinkServer(engine.Context, device.Host, token, say);
             Task? input = null;
             if (overStdio)
@@ -119,6 +123,8 @@ public static class HostCommand
             using var interrupted = new CancellationTokenSource();
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted.Cancel(); };
             Console.CancelKeyPress += onCancel;
+            // A service manager's stop ends the run the same way, so a generated token file is removed.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; interrupted.Cancel(); });
             try
             {
                 int ran = 0;
@@ -140,6 +146,20 @@ public static class HostCommand
         }
         protocolOut?.Flush();
         return 0;
+    }
+
+    /// <summary>Writes the JPEG of every capture notice to <paramref name="folder"/> as capture-N.jpg.</summary>
+    private static void SaveCaptures(DeviceInstallation device, string folder, Action<string> say)
+    {
+        Directory.CreateDirectory(folder);
+        int count = 0;
+        device.Host.NoticeReceived += notice =>
+        {
+            if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
+            string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"capture-{++count}.jpg"));
+            File.WriteAllBytes(path, jpeg);
+            say("vestra host: wrote " + path);
+        };
     }
 
     /// <summary>Runs frames at the window's pace, or headless at about 60 a second with frame times from the wall clock.</summary>

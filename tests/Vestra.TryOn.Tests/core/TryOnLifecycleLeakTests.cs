@@ -24,6 +24,10 @@ namespace Vestra.TryOn.Tests.core;
 [Collection(DisplayCollection.Name)]
 public class TryOnLifecycleLeakTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper m_output;
+
+    public TryOnLifecycleLeakTests(Xunit.Abstractions.ITestOutputHelper output) => m_output = output;
+
     private sealed record Row(VestraProducts Kind, string Catalog, Func<Scenario> Scenario, string[] Products, int Cycles, Func<bool> Shown,
         Action<TryOnRig>? WhileStopped = null);
 
@@ -69,6 +73,7 @@ public class TryOnLifecycleLeakTests
             Assert.Equal(bodies, Bodies(host));
             Assert.Equal(gpu, LeakSnapshot.Gpu());
         }
+        m_output.WriteLine($"{kind}: {row.Cycles} cycles; scene (objects, routines) {scene} -> {LeakSnapshot.Scene(host)}; GPU (textures, render targets, meshes) {gpu} -> {LeakSnapshot.Gpu()}");
     }
 
     private static int Bodies(EngineHost host) => PhysicsWorld.For(host.Context).Bodies.Count;

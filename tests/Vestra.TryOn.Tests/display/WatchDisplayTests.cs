@@ -196,6 +196,9 @@ public sealed class WatchDisplayTests
             rig.Frames(3);
             Assert.True(WatchView.Watch.Detected);
             Assert.True(WatchView.WatchLayer().CoveredPixels().Count() > 500);
+            // The host heard the watch (product 1004) found, lost and found again.
+            Assert.Equal(["Detected(1004, true)", "Detected(1004, false)", "Detected(1004, true)"],
+                rig.Notices.Calls.Where(c => c.StartsWith("Detected(", StringComparison.Ordinal)));
         });
     }
 }

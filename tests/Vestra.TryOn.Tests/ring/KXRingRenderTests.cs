@@ -69,6 +69,23 @@ public class KXRingRenderTests
         Assert.Equal(shown.Transform.Rotation, rig.Render.RingMaskObject.Transform.Rotation);
     }
 
+    [Fact]
+    public void Without_clones_the_template_itself_is_shown_and_hidden()
+    {
+        using var rig = new RingRig(r => r.m_useProductClone = false);
+        var product = RingRig.Product();
+        rig.Ring.ProductObject = product;
+        rig.Feed(RingRig.Result(timestamp: 100));
+        Assert.Same(product, rig.Render.RingObject);
+        Assert.True(product.ActiveSelf);
+        rig.Feed(RingRig.Result(timestamp: 133, detected: false));
+        Assert.False(product.ActiveSelf);
+        Assert.False(rig.Render.RingMaskObject!.ActiveSelf);
+        rig.Feed(RingRig.Result(timestamp: 166));
+        Assert.Same(product, rig.Render.RingObject);
+        Assert.True(product.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.5f, 0f)]
     [InlineData(1f, 3.4f)]

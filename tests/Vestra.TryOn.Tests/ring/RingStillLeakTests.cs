@@ -13,6 +13,10 @@ namespace Vestra.TryOn.Tests.ring;
 [Collection(DisplayCollection.Name)]
 public class RingStillLeakTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper m_output;
+
+    public RingStillLeakTests(Xunit.Abstractions.ITestOutputHelper output) => m_output = output;
+
     [Fact]
     public void Two_hundred_stills_in_a_row_leave_textures_and_render_targets_at_their_baseline()
     {
@@ -38,6 +42,7 @@ public class RingStillLeakTests
         var before = LeakSnapshot.Gpu();
         var scene = LeakSnapshot.Scene(host);
         for (int i = 0; i < 200; i++) Still();
+        m_output.WriteLine($"201 stills, {images} images: GPU (textures, render targets, meshes) {before} -> {LeakSnapshot.Gpu()}, scene (objects, routines) {scene} -> {LeakSnapshot.Scene(host)}");
         Assert.Equal(201, images);
         Assert.Equal(before, LeakSnapshot.Gpu());
         Assert.Equal(scene, LeakSnapshot.Scene(host));
