@@ -36,7 +36,7 @@ internal static class FrameBench
 
         var recording = FrameRecording.Record(host.Context);
         using var replica = new RawFrameReplica(recording, width, height);
-        Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {RenderScaleSetting.Describe(renderScale)}, GPU {host.GpuName}");
+        Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {Describe(renderScale)}, GPU {host.GpuName}");
         Console.WriteLine($"  passes: {recording.Describe()}");
         if (shots != null) CompareScreens(host, replica, shots, kind.Name, width, height);
 
@@ -76,9 +76,11 @@ internal static class FrameBench
         Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
-        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {RenderScaleSetting.Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;
     }
+
+    private static string Describe(float? scale) => scale is { } s ? $"{s:0.##}x" : "2x (default)";
 
     /// <summary>Writes one frame of each side as PNG and says how far apart they are (mean difference per channel, 0 to 255).</summary>
     private static void CompareScreens(WindowHost host, RawFrameReplica replica, string folder, string kind, int width, int height)

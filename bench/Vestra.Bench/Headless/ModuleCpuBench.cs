@@ -7,46 +7,66 @@ namespace Vestra.Bench.Headless;
 
 /// <summary>
 /// The try-on's CPU work per frame without a GPU: a headless engine (null renderer, manual clock) with the
-/// try-on loaded and a steady face tracked, frame after frame. Reports the median frame time and the bytes
-/// allocated per frame in steady state (the engine, module and simulated phone together: everything the
-/// frame runs on the main thread).
+/// try-on loaded and a steady face tracked. Blocks of frames alternate between the controller enabled and
+/// disabled (the simulated phone goes on tracking, the engine goes on walking the try-on's cameras): the
+/// difference is the controller's own work per frame, in time and in bytes allocated. The whole frame's
+/// figures (engine, module and phone together) are printed too. `--allocations` names the types allocated.
 /// </summary>
 internal static class ModuleCpuBench
 {
     public static int Run(BenchArgs args)
     {
         var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
-        int frames = args.Int("--frames", 3000), rounds = args.Int("--rounds", 10);
+        int frames = args.Int("--frames", 4000), rounds = args.Int("--rounds", 10);
         using var host = new HeadlessHost();
         using var rig = new TryOnRig(host, kind);
         rig.Start();
         rig.Frames(600);
+        var controller = TryOnRig.Controller ?? throw new InvalidOperationException("nothing loaded");
 
-        var times = new Samples();
-        var perRound = new Samples();
-        long allocated = 0;
-        int counted = 0;
+        using var sampler = args.Flag("--allocations") ? new AllocationSampler() : null;
+        var on = new Samples();
+        var off = new Samples();
+        var difference = new Samples();
+        long onBytes = 0, offBytes = 0;
+        int onFrames = 0, offFrames = 0;
         var sw = new Stopwatch();
+        int block = Math.Max(1, frames / rounds / 2);
         for (int r = 0; r < rounds; r++)
         {
-            var round = new Samples();
-            for (int i = 0; i < frames / rounds; i++)
+            var onRound = new Samples();
+            var offRound = new Samples();
+            for (int side = 0; side < 2; side++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
+                bool enabled = (side == 0) == (r % 2 == 0);
+                controller.Enabled = enabled;
                 host.RunFrame(TryOnRig.FrameTime);
-                double us = sw.Elapsed.TotalMicroseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                counted++;
-                round.Add(us);
+                if (enabled) sampler?.Start();
+                for (int i = 0; i < block; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    host.RunFrame(TryOnRig.FrameTime);
+                    double us = sw.Elapsed.TotalMicroseconds;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (enabled) { onRound.Add(us); onBytes += bytes; onFrames++; }
+                    else { offRound.Add(us); offBytes += bytes; offFrames++; }
+                }
+                sampler?.Stop();
             }
-            times.AddRange(round.Values);
-            perRound.Add(round.Median);
+            on.AddRange(onRound.Values);
+            off.AddRange(offRound.Values);
+            difference.Add(onRound.Median - offRound.Median);
         }
-        bool detected = TryOnRig.Controller?.Detected == true;
-        double bytesPerFrame = (double)allocated / counted;
-        Console.WriteLine($"{kind.Name} headless frame, steady face ({(detected ? "detected" : "NOT detected")}): median {times.Median:0.0} us (rounds {perRound.Quantile(0):0.0} to {perRound.Quantile(1):0.0} us), {bytesPerFrame:0} bytes allocated per frame over {counted} frames");
-        Console.WriteLine($"ROW | module CPU per frame, headless, steady face ({kind.Name}) | | {times.Median / 1000:0.000} ms, {bytesPerFrame / 1024:0.00} KB allocated per frame | |");
+        controller.Enabled = true;
+        if (sampler != null)
+            foreach (var (type, ticks) in sampler.Top(15)) Console.WriteLine($"  allocation ticks {ticks,4}  {type}");
+        bool detected = controller.Detected;
+        double onPerFrame = (double)onBytes / onFrames, offPerFrame = (double)offBytes / offFrames;
+        double moduleUs = difference.Median, moduleBytes = Math.Max(0, onPerFrame - offPerFrame);
+        Console.WriteLine($"{kind.Name} headless, steady face ({(detected ? "detected" : "NOT detected")}): whole frame median {on.Median:0.0} us and {onPerFrame:0} bytes; with the controller off {off.Median:0.0} us and {offPerFrame:0} bytes");
+        Console.WriteLine($"  the controller's own work: {moduleUs:0.0} us per frame (rounds {difference.Quantile(0):0.0} to {difference.Quantile(1):0.0}), {moduleBytes:0} bytes allocated per frame");
+        Console.WriteLine($"ROW | module CPU per frame, headless, steady face ({kind.Name}) | whole frame with the controller off: {off.Median / 1000:0.000} ms, {offPerFrame / 1024:0.00} KB | {moduleUs / 1000:0.000} ms, {moduleBytes:0} bytes allocated per frame (whole frame {on.Median / 1000:0.000} ms, {onPerFrame / 1024:0.00} KB) | |");
         return 0;
     }
 }

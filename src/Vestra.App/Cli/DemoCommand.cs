@@ -24,14 +24,15 @@ public static class DemoCommand
         var screenshots = CommonOptions.Screenshots("Folder for screenshots; the run then steps a fixed frame time and ends by itself once every product was shown.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
+        var renderScale = CommonOptions.RenderScale();
         var (camera, video, photo) = CameraOptions.Create();
         var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
         {
-            kindArgument, size, scenario, frames, screenshots, log, noVSync, camera, video, photo,
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo,
         };
         command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
-            CommonOptions.Window(parse, size, noVSync),
+            CommonOptions.Window(parse, size, noVSync, renderScale),
             parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,

@@ -39,13 +39,14 @@ public static class HostCommand
         var screenshots = CommonOptions.Screenshots("Also write the picture of every capture a host asks for (\"getVestraImage\") to this folder.");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
+        var renderScale = CommonOptions.RenderScale();
         var command = new Command("host", "Run the try-on for a host app: one JSON message per line in, every notice of the module out as a line.")
         {
-            listen, tokenFile, headless, size, scenario, frames, screenshots, log, noVSync,
+            listen, tokenFile, headless, size, scenario, frames, screenshots, log, noVSync, renderScale,
         };
         command.SetAction(parse => Run(new HostRunOptions(
             parse.GetValue(listen), parse.GetValue(tokenFile), parse.GetValue(headless),
-            CommonOptions.Window(parse, size, noVSync), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames),
+            CommonOptions.Window(parse, size, noVSync, renderScale), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log))));
         return command;
     }
@@ -129,15 +130,19 @@ public static class HostCommand
             {
                 int ran = 0;
                 int idleAfterInput = 0;
+                var timing = new FrameTimeSummary();
                 while (!interrupted.IsCancellationRequested && (options.Frames == null || ran < options.Frames))
                 {
                     if (engine is WindowHost window && window.ShouldClose) break;
                     pace.Step();
+                    RenderScaleSetting.Apply(options.Window.RenderScale);
+                    timing.FrameDone();
                     ran++;
                     // Standard input ended: answer what is still running, then stop.
                     if (input is { IsCompleted: true } && engine.Context.MainThread.Pending == 0 && link.Running == 0 && ++idleAfterInput > 2) break;
                 }
                 say($"vestra host: ran {ran} frames");
+                say(timing.Describe("vestra host"));
             }
             finally
             {

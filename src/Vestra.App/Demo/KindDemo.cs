@@ -96,6 +96,7 @@ public static class KindDemo
             while (!host.ShouldClose && (frames == null || ran < frames))
             {
                 step();
+                RenderScaleSetting.Apply(window.RenderScale);
                 timing.FrameDone();
                 ran++;
                 if (screenshots != null && demo.Host.ProductsShown > kind.Products.Count) break;

@@ -4,14 +4,12 @@ namespace Vestra.App.Timing;
 
 /// <summary>
 /// The window options every windowed command takes: `--size WxH`, `--no-vsync` and `--render-scale S`
-/// (the size of the try-on's layer targets against the window: 2 is the default, 1 is window-sized).
-/// Commands hand each argument to <see cref="TryTake"/> and keep what it does not know.
+/// (the size of the try-on's layer targets against the window: 2 is the default, 1 is window-sized), with
+/// the parsers of their values, whose errors say what was expected.
 /// </summary>
 public sealed record WindowRunOptions
 {
     public const float MinRenderScale = 0.25f, MaxRenderScale = 4f;
-
-    public static string Usage => "[--size WxH] [--no-vsync] [--render-scale S]";
 
     public int Width { get; init; } = 540;
 
@@ -21,34 +19,6 @@ public sealed record WindowRunOptions
 
     /// <summary>Null keeps the try-on's own default (twice the window).</summary>
     public float? RenderScale { get; init; }
-
-    /// <summary>
-    /// Reads the option at <paramref name="args"/>[<paramref name="index"/>] (and its value, moving
-    /// <paramref name="index"/> past it). False when the argument is not one of these options; a bad value throws
-    /// an <see cref="ArgumentException"/> whose message says what was expected.
-    /// </summary>
-    public static bool TryTake(IReadOnlyList<string> args, ref int index, ref WindowRunOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        ArgumentNullException.ThrowIfNull(options);
-        switch (args[index])
-        {
-            case "--no-vsync":
-                options = options with { VSync = false };
-                return true;
-            case "--size":
-            {
-                var (w, h) = ParseSize(Value(args, ref index));
-                options = options with { Width = w, Height = h };
-                return true;
-            }
-            case "--render-scale":
-                options = options with { RenderScale = ParseRenderScale(Value(args, ref index)) };
-                return true;
-            default:
-                return false;
-        }
-    }
 
     /// <summary>"540x960" (or with a capital X): width and height of at least 16 and at most 8192 pixels.</summary>
     public static (int Width, int Height) ParseSize(string text)
@@ -67,12 +37,5 @@ public sealed record WindowRunOptions
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinRenderScale && s <= MaxRenderScale)
             return s;
         throw new ArgumentException($"--render-scale needs a number from {MinRenderScale} to {MaxRenderScale} (2 is the default, 1 draws the layers at the window's size); got '{text}'.");
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int index)
-    {
-        string name = args[index];
-        if (index + 1 >= args.Count) throw new ArgumentException($"{name} needs a value.");
-        return args[++index];
     }
 }

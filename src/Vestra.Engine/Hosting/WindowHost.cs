@@ -22,6 +22,7 @@ public sealed class WindowHost : EngineHost
     private readonly RaylibRenderer _renderer;
     private readonly int _thread;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<KeyCode> _keysDown = new(); // reused by every frame's input poll
     private TimeSpan _lastFrame;
     private bool _wasMinimised;
     private bool _pausedByKey;
@@ -106,7 +107,8 @@ public sealed class WindowHost : EngineHost
         var pointer = RL.GetMousePosition();
         Span<bool> buttons = stackalloc bool[3];
         for (int b = 0; b < 3; b++) buttons[b] = RL.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-        var keys = new List<KeyCode>();
+        var keys = _keysDown;
+        keys.Clear();
         foreach (var k in WatchedKeys)
             if (RL.IsKeyDown((Raylib_cs.KeyboardKey)(int)k)) keys.Add(k);
         Context.Input.Advance(new Vector2(pointer.X, pointer.Y), buttons, keys);

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _buttonsReleased = new bool[3];
     private Vector2? _injectedMouse;
     private readonly HashSet<KeyCode> _injectedDown = new();
+    private readonly HashSet<KeyCode> _frameKeys = new(); // this frame's keys, reused from frame to frame
     private readonly bool[] _injectedButtons = new bool[3];
 
     /// <summary>Pointer position in screen pixels from the top-left.</summary>
@@ -80,7 +81,9 @@ public sealed class InputState
             _buttonsReleased[b] = !now && _buttons[b];
             _buttons[b] = now;
         }
-        var keys = new HashSet<KeyCode>(_injectedDown);
+        var keys = _frameKeys;
+        keys.Clear();
+        keys.UnionWith(_injectedDown);
         if (deviceKeysDown != null) keys.UnionWith(deviceKeysDown);
         _pressed.Clear();
         _released.Clear();

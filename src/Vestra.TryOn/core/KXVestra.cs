@@ -301,13 +301,34 @@ public abstract class KXVestra : Behaviour
         if (m_vestraPluginAbstract != null && m_vestraPluginAbstract.Initialized) m_vestraPluginAbstract.SetFilterFactor(m_filterFactor);
     }
 
-    protected override void Update() => StartRoutine(UpdateAfterRendering());
+    /// <summary>
+    /// After every rendered frame in which the controller updates, the kind reads the newest result. One
+    /// routine does it frame after frame, where a routine per frame would allocate every frame; it is
+    /// started again when it was stopped (deactivating the controller stops its routines).
+    /// </summary>
+    protected override void Update()
+    {
+        if (m_updateAfterRendering is not { IsDone: false }) m_updateAfterRendering = StartRoutine(UpdateAfterRendering());
+    }
+
+    private Routine? m_updateAfterRendering;
 
     private IEnumerator UpdateAfterRendering()
     {
-        if (Render == null || m_vestraPluginAbstract == null) yield break;
-        yield return WaitForEndOfFrame.Instance;
-        UpdateResult();
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (!IsActiveAndEnabled || Render == null || m_vestraPluginAbstract == null) continue;
+            // A failure spoils this frame's result only; the routine goes on for the next frames.
+            try
+            {
+                UpdateResult();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     protected override void FixedUpdate()

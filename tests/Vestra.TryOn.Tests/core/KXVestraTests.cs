@@ -46,6 +46,21 @@ public class KXVestraTests : IDisposable
     }
 
     [Fact]
+    public void The_result_is_read_after_every_frame_the_controller_is_active_and_again_after_it_was_off()
+    {
+        var controller = Controller();
+        Assert.Equal(1, controller.ResultsRead);
+        m_host.RunFrames(3, 0.01f);
+        Assert.Equal(4, controller.ResultsRead);
+        controller.SceneObject.SetActive(false);
+        m_host.RunFrames(3, 0.01f);
+        Assert.Equal(4, controller.ResultsRead);
+        controller.SceneObject.SetActive(true);
+        m_host.RunFrames(2, 0.01f);
+        Assert.Equal(6, controller.ResultsRead);
+    }
+
+    [Fact]
     public void Render_scale_from_the_template_reaches_the_render_when_it_starts_and_later_writes_at_once()
     {
         var controller = Controller(c => c.m_renderScale = 1f);
