@@ -1,9 +1,11 @@
 using karvane.vestra;
 using Vestra.App.Demo;
+using Vestra.Device.Java;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Scene;
 
 namespace Vestra.App.Cli;
 
@@ -69,5 +71,21 @@ public static class AppRun
     {
         ArgumentNullException.ThrowIfNull(say);
         AssetCatalog.Service.BundleOpened += bundle => say($"vestra: fetched bundle {bundle.Name} ({bundle.Size / 1024.0:0.#} KiB)");
+    }
+
+    /// <summary>
+    /// Gives every try-on controller the host loads the render scale <paramref name="scale"/> (null keeps the
+    /// try-on's own default), as soon as its load is announced.
+    /// </summary>
+    public static void ApplyRenderScale(HostController host, float? scale)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (scale is not { } s) return;
+        host.NoticeReceived += notice =>
+        {
+            if (notice.Method != "FireOnLoadedEvent") return;
+            foreach (var kind in Enum.GetValues<VestraProducts>())
+                if (SceneObject.Find(kind.ToString())?.GetComponent<KXVestra>() is { } controller) controller.RenderScale = s;
+        };
     }
 }

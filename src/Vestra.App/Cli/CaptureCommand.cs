@@ -2,6 +2,7 @@ using System.CommandLine;
 using karvane.vestra;
 using Vestra.App.Capture;
 using Vestra.App.Demo;
+using Vestra.App.Timing;
 using Vestra.Device.Installation;
 using Vestra.Device.Java;
 using Vestra.Engine.Diagnostics;
@@ -47,9 +48,10 @@ public static class CaptureCommand
         var screenshots = CommonOptions.Screenshots("Also write each product's own capture to this folder (PRODUCT.jpg).");
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
+        var renderScale = CommonOptions.RenderScale();
         var command = new Command("capture", "Put products on the simulated phone as a host app does and write what the try-on shows as JPEG.")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale,
         };
         command.SetAction(parse =>
         {
@@ -57,21 +59,21 @@ public static class CaptureCommand
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
             string? paint = parse.GetValue(colour);
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
-            var window = CommonOptions.Window(parse, size, noVSync);
+            var window = CommonOptions.Window(parse, size, noVSync, renderScale);
             return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
-                (window.Width, window.Height), window.VSync, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"),
+                window, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"),
                 parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log));
         });
         return command;
     }
 
     private static int Run(DemoKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
-        (int Width, int Height) size, bool vsync, string output, string? screenshots, string? logFile)
+        WindowRunOptions window, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
         try
         {
-            engine = new WindowHost(new WindowHostOptions { Title = "Vestra capture", Width = size.Width, Height = size.Height, VSync = vsync });
+            engine = new WindowHost(CommonOptions.HostOptions(window, "Vestra capture"));
         }
         catch (EngineException e)
         {
@@ -84,6 +86,7 @@ public static class CaptureCommand
             try
             {
                 var device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(scenarioName));
+                AppRun.ApplyRenderScale(device.Host, window.RenderScale);
                 AppRun.LoadModuleScene([kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
                 var script = new Script(engine, device.Host, SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
                     ?? throw new EngineException($"The module scene has no {kind.CommandObjectName}."));
@@ -95,7 +98,7 @@ public static class CaptureCommand
                     script.Send("setProduct", key, colour);
                     script.Send("startProcess", "false");
                     script.Frames(frames);
-                    byte[] jpeg = script.Capture(size.Width, size.Height);
+                    byte[] jpeg = script.Capture(window.Width, window.Height);
                     shots.Add((Path.GetFileNameWithoutExtension(key), jpeg));
                     if (screenshots != null)
                     {

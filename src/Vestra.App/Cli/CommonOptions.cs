@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Vestra.App.Timing;
+using Vestra.Engine.Hosting;
 
 namespace Vestra.App.Cli;
 
@@ -77,5 +78,12 @@ public static class CommonOptions
         if (parse.GetValue(size) is { } s) options = options with { Width = s.Width, Height = s.Height };
         if (renderScale != null && parse.GetValue(renderScale) is { } scale) options = options with { RenderScale = scale };
         return options;
+    }
+
+    /// <summary>The window of <paramref name="window"/>'s size; without vsync the frame rate is not capped either.</summary>
+    public static WindowHostOptions HostOptions(WindowRunOptions window, string title)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        return new WindowHostOptions { Title = title, Width = window.Width, Height = window.Height, VSync = window.VSync, TargetFps = window.VSync ? 60 : 0 };
     }
 }

@@ -80,7 +80,7 @@ public static class HostCommand
         {
             engine = options.Headless
                 ? new HeadlessHost(options.Window.Width, options.Window.Height)
-                : new WindowHost(new WindowHostOptions { Title = "Vestra host", Width = options.Window.Width, Height = options.Window.Height, VSync = options.Window.VSync });
+                : new WindowHost(CommonOptions.HostOptions(options.Window, "Vestra host"));
         }
         catch (EngineException e)
         {
@@ -107,6 +107,7 @@ public static class HostCommand
             }
 
             if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
+            AppRun.ApplyRenderScale(device.Host, options.Window.RenderScale);
             using var link = new HostLinkServer(engine.Context, device.Host, token, say);
             Task? input = null;
             if (overStdio)

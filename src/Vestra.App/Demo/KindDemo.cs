@@ -17,7 +17,7 @@ public static class KindDemo
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = window.Width, Height = window.Height, VSync = window.VSync });
+            host = new WindowHost(CommonOptions.HostOptions(window, kind.Title));
         }
         catch (EngineException e)
         {
@@ -41,6 +41,7 @@ public static class KindDemo
                 Console.Error.WriteLine("vestra demo: " + e.Message);
                 return 1;
             }
+            AppRun.ApplyRenderScale(demo.Device.Host, window.RenderScale);
             var written = new List<string>();
             if (screenshots != null)
             {

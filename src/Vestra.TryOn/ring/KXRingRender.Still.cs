@@ -13,7 +13,6 @@ namespace karvane.vestra.ring;
 /// </summary>
 public partial class KXRingRender
 {
-    private Canvas? m_stillCanvas;
     private Image? m_stillPictureImage;
     private Image? m_stillRingImage;
     private LiveView? m_liveView;
@@ -142,7 +141,6 @@ public partial class KXRingRender
         canvas.WorldCamera = m_ringStillARCamera;
         canvas.PlaneDistance = 50;
         canvas.Enabled = true;
-        m_stillCanvas = canvas;
         m_stillPictureImage = images[0];
         m_stillRingImage = images[1];
     }
