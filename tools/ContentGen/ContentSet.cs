@@ -1,4 +1,5 @@
 using Vestra.ContentGen.Catalogs;
+using Vestra.ContentGen.Demo;
 using Vestra.ContentGen.Earring;
 using Vestra.ContentGen.Eyewear;
 using Vestra.ContentGen.Kinds;
@@ -22,13 +23,18 @@ public static class ContentSet
     public static SortedDictionary<string, byte[]> Generate()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var kinds = new List<KindContent>();
         foreach (var kind in Kinds)
         {
             var content = new KindContent();
             kind.Generate(content);
+            kinds.Add(content);
             foreach (var (path, bytes) in content.Files.Concat(CatalogPacker.Build(kind.Name, content.Assets, content.DependenciesOf).Select(f => KeyValuePair.Create(f.Path, f.Bytes))))
                 if (!files.TryAdd(path, bytes)) throw new InvalidOperationException($"Two kinds generate '{path}'.");
         }
+        // The demo scenes and the default catalog hold every kind, so they come after all of them.
+        foreach (var (path, bytes) in DemoContent.Build(kinds))
+            if (!files.TryAdd(path, bytes)) throw new InvalidOperationException($"The demo content and a kind both generate '{path}'.");
         return files;
     }
 }

@@ -37,6 +37,18 @@ internal static class SceneCloner
         return root;
     }
 
+    /// <summary>A clone kept outside the scene (for templates built from other templates); its name is the original's.</summary>
+    public static SceneObject CloneDetached(SceneObject original)
+    {
+        if (original.IsDestroyed) throw new EngineException($"Cannot clone the destroyed object '{original.Name}'.");
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Original, Component Clone)>();
+        var root = CloneObject(original, map, pairs);
+        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+        foreach (var (src, dst) in pairs) dst.OnCloned(src);
+        return root;
+    }
+
     private static SceneObject CloneObject(SceneObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var dst = SceneObject.CreateDetached(src.Name);

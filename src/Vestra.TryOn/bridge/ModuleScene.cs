@@ -78,7 +78,7 @@ public static class ModuleScene
         return null;
     }
 
-    private static void Wait(AssetOperation operation, Action step, int maxFrames)
+    internal static void Wait(AssetOperation operation, Action step, int maxFrames)
     {
         for (int frame = 0; !operation.IsDone; frame++)
         {

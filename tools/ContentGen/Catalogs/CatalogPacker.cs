@@ -15,8 +15,9 @@ public static class CatalogPacker
 {
     public const string Folder = "catalogs";
 
-    /// <summary>"catalogs/NAME.bundle", "catalogs/NAME.json" and "catalogs/NAME.hash" for the assets by key.</summary>
-    public static IEnumerable<(string Path, byte[] Bytes)> Build(string catalogName, IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies)
+    /// <summary>"FOLDER/NAME.bundle", "FOLDER/NAME.json" and "FOLDER/NAME.hash" for the assets by key (by default in "catalogs").</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Build(string catalogName, IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies,
+        string folder = Folder)
     {
         var bundle = Zip(assets);
         var catalog = new JsonObject
@@ -37,9 +38,9 @@ public static class CatalogPacker
             })]),
         };
         var catalogBytes = Encoding.UTF8.GetBytes(catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        yield return ($"{Folder}/{catalogName}.bundle", bundle);
-        yield return ($"{Folder}/{catalogName}.json", catalogBytes);
-        yield return ($"{Folder}/{catalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
+        yield return ($"{folder}/{catalogName}.bundle", bundle);
+        yield return ($"{folder}/{catalogName}.json", catalogBytes);
+        yield return ($"{folder}/{catalogName}.hash", Encoding.ASCII.GetBytes(Sha256(catalogBytes) + "\n"));
     }
 
     private static byte[] Zip(IReadOnlyDictionary<string, byte[]> assets)

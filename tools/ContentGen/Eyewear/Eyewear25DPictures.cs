@@ -81,7 +81,7 @@ public static class Eyewear25DPictures
             files);
     }
 
-    private static byte[] Draw(int width, int height, Action<SKCanvas> draw)
+    internal static byte[] Draw(int width, int height, Action<SKCanvas> draw)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))

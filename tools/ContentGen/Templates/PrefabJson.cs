@@ -83,10 +83,10 @@ public static class PrefabJson
 
     public static byte[] Json(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Indented) + "\n");
 
-    /// <summary>The keys an asset needs loaded with it: every other key its text names.</summary>
+    /// <summary>The keys a template, scene or material needs loaded with it: every other key its text names.</summary>
     public static IReadOnlyList<string> Dependencies(string key, IReadOnlyDictionary<string, byte[]> files)
     {
-        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal)) return [];
+        if (!key.EndsWith(".prefab", StringComparison.Ordinal) && !key.EndsWith(".mat", StringComparison.Ordinal) && !key.EndsWith(".scene", StringComparison.Ordinal)) return [];
         var text = Encoding.UTF8.GetString(files[key]);
         var found = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var candidate in files.Keys)

@@ -16,6 +16,10 @@ namespace Vestra.Engine.Assets;
 ///            "components": [ { "type": "karvane.vestra.ring.KXVestraRing", "enabled": true,
 ///                              "fields": { "m_scale": 1.5, "m_model": { "ref": "Model" }, "m_map": { "asset": "ring.png" } } } ],
 ///            "children": [OBJECT] }
+/// An object with "prefab": {"asset": "key"} starts as a copy of that template (a prefab or a glTF model):
+/// its name, activity, layer, tag and transform given here override the copy's, a component of a type the
+/// copy has sets fields of that one, other components and children given here are added to the copy's,
+/// and references may point into the copy.
 /// </code>
 /// Components are named as <see cref="ComponentTypes"/> knows them; fields (private ones too) by their
 /// declared names, with values as <see cref="TemplateValues"/> reads them. Reference paths are relative
@@ -47,7 +51,7 @@ public static class TemplateReader
             SceneObject result;
             if (top.TryGetProperty("root", out var root))
             {
-                result = BuildObject(root, file, parentPath: null, pending);
+                result = BuildObject(root, file, parentPath: null, pending, resolveAsset);
             }
             else if (top.TryGetProperty("objects", out var objects))
             {
@@ -55,7 +59,7 @@ public static class TemplateReader
                 result = SceneObject.CreateDetached(name);
                 if (objects.ValueKind != JsonValueKind.Array) throw new TemplateException(file, name, string.Empty, "\"objects\" must be a list of objects.");
                 foreach (var o in objects.EnumerateArray())
-                    result.Transform.AddChildInternal(BuildObject(o, file, name, pending).Transform);
+                    result.Transform.AddChildInternal(BuildObject(o, file, name, pending, resolveAsset).Transform);
             }
             else
             {
@@ -76,7 +80,8 @@ public static class TemplateReader
     public static SceneObject ReadFile(string path, Func<string, Type, object>? resolveAsset = null) =>
         Read(File.ReadAllText(path), Path.GetFileName(path), resolveAsset);
 
-    private static SceneObject BuildObject(JsonElement json, string file, string? parentPath, List<(Component, JsonElement, string)> pending)
+    private static SceneObject BuildObject(JsonElement json, string file, string? parentPath, List<(Component, JsonElement, string)> pending,
+        Func<string, Type, object>? resolveAsset)
     {
         string name = json.ValueKind == JsonValueKind.Object && json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
             ? n.GetString()!
@@ -85,7 +90,7 @@ public static class TemplateReader
         TemplateException Fail(string field, string problem) => new(file, path, field, problem);
         if (json.ValueKind != JsonValueKind.Object) throw Fail(string.Empty, "an object must be a JSON object.");
 
-        var obj = SceneObject.CreateDetached(name);
+        var obj = json.TryGetProperty("prefab", out var prefab) ? Copy(prefab, json.TryGetProperty("name", out _) ? name : null, resolveAsset, Fail) : SceneObject.CreateDetached(name);
         foreach (var property in json.EnumerateObject())
         {
             var v = property.Value;
@@ -93,6 +98,8 @@ public static class TemplateReader
             {
                 case "name":
                     if (v.ValueKind != JsonValueKind.String) throw Fail("name", "expected a string.");
+                    break;
+                case "prefab":
                     break;
                 case "active":
                     if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail("active", $"expected true or false, got {v.GetRawText()}.");
@@ -111,18 +118,39 @@ public static class TemplateReader
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) throw Fail("components", "expected a list of components.");
                     int index = 0;
-                    foreach (var c in v.EnumerateArray()) AddComponent(obj, c, index++, file, path, pending);
+                    foreach (var c in v.EnumerateArray()) AddComponent(obj, c, index++, file, path, pending, copied: prefab.ValueKind != JsonValueKind.Undefined);
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array) throw Fail("children", "expected a list of objects.");
                     foreach (var child in v.EnumerateArray())
-                        obj.Transform.AddChildInternal(BuildObject(child, file, path, pending).Transform);
+                        obj.Transform.AddChildInternal(BuildObject(child, file, path, pending, resolveAsset).Transform);
                     break;
                 default:
-                    throw Fail(property.Name, "unknown property of an object (name, active, layer, tag, transform, components, children).");
+                    throw Fail(property.Name, "unknown property of an object (name, prefab, active, layer, tag, transform, components, children).");
             }
         }
         return obj;
+    }
+
+    /// <summary>A detached copy of the template an object's "prefab" names, renamed to the object's name.</summary>
+    private static SceneObject Copy(JsonElement prefab, string? name, Func<string, Type, object>? resolveAsset, Func<string, string, TemplateException> fail)
+    {
+        if (prefab.ValueKind != JsonValueKind.Object || !prefab.TryGetProperty("asset", out var key) || key.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(key.GetString()))
+            throw fail("prefab", "expected {\"asset\": \"key\"}.");
+        if (resolveAsset == null) throw fail("prefab", $"the asset '{key.GetString()}' cannot be resolved: this template was not loaded through the asset catalog.");
+        object asset;
+        try
+        {
+            asset = resolveAsset(key.GetString()!, typeof(SceneObject));
+        }
+        catch (Exception e) when (e is not TemplateException)
+        {
+            throw fail("prefab", $"the asset '{key.GetString()}' cannot be loaded: {e.Message}");
+        }
+        if (asset is not SceneObject template) throw fail("prefab", $"the asset '{key.GetString()}' is not a template.");
+        var copy = SceneCloner.CloneDetached(template);
+        if (name != null) copy.Name = name;
+        return copy;
     }
 
     private static int ReadLayer(JsonElement v, Func<string, string, TemplateException> fail)
@@ -167,7 +195,7 @@ public static class TemplateReader
         }
     }
 
-    private static void AddComponent(SceneObject obj, JsonElement json, int index, string file, string path, List<(Component, JsonElement, string)> pending)
+    private static void AddComponent(SceneObject obj, JsonElement json, int index, string file, string path, List<(Component, JsonElement, string)> pending, bool copied)
     {
         string at = $"components[{index}]";
         if (json.ValueKind != JsonValueKind.Object) throw new TemplateException(file, path, at, "a component must be a JSON object.");
@@ -188,7 +216,8 @@ public static class TemplateReader
         Component component;
         try
         {
-            component = obj.AddComponent(type);
+            // On a copy of a template, a component of a type the copy has already overrides that one's fields.
+            component = (copied ? obj.Components.FirstOrDefault(c => c.GetType() == type) : null) ?? obj.AddComponent(type);
         }
         catch (Exception e) when (e is not TemplateException)
         {

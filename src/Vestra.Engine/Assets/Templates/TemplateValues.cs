@@ -75,7 +75,7 @@ internal static class TemplateValues
             return ctor.Invoke(args);
         }
         if (json.ValueKind == JsonValueKind.Object && !type.IsAbstract && !type.IsInterface
-            && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && !type.Namespace!.StartsWith("System.Collections", StringComparison.Ordinal))
+            && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) != true)
             return ReadPlainObject(json, type, site);
         throw site.Fail(json.ValueKind == JsonValueKind.Array || json.ValueKind == JsonValueKind.Object
             ? $"a {Describe(type)} cannot be read from {Show(json)}."
@@ -347,6 +347,10 @@ internal static class TemplateValues
         var all = ComponentFields(type);
         for (int i = all.Length - 1; i >= 0; i--)
             if (all[i].Name == name) return all[i];
+        // An automatic property ("Texture") by its name: the field the compiler keeps its value in.
+        string backing = "<" + name + ">k__BackingField";
+        for (int i = all.Length - 1; i >= 0; i--)
+            if (all[i].Name == backing) return all[i];
         return null;
     }
 

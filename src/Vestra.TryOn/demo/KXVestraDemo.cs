@@ -1,0 +1,8 @@
+/// <summary>A placeholder demo component.</summary>
+public class KXVestraDemo : Behaviour
+{
+    public IEnumerator LoadVestraEarring()
+    {
+        yield return null;
+    }
+}

@@ -1,0 +1,45 @@
+using Vestra.Engine.Assets;
+using Vestra.Engine.Platform;
+using karvane.vestra;
+
+/// <summary>
+/// Opens a demo scene by name: the default catalog of the packaged data folder (which holds the scenes,
+/// every kind's templates and products and the local test's asset) is loaded first, once, then the scene.
+/// What stands in the engine when a demo scene is opened here (the platform's own objects, such as a camera
+/// studio) is kept across every scene change after it.
+/// </summary>
+public static class VestraDemoScenes
+{
+    /// <summary>The default catalog below the packaged data folder, as the editor driver's catalog path names it.</summary>
+    public const string CatalogPath = "Karvane/Android/catalog_Karvane_1.json";
+
+    /// <summary>The panel scene of each kind the demo shows, the any-kind panel and the selector.</summary>
+    public static readonly IReadOnlyDictionary<string, string> PanelScenes = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["eyewear"] = "VestraEyewearDemo",
+        ["earring"] = "VestraEarringDemo",
+        ["ring"] = "VestraRingDemo",
+        ["watch"] = "VestraWatchDemo",
+        ["events"] = "VestraDemoEvents",
+        ["select"] = "VestraDemo",
+    };
+
+    /// <summary>Loads the scene; <paramref name="step"/> runs one engine frame while the loads finish, at most <paramref name="maxFrames"/> each.</summary>
+    public static SceneObject[] Load(string sceneName, Action step, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        ArgumentNullException.ThrowIfNull(step);
+        string catalog = Path.Combine(Application.PackagedDataPath, CatalogPath);
+        var loader = SceneLoader.Current;
+        foreach (var root in EngineContext.Current!.Scene.Roots) loader.KeepAcrossLoads(root);
+        if (!AssetCatalog.Service.Catalogs.Any(c => c.Location == catalog))
+        {
+            var load = AssetCatalog.LoadContentCatalogAsync(catalog, autoReleaseHandle: false);
+            ModuleScene.Wait(load, step, maxFrames);
+            load.Release();
+        }
+        var scene = loader.LoadScene(sceneName);
+        ModuleScene.Wait(scene, step, maxFrames);
+        return scene.Result!;
+    }
+}
