@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject => _sceneObject ?? throw new Diagnostics.EngineException("The component is not attached to a scene object.");
 
+    /// <summary>The owner without the unattached check, for the engine's per-frame passes.</summary>
+    internal SceneObject? Owner => _sceneObject;
+
     public Transform Transform => SceneObject.Transform;
 
     public override string Name
