@@ -14,6 +14,8 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
         "getVestraImage" to JPEG bytes against read-back plus libturbojpeg (needs a display)
   module-cpu [--kind K] [--frames N]         headless frame time and bytes allocated per frame, steady face
+  real-camera [--photo FILE] [--frames N] [--rounds N]
+        headless eyewear frame time on a video of a real face, the face locator running against paused
   load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles
   commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   frame-loop [--rounds N] [--frames N]       1,000 behaviours and routines against plain calls, interleaved
@@ -34,6 +36,7 @@ try
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
         case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
         case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));
+        case "real-camera": return Vestra.Bench.Headless.RealCameraBench.Run(new BenchArgs(args.Skip(1)));
         case "load-cycles": return Vestra.Bench.Headless.LoadCyclesBench.Run(new BenchArgs(args.Skip(1)));
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "frame-loop": return Vestra.Bench.FrameLoop.FrameLoopInterleaved.Run(new BenchArgs(args.Skip(1)));

@@ -19,7 +19,8 @@ internal sealed class TryOnRig : IDisposable
 
     private IFramePainter? _frozenPainter;
 
-    public TryOnRig(EngineHost host, TryOnKind kind)
+    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with the kind's scenario.</param>
+    public TryOnRig(EngineHost host, TryOnKind kind, Func<EngineContext, DeviceInstallation>? installDevice = null)
     {
         Host = host;
         Kind = kind;
@@ -29,7 +30,8 @@ internal sealed class TryOnRig : IDisposable
         {
             _ = typeof(KXVestra).Assembly;
             var library = new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios"));
-            Device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, library.Load(kind.Scenario));
+            Device = installDevice?.Invoke(host.Context)
+                ?? DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, library.Load(kind.Scenario));
             // Catalog reads run on worker threads: headless frames take microseconds, so loading waits a little per frame.
             ModuleScene.Load([kind.CatalogPath], () => { host.RunFrame(FrameTime); Thread.Sleep(1); }, maxFrames: 6000);
             Command = SceneObject.Find(kind.CommandObject)?.GetComponent<KXVestraCommand>()
@@ -67,13 +69,18 @@ internal sealed class TryOnRig : IDisposable
     }
 
     /// <summary>Catalog, load, product with its colour, start; then frames until the product is on the subject.</summary>
-    public void Start()
+    /// <param name="beforeEachFrame">Runs before each frame of the wait for the product (a real camera's detections need real time).</param>
+    public void Start(Action? beforeEachFrame = null)
     {
         Send("setCatalogPath", Kind.CatalogPath);
         Send("loadVestra");
         Send("setProduct", Kind.ProductKey, Kind.Colour);
         Send("startProcess", "false");
-        FramesUntil(() => Controller?.Detected == true, 600);
+        FramesUntil(() =>
+        {
+            beforeEachFrame?.Invoke();
+            return Controller?.Detected == true;
+        }, 600);
         Frames(30);
     }
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using karvane.vestra;
 using Vestra.App.Capture;
 using Vestra.App.Demo;
+using Vestra.App.RealCamera;
 using Vestra.App.Timing;
 using Vestra.Device.Installation;
 using Vestra.Device.Java;
@@ -49,12 +50,26 @@ public static class CaptureCommand
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var renderScale = CommonOptions.RenderScale();
-        var command = new Command("capture", "Put products on the simulated phone as a host app does and write what the try-on shows as JPEG.")
+        var photo = new Option<string?>("--photo")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale,
+            Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
+            HelpName = "FILE",
+        };
+        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
+        {
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo,
         };
         command.SetAction(parse =>
         {
+            if (parse.GetValue(photo) is { } picture)
+            {
+                if (parse.GetValue(products) is not { Length: 1 } one)
+                {
+                    Console.Error.WriteLine("vestra capture: a capture on a photo takes one --product KEY.");
+                    return 2;
+                }
+                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
+            }
             var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
             string? paint = parse.GetValue(colour);

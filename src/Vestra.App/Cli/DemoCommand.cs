@@ -25,16 +25,20 @@ public static class DemoCommand
         var log = CommonOptions.LogFile();
         var noVSync = CommonOptions.NoVSync();
         var renderScale = CommonOptions.RenderScale();
-        var command = new Command("demo", "Try a product kind on the simulated phone in a window: the demo goes round the kind's products.")
+        var (camera, video, photo) = CameraOptions.Create();
+        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
         {
-            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale,
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo,
         };
+        command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
             CommonOptions.Window(parse, size, noVSync, renderScale),
             parse.GetValue(scenario),
             parse.GetValue(frames),
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
-            parse.GetValue(log))));
+            parse.GetValue(log),
+            CameraOptions.Choice(parse, camera, video, photo),
+            parse.GetValue(size) != null)));
         return command;
     }
 }

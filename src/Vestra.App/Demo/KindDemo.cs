@@ -1,4 +1,6 @@
 using Vestra.App.Cli;
+using Vestra.App.RealCamera;
+using Vestra.Device.RealCamera;
 using Vestra.App.Timing;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
@@ -14,6 +16,29 @@ public static class KindDemo
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(settings);
         var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario ?? kind.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
+        FrameSource? source = null;
+        if (settings.Camera is { } camera)
+        {
+            if (CameraChoice.Refusal(kind.Name) is { } refusal)
+            {
+                Console.Error.WriteLine("vestra demo: " + refusal);
+                return 2;
+            }
+            try
+            {
+                source = camera.Open();
+            }
+            catch (CameraSourceException e)
+            {
+                Console.Error.WriteLine("vestra demo: " + e.Message);
+                return 1;
+            }
+            if (!settings.SizeGiven)
+            {
+                var (w, h) = CameraChoice.WindowSize(source);
+                window = window with { Width = w, Height = h };
+            }
+        }
         WindowHost host;
         try
         {
@@ -21,6 +46,7 @@ public static class KindDemo
         }
         catch (EngineException e)
         {
+            source?.Dispose();
             Console.Error.WriteLine("vestra: " + e.Message);
             return 3;
         }
@@ -34,9 +60,11 @@ public static class KindDemo
             TryOnDemo demo;
             try
             {
-                demo = TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step);
+                demo = source != null
+                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, context => RealCameraDevice.Install(context, source))
+                    : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step);
             }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
+            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {
                 Console.Error.WriteLine("vestra demo: " + e.Message);
                 return 1;

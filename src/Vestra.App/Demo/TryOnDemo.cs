@@ -24,7 +24,8 @@ public sealed class TryOnDemo
     public DemoHost Host { get; }
 
     /// <summary>Builds the scene in <paramref name="engine"/>'s context; <paramref name="step"/> runs one frame while content loads.</summary>
-    public static TryOnDemo Create(EngineHost engine, DemoKind kind, Scenario scenario, Action step)
+    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with <paramref name="scenario"/>.</param>
+    public static TryOnDemo Create(EngineHost engine, DemoKind kind, Scenario scenario, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(kind);
@@ -32,7 +33,7 @@ public sealed class TryOnDemo
         var previous = context.MakeCurrent();
         try
         {
-            var device = DeviceInstallation.Install(context, scenario: scenario);
+            var device = installDevice?.Invoke(context) ?? DeviceInstallation.Install(context, scenario: scenario);
             // Every kind's controller template goes into the module scene, as in the host's app; the host drives one.
             AppRun.LoadModuleScene(AppRun.KindCatalogs(), step, Console.WriteLine);
             var host = new SceneObject("Demo host").AddComponent<DemoHost>();

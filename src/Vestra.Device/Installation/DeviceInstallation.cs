@@ -21,6 +21,7 @@ public sealed class DeviceInstallation : IDisposable
     private readonly EngineContext _context;
     private readonly JavaVirtualMachine _vm;
     private readonly List<string> _classes = [];
+    private readonly List<IDisposable> _owned = [];
     private bool _disposed;
 
     private DeviceInstallation(EngineContext context, DeviceSettings? settings, Scenario? scenario)
@@ -74,12 +75,17 @@ public sealed class DeviceInstallation : IDisposable
 
     private void OnFrameStarted() => Device.OnFrame();
 
+    /// <summary>Takes something that lives as long as the device (a real camera feed) and disposes it with the device.</summary>
+    public void Own(IDisposable thing) => _owned.Add(thing ?? throw new ArgumentNullException(nameof(thing)));
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _context.FrameStarted -= OnFrameStarted;
         Device.Shutdown();
+        foreach (var thing in _owned) thing.Dispose();
+        _owned.Clear();
         Surfaces.Dispose();
         NativeBinding.For(_context).Unregister(VestraWorldLibrary.LibraryName);
         foreach (var name in _classes) _vm.UnregisterClass(name);

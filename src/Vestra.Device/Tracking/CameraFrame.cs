@@ -39,6 +39,9 @@ public sealed class CameraFrame
     public SubjectPose HandPose { get; }
     public HandSide HandSide { get; }
 
+    /// <summary>The picture of a real camera source; null for the studio's frames, which the painter draws from the poses.</summary>
+    public RealCamera.CameraPicture? Picture { get; init; }
+
     /// <summary>The face in this frame, or null when the camera does not see it.</summary>
     public FaceTruth? Face => FrontFacing && FacePose.InView ? _face ??= FaceTruth.Of(FacePose, Optics) : null;
 

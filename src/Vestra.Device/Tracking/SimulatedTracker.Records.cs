@@ -43,7 +43,11 @@ public sealed partial class SimulatedTracker
             r.MaskTextureWidth = MaskWidth;
             r.MaskTextureHeight = MaskHeight;
         }
-        if (data >= 0 && r.Header.Detected) FillFace(r, FaceTruth.Of(_estimate.Pose, Optics), UnitMillimetres);
+        if (data >= 0 && r.Header.Detected)
+        {
+            ReportedUnitMillimetres = _feed != null ? FeedUnitMillimetres(_estimate.Pose) : UnitMillimetres;
+            FillFace(r, FaceTruth.Of(_estimate.Pose, Optics), ReportedUnitMillimetres);
+        }
         return r;
     }
 

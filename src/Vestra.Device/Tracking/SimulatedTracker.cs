@@ -80,6 +80,25 @@ public sealed partial class SimulatedTracker
 
     private DeviceSettings Settings => _device.Settings;
 
+    /// <summary>
+    /// A real camera and face locator in place of the studio's subject (face tracker only; null: simulated).
+    /// Its frames enter the camera texture and its poses fill the records along the same paths as the
+    /// studio's; the settings' frame size must be the feed's.
+    /// </summary>
+    public RealCamera.RealFaceFeed? Feed
+    {
+        get => _feed;
+        set
+        {
+            if (value != null && Kind != TrackerKind.Face) throw new InvalidOperationException($"The {Kind} tracker has no real camera source: only faces are tracked on real pictures.");
+            if (value != null && (value.Width != Settings.FrameWidth || value.Height != Settings.FrameHeight))
+                throw new InvalidOperationException($"The feed's {value.Width} x {value.Height} pictures do not match the device's {Settings.FrameWidth} x {Settings.FrameHeight} frames.");
+            _feed = value;
+        }
+    }
+
+    private RealCamera.RealFaceFeed? _feed;
+
     public CameraOptics Optics => CameraOptics.Live(Settings.FrameWidth, Settings.FrameHeight);
 
     /// <summary>The tracker clock now, in milliseconds.</summary>
@@ -108,6 +127,7 @@ public sealed partial class SimulatedTracker
         _processedIndex = -1;
         _polledIndex = -1;
         _filter.Reset();
+        RestartFeed();
         _device.OnCameraChanged();
     }
 
@@ -195,6 +215,11 @@ public sealed partial class SimulatedTracker
     private void ShowDueFrame()
     {
         if (!IsCameraRunning) return;
+        if (_feed != null)
+        {
+            ShowFeedFrame(_feed);
+            return;
+        }
         long due = FrameIndexAt(_device.Clock.Now - Settings.DisplayDelayMs / 1000.0);
         if (due < 0 || due == _displayedIndex) return;
         _displayedIndex = due;
@@ -245,8 +270,9 @@ public sealed partial class SimulatedTracker
         dataIndex = -1;
         if (!h.Started) return h;
         long newest = FrameIndexAt(_device.Clock.Now - Settings.ProcessingLatencyMs / 1000.0);
+        if (_feed != null) newest = ProcessFeed(_feed);
         if (newest < 0) return h;
-        Process(newest);
+        if (_feed == null) Process(newest);
         dataIndex = newest;
         h.Updated = newest != _polledIndex;
         _polledIndex = newest;

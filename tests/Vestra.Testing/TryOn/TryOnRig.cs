@@ -48,7 +48,12 @@ public sealed class TryOnRig : IDisposable
                 setup.WriteDataFolder(dataFolder);
             }
             Application.SetPackagedDataPath(context, dataFolder);
-            if (setup.Scenario != null)
+            if (setup.RealCamera != null)
+            {
+                _device = Vestra.Device.RealCamera.RealCameraDevice.Install(context, setup.RealCamera());
+                HostController = _device.Host;
+            }
+            else if (setup.Scenario != null)
             {
                 _device = DeviceInstallation.Install(context, setup.DeviceSettings ?? new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, setup.Scenario);
                 HostController = _device.Host;

@@ -26,6 +26,12 @@ public sealed record TryOnSetup
     /// <summary>The subject in front of the simulated phone; null: no phone, only the host's controller class.</summary>
     public Scenario? Scenario { get; init; }
 
+    /// <summary>
+    /// A real camera source in front of the phone's face tracker instead of the studio's subject (opened when
+    /// the rig starts; the rig's device owns it); <see cref="Scenario"/> and <see cref="DeviceSettings"/> are not used then.
+    /// </summary>
+    public Func<Vestra.Device.RealCamera.FrameSource>? RealCamera { get; init; }
+
     /// <summary>The phone's settings; by default the tracker adds no noise, so the ground truth is exact.</summary>
     public DeviceSettings? DeviceSettings { get; init; }
 

@@ -1,0 +1,79 @@
+using Vestra.Device.Installation;
+using Vestra.Device.Scenarios;
+using Vestra.Device.Tracking;
+using Vestra.Engine.Hosting;
+
+namespace Vestra.Device.RealCamera;
+
+/// <summary>
+/// The phone with a real camera: the device installed as for the studio (same Java plugin classes, native
+/// entries, records and textures), its frames the source's size and rate, and its face tracker fed by the
+/// source's pictures and the face locator. Only the face kinds can be tried on this way.
+/// </summary>
+public static class RealCameraDevice
+{
+    /// <summary>Why ring and watch cannot start on a real camera.</summary>
+    public const string NoHandTracker =
+        "needs a hand tracker, and none is available for real pictures (no package provides one); rings and watches run on the simulated hand and its still pictures only.";
+
+    /// <summary>Installs the device into <paramref name="context"/> with <paramref name="source"/> (which it then owns) in front of its face tracker.</summary>
+    public static DeviceInstallation Install(EngineContext context, FrameSource source, bool tracking = true)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(source);
+        RealFaceFeed feed;
+        DeviceInstallation device;
+        try
+        {
+            var settings = new DeviceSettings
+            {
+                FrameWidth = source.Width,
+                FrameHeight = source.Height,
+                FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
+                PositionNoiseMm = 0,
+                RotationNoiseDegrees = 0,
+            };
+            device = DeviceInstallation.Install(context, settings, Scenario.Still());
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+        try
+        {
+            feed = new RealFaceFeed(source, tracking);
+        }
+        catch
+        {
+            device.Dispose();
+            throw;
+        }
+        device.Own(feed);
+        device.Tracker(TrackerKind.Face).Feed = feed;
+        if (context.Renderer.IsGpu) device.Surfaces.Painter = new PicturePainter(device.Surfaces.Painter);
+        return device;
+    }
+
+    /// <summary>
+    /// Opens a source for a try-on; a photo must show a face (checked here, so a command fails at once with
+    /// a message that says so rather than showing a bare photo).
+    /// </summary>
+    public static FrameSource Open(FrameSourceKind kind, string location)
+    {
+        var source = FrameSource.Open(kind, location);
+        if (kind != FrameSourceKind.Photo) return source;
+        try
+        {
+            using var locator = new FaceLocator();
+            if (source.Next() is not { } photo || locator.Locate(photo) == null)
+                throw new CameraSourceException($"No face was found in the photo {location}: use a photo that shows one face, looking at the camera, with both eyes visible.");
+            return source;
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Vestra.Device.RealCamera;
+using Vestra.Device.Scenarios;
+
+namespace Vestra.Device.Tracking;
+
+public sealed partial class SimulatedTracker
+{
+    private long _feedFilteredIndex = -1;
+
+    /// <summary>Millimetres per tracker unit in the last face record with a pose (see <see cref="FeedUnitMillimetres"/>).</summary>
+    public float ReportedUnitMillimetres { get; private set; } = TrackerAxes.FaceUnitMillimetres;
+
+    /// <summary>
+    /// The length unit of a real face's record. A real lens and a photo's framing put faces at any distance,
+    /// while the try-on accepts depths of about 17 to 73 units; so the unit grows with a face farther than
+    /// 60 cm (and shrinks for one nearer than 30 cm), keeping the reported depth in 300..600. Every length of
+    /// the record (positions, ear offsets, anchors, algoUnit2Meter) is in the one unit, so what is drawn
+    /// does not change: only the scale of the scene the try-on builds.
+    /// </summary>
+    private static float FeedUnitMillimetres(SubjectPose pose)
+    {
+        float depth = Math.Max(1f, pose.Position.Z);
+        return TrackerAxes.FaceUnitMillimetres * depth / Math.Clamp(depth, 300f, 600f);
+    }
+
+    // A real source's frame indices run on across stops and starts; a session counts from this one.
+    private long _feedBase;
+
+    private void RestartFeed()
+    {
+        _feedFilteredIndex = -1;
+        _estimate = default;
+        _feedBase = _feed?.Picture is { } last ? last.Index + 1 : 0;
+    }
+
+    /// <summary>Capture time of a real source's frame: frames follow one another at the source's rate from the camera's start.</summary>
+    private double FeedCaptureSeconds(RealFaceFeed feed, long index) => _openSeconds + (index - _feedBase) / feed.FrameRate;
+
+    /// <summary>
+    /// A real source's newest picture into the camera texture (a paced source is first asked for the frame due
+    /// now). The frame carries the newest estimate's pose, from which the mask's head silhouette is drawn.
+    /// </summary>
+    private void ShowFeedFrame(RealFaceFeed feed)
+    {
+        if (feed.IsPaced) feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
+        if (feed.Picture is not { } picture || picture.Index < _feedBase || picture.Index == _displayedIndex) return;
+        _displayedIndex = picture.Index;
+        DisplayedFrame = FeedFrame(feed, picture.Index, picture);
+        if (CameraTextureId != 0) _device.Surfaces.DrawFrame(this, DisplayedFrame, CameraTextureId, MaskTextureId);
+    }
+
+    private CameraFrame FeedFrame(RealFaceFeed feed, long index, CameraPicture? picture)
+    {
+        double capture = FeedCaptureSeconds(feed, index);
+        var face = _estimate.Frame != null && _estimate.Detected ? _estimate.Pose : default(SubjectPose) with { InView = false };
+        return new CameraFrame(index, _device.Clock.Milliseconds(capture), capture, frontFacing: true, Optics, face, default(SubjectPose) with { InView = false }, Settings.Hand)
+        {
+            Picture = picture,
+        };
+    }
+
+    /// <summary>
+    /// Takes a real source's newest detection into the estimate (through the tracker's pose filter, as the
+    /// studio's poses go) and returns the index of the frame it came from; -1 before the first. Between
+    /// detections the last estimate is held.
+    /// </summary>
+    private long ProcessFeed(RealFaceFeed feed)
+    {
+        if (feed.Detection is not { } detection)
+        {
+            // Without a locator nothing is ever found: report the frame on screen as faceless.
+            if (feed.IsTracking || DisplayedFrame == null) return -1;
+            detection = new FaceDetection(DisplayedFrame.Index, null);
+        }
+        if (detection.Index < _feedBase) return -1;
+        if (detection.Index <= _processedIndex) return _processedIndex;
+        var frame = FeedFrame(feed, detection.Index, null);
+        if (detection.Face is not { } fix)
+        {
+            _filter.Reset();
+            _estimate = new Estimate(frame, false, default);
+        }
+        else
+        {
+            var pose = FacePoseEstimator.Estimate(fix, Optics);
+            float dt = _feedFilteredIndex >= 0 ? (float)((detection.Index - _feedFilteredIndex) / feed.FrameRate) : (float)(1 / feed.FrameRate);
+            var (p, q) = _filter.Apply(pose.Position, pose.Rotation, dt);
+            var e = TrackerAxes.SignedEuler(q);
+            _estimate = new Estimate(frame, true, new SubjectPose(p, e.Y, e.X, e.Z));
+            _feedFilteredIndex = detection.Index;
+        }
+        _processedIndex = detection.Index;
+        ProcessedFrames++;
+        return detection.Index;
+    }
+}
