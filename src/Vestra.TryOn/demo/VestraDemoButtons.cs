@@ -55,12 +55,6 @@ public class VestraDemoButtons : Behaviour
         return ButtonRect(index, Screen.Width, Screen.Height);
     }
 
-    protected override void Update()
-    {
-        for (int i = 0; i < m_buttons.Count && i < m_methods.Length; i++)
-            if (m_buttons[i].m_key != KeyCode.None && Input.GetKeyDown(m_buttons[i].m_key)) Run(i);
-    }
-
     protected override void OnGui()
     {
         // As large as the button's height allows, and small enough for the longest caption to fit its width
@@ -68,8 +62,12 @@ public class VestraDemoButtons : Behaviour
         int longest = Math.Max(1, m_buttons.Count == 0 ? 1 : m_buttons.Max(b => b.Caption.Length));
         float fit = Screen.Width * ButtonWidth * 0.92f / (longest * 0.6f);
         int fontSize = Math.Max(10, (int)Math.Min(Screen.Height * ButtonHeight * 0.5f, fit));
+        // A key runs its button at the same point of the frame as a click does.
         for (int i = 0; i < m_buttons.Count && i < m_methods.Length; i++)
-            if (Gui.Button(ButtonRect(i, Screen.Width, Screen.Height), m_buttons[i].Caption, fontSize)) Run(i);
+        {
+            bool clicked = Gui.Button(ButtonRect(i, Screen.Width, Screen.Height), m_buttons[i].Caption, fontSize);
+            if (clicked || (m_buttons[i].m_key != KeyCode.None && Input.GetKeyDown(m_buttons[i].m_key))) Run(i);
+        }
     }
 
     private void Run(int index)
