@@ -1,17 +1,22 @@
-using System.Collections;
 using karvane.vestra;
 using karvane.vestra.earring;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.earring;
 
 /// <summary>A tracking plugin that hands out whatever earring result the test sets.</summary>
 internal sealed class ScriptedEarringPlugin : KXVestraEarringAbstract
 {
+    private readonly ScriptedLifecycle m_lifecycle;
+
     public KXVestraEarringResult Next = KXVestraEarringResult.CreateResult();
-    public int Destroyed;
+
+    public ScriptedEarringPlugin() => Lifecycle = m_lifecycle = new ScriptedLifecycle(this);
+
+    public int Destroyed => m_lifecycle.Destroyed;
 
     /// <summary>Each poll hands out a copy with arrays of its own, as a tracker does.</summary>
     internal override KXVestraEarringResult GetResult()
@@ -27,34 +32,6 @@ internal sealed class ScriptedEarringPlugin : KXVestraEarringAbstract
         r.eyewearAnchors = (float[])Next.eyewearAnchors.Clone();
         return r;
     }
-
-    internal override IEnumerator Init()
-    {
-        Initialized = true;
-        yield break;
-    }
-
-    internal override IEnumerator StartProcess()
-    {
-        Started = true;
-        yield break;
-    }
-
-    internal override IEnumerator StopProcess()
-    {
-        Started = false;
-        yield break;
-    }
-
-    internal override IEnumerator ChangeCamera() { yield break; }
-
-    internal override void Destroy() => Destroyed++;
-
-    internal override void DrawGui() { }
-
-    internal override void SetFilterEnabled(bool enabled) { }
-
-    internal override void SetFilterFactor(float factor) { }
 }
 
 /// <summary>
@@ -66,22 +43,20 @@ internal sealed class EarringRig : IDisposable
     /// <summary>The face tracker's unit: 3 mm, so 1000 / 3 of them in a metre.</summary>
     public const float AlgoUnit2Meter = 1000f / 3f;
 
-    public readonly HeadlessHost Host = new(540, 960);
-    public readonly Camera SceneCamera;
-    public readonly SceneObject Controller;
-    public readonly KXVestraEarring Earring;
+    private readonly ControllerRig<KXVestraEarring> m_rig;
+
     public readonly ScriptedEarringPlugin Plugin = new();
 
     public EarringRig(Action<KXVestraEarring>? configure = null)
     {
-        (SceneCamera, Controller) = EarringsRenderRig.Scene();
-        Earring = Controller.AddComponent<KXVestraEarring>();
-        Earring.m_cameraObject = SceneCamera;
-        Earring.m_pluginFactory = () => Plugin;
-        configure?.Invoke(Earring);
-        Host.RunFrames(2);
+        m_rig = new ControllerRig<KXVestraEarring>("VestraEarring", Plugin, controller => EarringsRenderRig.Content(controller), configure);
         Plugin.Started = true;
     }
+
+    public HeadlessHost Host => m_rig.Host;
+    public Camera SceneCamera => m_rig.SceneCamera;
+    public SceneObject Controller => m_rig.Controller;
+    public KXVestraEarring Earring => m_rig.Vestra;
 
     public KXEarringsRender Render => Earring.EarringsRender!;
 
@@ -125,5 +100,5 @@ internal sealed class EarringRig : IDisposable
         Host.RunFrames(1, 1f / 30f);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_rig.Dispose();
 }

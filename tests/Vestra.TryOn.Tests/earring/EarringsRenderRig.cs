@@ -64,6 +64,13 @@ internal sealed class EarringsRenderRig : IDisposable
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var controller = new SceneObject("VestraEarring");
+        Content(controller, withMasks);
+        return (camera, controller);
+    }
+
+    /// <summary>The content under an earring controller object: the preview quad and, unless left out, the two ear masks.</summary>
+    public static void Content(SceneObject controller, bool withMasks = true)
+    {
         var quad = Child(controller, "CameraPreviewQuad");
         quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
         quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/EarringComposite")!);
@@ -75,7 +82,6 @@ internal sealed class EarringsRenderRig : IDisposable
                 mask.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Vestra/DepthMask")!);
                 mask.SetActive(false);
             }
-        return (camera, controller);
     }
 
     /// <summary>A pair whose sides have a rigid body only on a joint: nothing to move them by.</summary>

@@ -6,6 +6,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.ring;
@@ -24,6 +25,9 @@ internal sealed class ScriptedRingPlugin : KXVestraRingAbstract
     /// <summary>Frames before <see cref="Init"/> reports the tracker ready.</summary>
     public int InitFrames;
 
+    // Init waits InitFrames; every other operation is the scripted lifecycle's.
+    public ScriptedRingPlugin() => Lifecycle = new ScriptedLifecycle(this);
+
     internal override KXVestraRingResult GetResult() => Next;
 
     internal override void SetFingerParam(int fingerIndex, bool enabled) => FingerParams.Add((fingerIndex, enabled));
@@ -39,28 +43,6 @@ internal sealed class ScriptedRingPlugin : KXVestraRingAbstract
         for (int i = 0; i < InitFrames; i++) yield return null;
         Initialized = true;
     }
-
-    internal override IEnumerator StartProcess()
-    {
-        Started = true;
-        yield break;
-    }
-
-    internal override IEnumerator StopProcess()
-    {
-        Started = false;
-        yield break;
-    }
-
-    internal override IEnumerator ChangeCamera() { yield break; }
-
-    internal override void Destroy() { }
-
-    internal override void DrawGui() { }
-
-    internal override void SetFilterEnabled(bool enabled) { }
-
-    internal override void SetFilterFactor(float factor) { }
 }
 
 /// <summary>
@@ -69,31 +51,30 @@ internal sealed class ScriptedRingPlugin : KXVestraRingAbstract
 /// </summary>
 internal sealed class RingRig : IDisposable
 {
-    public readonly HeadlessHost Host = new(540, 960);
-    public readonly Camera SceneCamera;
-    public readonly SceneObject Controller;
-    public readonly KXVestraRing Ring;
+    private readonly ControllerRig<KXVestraRing> m_rig;
+
     public readonly ScriptedRingPlugin Plugin = new();
 
     public RingRig(Action<KXVestraRing>? configure = null, Action<ScriptedRingPlugin>? plugin = null, bool withMask = true)
     {
-        // The finger choice is shared by every ring render; each test starts from the default.
-        new KXRingRender(true).FingerIndex = FingerIndex.Ring;
-        SceneCamera = HeadlessTryOnScene.MainCamera();
-        Controller = HeadlessTryOnScene.Controller("VestraRing", "Vestra/RingComposite");
-        if (withMask) HeadlessTryOnScene.Child(Controller, "RingMask", "Vestra/DepthMask").SetActive(false);
-        var canvas = Child(Controller, "Canvas");
-        canvas.AddComponent<Canvas>().Enabled = false;
-        Child(canvas, "StillPicture").AddComponent<Image>();
-        Child(canvas, "StillRing").AddComponent<Image>();
-
         plugin?.Invoke(Plugin);
-        Ring = Controller.AddComponent<KXVestraRing>();
-        Ring.m_cameraObject = SceneCamera;
-        Ring.m_pluginFactory = () => Plugin;
-        configure?.Invoke(Ring);
-        Host.RunFrames(2);
+        m_rig = new ControllerRig<KXVestraRing>("VestraRing", Plugin, controller =>
+        {
+            // The finger choice is shared by every ring render; each test starts from the default.
+            new KXRingRender(true).FingerIndex = FingerIndex.Ring;
+            HeadlessTryOnScene.PreviewQuad(controller, "Vestra/RingComposite");
+            if (withMask) HeadlessTryOnScene.Child(controller, "RingMask", "Vestra/DepthMask").SetActive(false);
+            var canvas = Child(controller, "Canvas");
+            canvas.AddComponent<Canvas>().Enabled = false;
+            Child(canvas, "StillPicture").AddComponent<Image>();
+            Child(canvas, "StillRing").AddComponent<Image>();
+        }, configure);
     }
+
+    public HeadlessHost Host => m_rig.Host;
+    public Camera SceneCamera => m_rig.SceneCamera;
+    public SceneObject Controller => m_rig.Controller;
+    public KXVestraRing Ring => m_rig.Vestra;
 
     public KXRingRender Render => Ring.RingRender!;
 
@@ -155,5 +136,5 @@ internal sealed class RingRig : IDisposable
         return (called, image);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_rig.Dispose();
 }

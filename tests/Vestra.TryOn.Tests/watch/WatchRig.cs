@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using karvane.vestra;
 using karvane.vestra.watch;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.watch;
@@ -14,37 +14,12 @@ internal sealed class ScriptedWatchPlugin : KXVestraWatchAbstract
 {
     public KXVestraWatchResult Next = KXVestraWatchResult.CreateResult();
 
+    public ScriptedWatchPlugin() => Lifecycle = new ScriptedLifecycle(this);
+
     internal override KXVestraWatchResult GetResult() => Next;
 
     internal override KXVestraWatchResult GetResult(Texture2D inputTexture, Texture2D resultTexture) => KXVestraWatchResult.CreateResult();
 
-    internal override IEnumerator Init()
-    {
-        Initialized = true;
-        yield break;
-    }
-
-    internal override IEnumerator StartProcess()
-    {
-        Started = true;
-        yield break;
-    }
-
-    internal override IEnumerator StopProcess()
-    {
-        Started = false;
-        yield break;
-    }
-
-    internal override IEnumerator ChangeCamera() { yield break; }
-
-    internal override void Destroy() { }
-
-    internal override void DrawGui() { }
-
-    internal override void SetFilterEnabled(bool enabled) { }
-
-    internal override void SetFilterFactor(float factor) { }
 }
 
 /// <summary>
@@ -53,30 +28,27 @@ internal sealed class ScriptedWatchPlugin : KXVestraWatchAbstract
 /// </summary>
 internal sealed class WatchRig : IDisposable
 {
-    public readonly HeadlessHost Host = new(540, 960);
-    public readonly Camera SceneCamera;
-    public readonly SceneObject Controller;
-    public readonly KXVestraWatch Watch;
+    private readonly ControllerRig<KXVestraWatch> m_rig;
+
     public readonly ScriptedWatchPlugin Plugin = new();
 
     public WatchRig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f)
     {
-        SceneCamera = HeadlessTryOnScene.MainCamera();
-        Controller = HeadlessTryOnScene.Controller("VestraWatch", "Vestra/WatchComposite");
-        if (withMask)
+        m_rig = new ControllerRig<KXVestraWatch>("VestraWatch", Plugin, controller =>
         {
-            var mask = Child(Controller, "WatchMask");
+            HeadlessTryOnScene.PreviewQuad(controller, "Vestra/WatchComposite");
+            if (!withMask) return;
+            var mask = Child(controller, "WatchMask");
             mask.Transform.LocalScale = new Vector3(maskScale);
             HeadlessTryOnScene.Child(mask, "Wrist", "Vestra/DepthMask");
             mask.SetActive(false);
-        }
-
-        Watch = Controller.AddComponent<KXVestraWatch>();
-        Watch.m_cameraObject = SceneCamera;
-        Watch.m_pluginFactory = () => Plugin;
-        configure?.Invoke(Watch);
-        Host.RunFrames(2);
+        }, configure);
     }
+
+    public HeadlessHost Host => m_rig.Host;
+    public Camera SceneCamera => m_rig.SceneCamera;
+    public SceneObject Controller => m_rig.Controller;
+    public KXVestraWatch Watch => m_rig.Vestra;
 
     public KXWatchRender Render => Watch.WatchRender!;
 
@@ -131,5 +103,5 @@ internal sealed class WatchRig : IDisposable
     /// <summary>The scene objects under the controller named <paramref name="name"/>, destroyed ones left out.</summary>
     public int ChildrenNamed(string name) => Controller.Transform.Children.Count(c => c.SceneObject.Name == name && c.SceneObject.IsAlive());
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_rig.Dispose();
 }
