@@ -1,11 +1,13 @@
 using Vestra.Device.RealCamera;
 using Vestra.Device.Scenarios;
+using Vestra.Engine.Diagnostics;
 
 namespace Vestra.Device.Tracking;
 
 public sealed partial class SimulatedTracker
 {
     private long _feedFilteredIndex = -1;
+    private bool _feedFailureLogged;
 
     /// <summary>Millimetres per tracker unit in the last face record with a pose (see <see cref="FeedUnitMillimetres"/>).</summary>
     public float ReportedUnitMillimetres { get; private set; } = TrackerAxes.FaceUnitMillimetres;
@@ -42,6 +44,12 @@ public sealed partial class SimulatedTracker
     /// </summary>
     private void ShowFeedFrame(RealFaceFeed feed)
     {
+        if (feed.Failure is { } failure && !_feedFailureLogged)
+        {
+            // The last picture stays on screen; say once why no new one comes.
+            _feedFailureLogged = true;
+            Log.Error("Real camera: " + failure.Message);
+        }
         if (feed.IsPaced) feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
         if (feed.Picture is not { } picture || picture.Index < _feedBase || picture.Index == _displayedIndex) return;
         _displayedIndex = picture.Index;
