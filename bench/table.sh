@@ -2,10 +2,10 @@
 # Runs every benchmark row of bench/README.md and prints the rows as a markdown table (ratios are each
 # against a baseline measured in the same run). Window rows need a display; without one they run on a
 # virtual screen large enough for 1080 x 1920 windows.
-#   bash bench/table.sh [--kinds "eyewear earring ring"] [--quick]
+#   bash bench/table.sh [--kinds "eyewear earring ring watch"] [--quick]
 set -uo pipefail
 cd "$(dirname "$0")/.."
-kinds="eyewear earring ring"; rounds=10
+kinds="eyewear earring ring watch"; rounds=10
 while [ $# -gt 0 ]; do
   case "$1" in
     --kinds) kinds="$2"; shift ;;

@@ -36,8 +36,6 @@ public sealed class Routine
 
 
     internal WaitKind Wait;
-    /// <summary>In the scheduler's list of routines tested once per frame.</summary>
-    internal bool InFrameList;
     internal int ResumeFrame;
     internal float ResumeTime;
     internal object? WaitObject;

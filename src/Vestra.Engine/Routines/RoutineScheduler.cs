@@ -16,10 +16,8 @@ namespace Vestra.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly TimeState _time;
-    // Routines waiting on something tested once per frame. A routine stays in the list from frame to frame
-    // while it keeps waiting that way (Routine.InFrameList), so the pass moves nothing for a routine that
-    // only waits again; the pass drops those that ended or wait on something else now.
-    private readonly List<Routine> _frameWaiters = new();
+    private List<Routine> _frameWaiters = new();
+    private List<Routine> _spareFrameList = new();
     private List<Routine> _endOfFrame = new();
     private List<Routine> _spareEndList = new();
 
@@ -84,13 +82,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void WaitFrames(Routine r)
-    {
-        if (r.InFrameList) return;
-        r.InFrameList = true;
-        _frameWaiters.Add(r);
-    }
-
     /// <summary>Records what the routine waits for; true when it may continue at once.</summary>
     private bool Schedule(Routine r, object? value)
     {
@@ -100,22 +91,22 @@ public sealed class RoutineScheduler
         {
             case null:
                 r.Wait = Routine.WaitKind.NextFrame;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
             case WaitForSeconds seconds:
                 r.Wait = Routine.WaitKind.Seconds;
                 r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
             case WaitUntil until:
                 r.Wait = Routine.WaitKind.Until;
                 r.WaitObject = until.Condition;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
             case WaitWhile whileCondition:
                 r.Wait = Routine.WaitKind.While;
                 r.WaitObject = whileCondition.Condition;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
             case WaitForEndOfFrame:
                 r.Wait = Routine.WaitKind.EndOfFrame;
@@ -129,11 +120,11 @@ public sealed class RoutineScheduler
             case IAwaitableOperation operation:
                 r.Wait = Routine.WaitKind.Operation;
                 r.WaitObject = operation;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
             default:
                 r.Wait = Routine.WaitKind.NextFrame;
-                WaitFrames(r);
+                _frameWaiters.Add(r);
                 return false;
         }
     }
@@ -179,48 +170,35 @@ public sealed class RoutineScheduler
         }
         waiter.Wait = Routine.WaitKind.NextFrame;
         waiter.ResumeFrame = _time.FrameCount + 1;
-        WaitFrames(waiter);
+        _frameWaiters.Add(waiter);
     }
 
     /// <summary>The frame pass, after every Update.</summary>
     internal void RunFramePass()
     {
-        var list = _frameWaiters;
-        // Routines that start waiting during the pass are appended and wait for the next frame's pass.
-        int count = list.Count;
-        if (count == 0) return;
+        if (_frameWaiters.Count == 0) return;
+        var processing = _frameWaiters;
+        _frameWaiters = _spareFrameList;
+        _frameWaiters.Clear();
         int frame = _time.FrameCount;
         float now = _time.TimeSinceStart;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < processing.Count; i++)
         {
-            var r = list[i];
-            if (WaitsOnFrames(r) && frame >= r.ResumeFrame)
+            var r = processing[i];
+            if (r.IsDone) continue;
+            // Conditions and operations, which can throw, are tested out of line: the loop itself stays free
+            // of exception handling, which keeps it fast.
+            bool ready = frame >= r.ResumeFrame && r.Wait switch
             {
-                bool ready = r.Wait switch
-                {
-                    Routine.WaitKind.NextFrame => true,
-                    Routine.WaitKind.Seconds => now >= r.ResumeTime,
-                    _ => TestCondition(r),
-                };
-                if (ready) Step(r);
-            }
-            if (WaitsOnFrames(r))
-            {
-                // In the steady state every routine keeps its place: no store at all.
-                if (kept != i) list[kept] = r;
-                kept++;
-            }
-            else
-            {
-                r.InFrameList = false;
-            }
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.Seconds => now >= r.ResumeTime,
+                _ => TestCondition(r),
+            };
+            if (ready) Step(r);
+            else if (!r.IsDone) _frameWaiters.Add(r);
         }
-        // Keep what was appended during the pass, after the routines kept.
-        if (kept == count) return;
-        int appended = list.Count - count;
-        for (int j = 0; j < appended; j++) list[kept + j] = list[count + j];
-        list.RemoveRange(kept + appended, list.Count - kept - appended);
+        processing.Clear();
+        _spareFrameList = processing;
     }
 
     /// <summary>A condition or an operation that is tested; one that throws ends its routine (logged).</summary>
@@ -243,9 +221,6 @@ public sealed class RoutineScheduler
             return false;
         }
     }
-
-    private static bool WaitsOnFrames(Routine r) => !r.IsDone && r.Wait is Routine.WaitKind.NextFrame or Routine.WaitKind.Seconds
-        or Routine.WaitKind.Until or Routine.WaitKind.While or Routine.WaitKind.Operation;
 
     /// <summary>The end-of-frame pass, after rendering and the GUI.</summary>
     internal void RunEndOfFramePass()

@@ -59,23 +59,30 @@ public class KXVestraPreviewSync<T>
         if (m_interploate == null) throw new EngineException("Interpolate instance can not be null.");
         if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
 
-        uint[] keys = SnapshotKeys();
+        // Walks the entries in place (no copy of the keys: this runs every frame), dropping older ones as it goes.
         uint prev = 0;
-        foreach (uint k in keys)
+        int prevIndex = -1;
+        for (int i = 0; i < m_dic.Count; i++)
         {
+            uint k = m_dic[i].Key;
             if (IsBefore(timestamp, k))
             {
-                if (prev == 0) return Get(k);
+                if (prev == 0) return m_dic[i].Value;
                 float ratio = (float)unchecked(timestamp - prev) / (float)unchecked(k - prev);
-                T blended = m_interploate(Get(prev), Get(k), ratio);
+                T blended = m_interploate(m_dic[prevIndex].Value, m_dic[i].Value, ratio);
                 AddItem(timestamp, blended);
                 return blended;
             }
-            if (timestamp == k) return Get(k);
-            if (prev != 0) Remove(prev);
+            if (timestamp == k) return m_dic[i].Value;
+            if (prev != 0)
+            {
+                m_dic.RemoveAt(prevIndex);
+                i--;
+            }
             prev = k;
+            prevIndex = i;
         }
-        return Get(keys[^1]);
+        return m_dic[^1].Value;
     }
 
     /// <summary>
@@ -86,13 +93,17 @@ public class KXVestraPreviewSync<T>
     {
         if (m_dic.Count == 0) throw new EngineException("There is no item in preview sync");
 
-        uint[] keys = SnapshotKeys();
         T selected = default!;
-        foreach (uint k in keys)
+        for (int i = 0; i < m_dic.Count; i++)
         {
-            selected = Get(k);
+            var (k, value) = m_dic[i];
+            selected = value;
             if (IsBefore(timestamp, k)) break;
-            if (IsBefore(k, timestamp) && m_dic.Count > 1) Remove(k);
+            if (IsBefore(k, timestamp) && m_dic.Count > 1)
+            {
+                m_dic.RemoveAt(i);
+                i--;
+            }
         }
         return selected;
     }
@@ -111,13 +122,5 @@ public class KXVestraPreviewSync<T>
             if (m_dic[i].Key == key) return i;
         }
         return -1;
-    }
-
-    private T Get(uint key) => m_dic[IndexOf(key)].Value;
-
-    private void Remove(uint key)
-    {
-        int index = IndexOf(key);
-        if (index >= 0) m_dic.RemoveAt(index);
     }
 }
