@@ -13,23 +13,7 @@
 // @property _Layer5Tex texture clear
 // @property _Layer6Tex texture clear
 // @property _Layer7Tex texture clear
-#vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-uniform mat4 vestra_MVP;
-uniform vec4 _PreviewTex_ST;
-out vec2 uv;
-void main()
-{
-    uv = vertexTexCoord * _PreviewTex_ST.xy + _PreviewTex_ST.zw;
-    gl_Position = vestra_MVP * vec4(vertexPosition, 1.0);
-}
-#fragment
-#version 330
-in vec2 uv;
-out vec4 fragColor;
-uniform sampler2D _PreviewTex;
+#include "Vestra/CompositePreview.glslinc"
 uniform int _LayerCount;
 uniform sampler2D _Layer0Tex;
 uniform sampler2D _Layer1Tex;
@@ -39,8 +23,6 @@ uniform sampler2D _Layer4Tex;
 uniform sampler2D _Layer5Tex;
 uniform sampler2D _Layer6Tex;
 uniform sampler2D _Layer7Tex;
-uniform vec4 vestra_ScreenParams;
-vec3 over(vec3 below, vec4 layer) { return layer.rgb + below * (1.0 - layer.a); }
 void main()
 {
     vec2 screenUv = gl_FragCoord.xy * vestra_ScreenParams.zw;

@@ -10,29 +10,11 @@
 // @property _LensTex texture clear
 // @property _LensMaskTex texture clear
 // @property _LensMaskEnable int 0
-#vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-uniform mat4 vestra_MVP;
-uniform vec4 _PreviewTex_ST;
-out vec2 uv;
-void main()
-{
-    uv = vertexTexCoord * _PreviewTex_ST.xy + _PreviewTex_ST.zw;
-    gl_Position = vestra_MVP * vec4(vertexPosition, 1.0);
-}
-#fragment
-#version 330
-in vec2 uv;
-out vec4 fragColor;
-uniform sampler2D _PreviewTex;
+#include "Vestra/CompositePreview.glslinc"
 uniform sampler2D _FrameTex;
 uniform sampler2D _LensTex;
 uniform sampler2D _LensMaskTex;
 uniform int _LensMaskEnable;
-uniform vec4 vestra_ScreenParams;
-vec3 over(vec3 below, vec4 layer) { return layer.rgb + below * (1.0 - layer.a); }
 void main()
 {
     vec2 screenUv = gl_FragCoord.xy * vestra_ScreenParams.zw;

@@ -10,26 +10,9 @@
 // @property _PreviewTex texture black main
 // @property _WatchTex texture clear
 // @property _Enable int 1
-#vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-uniform mat4 vestra_MVP;
-uniform vec4 _PreviewTex_ST;
-out vec2 uv;
-void main()
-{
-    uv = vertexTexCoord * _PreviewTex_ST.xy + _PreviewTex_ST.zw;
-    gl_Position = vestra_MVP * vec4(vertexPosition, 1.0);
-}
-#fragment
-#version 330
-in vec2 uv;
-out vec4 fragColor;
-uniform sampler2D _PreviewTex;
+#include "Vestra/CompositePreview.glslinc"
 uniform sampler2D _WatchTex;
 uniform int _Enable;
-uniform vec4 vestra_ScreenParams;
 void main()
 {
     vec2 screenUv = gl_FragCoord.xy * vestra_ScreenParams.zw;

@@ -65,7 +65,7 @@ public sealed class Shader : EngineObject
             return null;
         }
         if (!File.Exists(path)) return null;
-        var shader = new Shader(device, name, ShaderSource.Parse(name, File.ReadAllText(path)));
+        var shader = new Shader(device, name, ShaderSource.Parse(name, File.ReadAllText(path), ShaderSource.IncludesFrom(ContentFolder.Shaders)));
         device.ShaderCache[name] = shader;
         return shader;
     }

@@ -21,6 +21,9 @@ namespace Vestra.Engine.Rendering;
 /// #fragment
 /// ...
 /// </code>
+/// A line <c>#include "Vestra/Part.glslinc"</c> anywhere (header or stage) is replaced by that file's lines,
+/// named relative to the shaders folder, before the sections are split; shader files cannot otherwise
+/// share code.
 /// </summary>
 public sealed class ShaderSource
 {
@@ -36,9 +39,14 @@ public sealed class ShaderSource
     public string Cull { get; private init; } = "off";
     public IReadOnlyList<ShaderProperty> Properties { get; private init; } = Array.Empty<ShaderProperty>();
 
-    public static ShaderSource Parse(string name, string text)
+    private const string IncludeDirective = "#include";
+
+    /// <summary>Parses shader text; <paramref name="readInclude"/> gives an included file's text by its name (null: includes are refused).</summary>
+    public static ShaderSource Parse(string name, string text, Func<string, string>? readInclude = null)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var lines = new List<SourceLine>();
+        Expand(name, text, readInclude, new List<string> { name }, lines);
         int queue = 2000;
         bool zwrite = true, colorWrite = true;
         string ztest = "lequal", cull = "off";
@@ -47,11 +55,8 @@ public sealed class ShaderSource
         var vertex = new System.Text.StringBuilder();
         var fragment = new System.Text.StringBuilder();
         System.Text.StringBuilder? current = null;
-        int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        foreach (var (line, file, lineNo) in lines)
         {
-            lineNo++;
-            var line = raw.TrimEnd('\r');
             var trimmed = line.Trim();
             if (trimmed == "#vertex") { current = vertex; continue; }
             if (trimmed == "#fragment") { current = fragment; continue; }
@@ -59,11 +64,11 @@ public sealed class ShaderSource
             {
                 if (!trimmed.StartsWith("// @", StringComparison.Ordinal)) continue;
                 var parts = trimmed[4..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length < 2) throw Bad(name, lineNo, "a header line needs a value");
+                if (parts.Length < 2) throw Bad(file, lineNo, "a header line needs a value");
                 switch (parts[0])
                 {
                     case "queue": queue = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
-                    case "zwrite": zwrite = OnOff(name, lineNo, parts[1]); break;
+                    case "zwrite": zwrite = OnOff(file, lineNo, parts[1]); break;
                     case "ztest": ztest = parts[1]; break;
                     case "cull": cull = parts[1]; break;
                     case "colormask": colorWrite = parts[1] != "none"; break;
@@ -73,11 +78,11 @@ public sealed class ShaderSource
                             "off" => BlendMode.Off,
                             "alpha" => BlendMode.Alpha,
                             "premultiplied" => BlendMode.Premultiplied,
-                            _ => throw Bad(name, lineNo, $"unknown blend '{parts[1]}'"),
+                            _ => throw Bad(file, lineNo, $"unknown blend '{parts[1]}'"),
                         };
                         break;
-                    case "property": properties.Add(ParseProperty(name, lineNo, parts)); break;
-                    default: throw Bad(name, lineNo, $"unknown header '{parts[0]}'");
+                    case "property": properties.Add(ParseProperty(file, lineNo, parts)); break;
+                    default: throw Bad(file, lineNo, $"unknown header '{parts[0]}'");
                 }
                 continue;
             }
@@ -96,6 +101,54 @@ public sealed class ShaderSource
             Cull = cull,
             Properties = properties,
         };
+    }
+
+    /// <summary>Reads includes as files under <paramref name="shadersFolder"/>; a name that leads outside it is refused.</summary>
+    public static Func<string, string> IncludesFrom(string shadersFolder) => includeName =>
+    {
+        var full = Path.GetFullPath(Path.Combine(shadersFolder, includeName.Replace('/', Path.DirectorySeparatorChar)));
+        if (Path.IsPathRooted(includeName) || !Platform.ContainedPaths.IsInside(full, shadersFolder))
+            throw new EngineException($"The include '{includeName}' leaves the shaders folder.");
+        if (!File.Exists(full)) throw new EngineException($"The include '{includeName}' was not found in the shaders folder.");
+        return File.ReadAllText(full);
+    };
+
+    private readonly record struct SourceLine(string Text, string File, int LineNo);
+
+    // Replaces include lines by the named file's lines, recursively; `chain` holds the files being expanded, to stop cycles.
+    private static void Expand(string file, string text, Func<string, string>? readInclude, List<string> chain, List<SourceLine> into)
+    {
+        var raws = text.Split('\n');
+        // An included file's closing newline ends its last line; it adds no empty line where it is included.
+        int count = chain.Count > 1 && text.EndsWith('\n') ? raws.Length - 1 : raws.Length;
+        for (int lineNo = 1; lineNo <= count; lineNo++)
+        {
+            var line = raws[lineNo - 1].TrimEnd('\r');
+            var trimmed = line.Trim();
+            if (!trimmed.StartsWith(IncludeDirective, StringComparison.Ordinal))
+            {
+                into.Add(new SourceLine(line, file, lineNo));
+                continue;
+            }
+            var quoted = trimmed[IncludeDirective.Length..].Trim();
+            if (quoted.Length < 3 || quoted[0] != '"' || quoted[^1] != '"') throw Bad(file, lineNo, "an include needs a quoted file name");
+            var included = quoted[1..^1];
+            if (readInclude == null) throw Bad(file, lineNo, $"cannot include '{included}' here: only shaders loaded from the shaders folder may include");
+            if (chain.Contains(included, StringComparer.Ordinal))
+                throw Bad(file, lineNo, $"the include '{included}' includes itself ({string.Join(" -> ", chain)} -> {included})");
+            string includedText;
+            try
+            {
+                includedText = readInclude(included);
+            }
+            catch (EngineException e)
+            {
+                throw Bad(file, lineNo, e.Message.TrimEnd('.'));
+            }
+            chain.Add(included);
+            Expand(included, includedText, readInclude, chain, into);
+            chain.RemoveAt(chain.Count - 1);
+        }
     }
 
     private static ShaderProperty ParseProperty(string name, int lineNo, string[] parts)
