@@ -6,6 +6,8 @@ using Vestra.Testing.TryOn;
 namespace Vestra.TryOn.Tests.demo;
 
 /// <summary>The ring panel on the hand pictures, headless: picture and finger cycles and the still try-on image.</summary>
+// Still images count their native buffers process-wide; never beside the tests that read the count.
+[Collection(nameof(Vestra.TryOn.Tests.tracking.StillImagePluginTests))]
 public sealed class RingDemoTests
 {
     private static (DemoSceneRig Rig, VestraRingDemo Panel) Opened()

@@ -7,6 +7,8 @@ using Vestra.Engine.Scene;
 namespace Vestra.TryOn.Tests.demo;
 
 /// <summary>The selector scene and the scene checks every panel makes when it starts.</summary>
+// Still images count their native buffers process-wide; never beside the tests that read the count.
+[Collection(nameof(Vestra.TryOn.Tests.tracking.StillImagePluginTests))]
 public sealed class SelectorTests
 {
     [Fact]
