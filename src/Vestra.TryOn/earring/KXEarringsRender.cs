@@ -28,7 +28,7 @@ public class KXEarringsRender : KXVestraRender
     internal const float MaskScalePerScale = 0.06f;
 
     private readonly SortedDictionary<EarringIndex, KXEarringRender> m_earringRenders = new();
-    private readonly KXVestraPreviewSync<KXVestraEarringResult> m_previewSync = new();
+    private readonly KXVestraPreviewSync<KXVestraEarringResult> m_previewSync = new(null, new KXVestraResultStore<KXVestraEarringResult>());
     private SceneObject? m_earringParentVirtual;
     private RenderTexture? m_earringsRenderTexture;
     private Camera? m_earringsCamera;

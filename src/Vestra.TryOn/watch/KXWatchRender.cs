@@ -54,7 +54,7 @@ public class KXWatchRender : KXVestraRender
 
     public KXWatchRender(bool useClone) : base(ProductName, useClone)
     {
-        m_previewSync = new KXVestraPreviewSync<KXVestraWatchResult>(m_interpolate);
+        m_previewSync = new KXVestraPreviewSync<KXVestraWatchResult>(m_interpolate, new KXVestraResultStore<KXVestraWatchResult>());
     }
 
     public Camera? CameraObject => m_watchCamera;
