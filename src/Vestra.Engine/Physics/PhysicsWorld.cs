@@ -119,12 +119,36 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || !(dt > 0)) return;
         ConnectPending();
-        var ordered = _bodies.OrderBy(b => Depth(b.Transform)).ToArray();
-        foreach (var body in ordered) body.BeforeStep(dt);
-        _world.Step(dt, false);
-        foreach (var body in ordered) body.AfterStep();
-        foreach (var body in ordered) body.RecordSyncedPose();
+        var ordered = OrderByDepth();
+        try
+        {
+            foreach (var (_, body) in ordered) body.BeforeStep(dt);
+            _world.Step(dt, false);
+            foreach (var (_, body) in ordered) body.AfterStep();
+            foreach (var (_, body) in ordered) body.RecordSyncedPose();
+        }
+        finally
+        {
+            ordered.Clear();
+        }
         StepCount++;
+    }
+
+    // The bodies of one step, parents before children; kept, as a step runs at every fixed step.
+    private readonly List<(int Depth, Rigidbody Body)> _ordered = new();
+
+    /// <summary>The bodies by hierarchy depth, bodies of the same depth in the order they were added.</summary>
+    private List<(int Depth, Rigidbody Body)> OrderByDepth()
+    {
+        var ordered = _ordered.Count == 0 ? _ordered : new List<(int Depth, Rigidbody Body)>();
+        foreach (var body in _bodies)
+        {
+            int depth = Depth(body.Transform);
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Depth > depth) at--;
+            ordered.Insert(at, (depth, body));
+        }
+        return ordered;
     }
 
     private static int Depth(Scene.Transform t)
