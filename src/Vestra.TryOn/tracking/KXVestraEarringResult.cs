@@ -45,7 +45,7 @@ public struct KXVestraEarringResult : IKXVestraTrackingResult<KXVestraEarringRes
 
     readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.PoseUsable => KXVestraPoseCheck.Usable(
         [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? [0] : []);
+        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
 
     void IKXVestraTrackingResult<KXVestraEarringResult>.MarkNotUpdated() => updated = false;
 

@@ -45,7 +45,7 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
 
     readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => KXVestraPoseCheck.Usable(
         [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? [0] : []);
+        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
 
     void IKXVestraTrackingResult<KXVestraEyewearResult>.MarkNotUpdated() => updated = false;
 

@@ -32,7 +32,7 @@ public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
     readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.Started => started;
 
     readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.PoseUsable => KXVestraPoseCheck.Usable(
-        [rotationEuler, rotationQuaternion, translation], [heightRatio], rotationQuaternion, detected ? [0] : []);
+        [rotationEuler, rotationQuaternion, translation], [heightRatio], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
 
     void IKXVestraTrackingResult<KXVestraWatchResult>.MarkNotUpdated() => updated = false;
 
