@@ -127,7 +127,7 @@ internal static unsafe class CaptureBench
     /// </summary>
     private static void Split(Vestra.Engine.Rendering.Camera camera, int width, int height, double whole, int count)
     {
-        var target = new RenderTexture(width, height, int.Parse(Environment.GetEnvironmentVariable("XDEPTH") ?? "32"), RenderTextureFormat.ARGB32) { Name = "Capture split" };
+        var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { Name = "Capture split" };
         var steps = new[] { new Samples(), new Samples(), new Samples(), new Samples() };
         var sw = new Stopwatch();
         for (int i = 0; i < count + 3; i++)
