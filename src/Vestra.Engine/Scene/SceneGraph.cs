@@ -135,7 +135,7 @@ public sealed class SceneGraph
                 for (; i < count; i++)
                 {
                     var b = list[i];
-                    if (b == null || !b.Started || !b.Enabled || b.Owner is not { ActiveInHierarchy: true }) continue;
+                    if (b == null || !b.Started || !b.Enabled || !b.OwnerActive) continue;
                     call.Call(b);
                 }
             }
