@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
@@ -181,9 +183,15 @@ public sealed class RoutineScheduler
         AddWaiting(waiter);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddWaiting(Routine r)
     {
-        if (_write < _limit) _waiting[_write++] = r;
+        if (_write < _limit)
+        {
+            // In a steady pass the routine goes back to the slot it was read from: no store needed.
+            ref var slot = ref _waiting[_write++];
+            if (slot != r) slot = r;
+        }
         else AddWaitingSlow(r);
     }
 
@@ -218,6 +226,20 @@ public sealed class RoutineScheduler
         _waiting[_write++] = r;
     }
 
+    /// <summary>
+    /// Asks for both cache lines of an object a few iterations before the pass reads it. Routines and
+    /// their enumerators lie wherever they were allocated, scattered among the scene's objects, and the
+    /// pass would otherwise wait on a cache miss for each. A hint only: a stale address is harmless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object o)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
     /// <summary>The frame pass, after every Update.</summary>
     internal void RunFramePass()
     {
@@ -238,6 +260,9 @@ public sealed class RoutineScheduler
             int read = 0, write = 0, end = _end;
             while (read < end)
             {
+                // The routine six ahead, and the enumerator of the one three ahead (its routine is in cache by now).
+                if (read + 6 < end) Prefetch(items[read + 6]);
+                if (read + 3 < end) Prefetch(items[read + 3].Top);
                 var r = items[read++];
                 if (r.IsDone) continue;
                 if (frame >= r.ResumeFrame)
