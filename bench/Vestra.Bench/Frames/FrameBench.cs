@@ -3,6 +3,7 @@ using Vestra.App.Timing;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 
 namespace Vestra.Bench.Frames;
@@ -48,6 +49,8 @@ internal static class FrameBench
         int moduleFrames = 0;
         // Warm-up: shaders compile and storage is made on first use on both sides.
         for (int i = 0; i < 10; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
+        var physics = PhysicsWorld.For(host.Context);
+        int steps0 = physics.StepCount, simulated0 = physics.SimulatedStepCount;
         for (int r = 0; r < rounds; r++)
         {
             var rawRound = new Samples();
@@ -75,6 +78,8 @@ internal static class FrameBench
         Console.WriteLine($"  raw Raylib-cs replica: median {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps), quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
+        if (physics.StepCount > steps0)
+            Console.WriteLine($"  physics: {physics.SimulatedStepCount - simulated0} of {physics.StepCount - steps0} fixed steps simulated (the rest found every body still)");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
         Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;

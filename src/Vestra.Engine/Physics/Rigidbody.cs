@@ -32,6 +32,10 @@ public sealed class Rigidbody : Behaviour
     [NonCloned] private Quaternion? _targetRotation;
     [NonCloned] private Vector3 _syncedPosition;
     [NonCloned] private Quaternion _syncedRotation;
+    [NonCloned] private Vector3 _stepStartPosition;
+    [NonCloned] private Quaternion _stepStartRotation;
+    [NonCloned] private Vector3 _restPosition;
+    [NonCloned] private Quaternion _restRotation;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
@@ -42,6 +46,7 @@ public sealed class Rigidbody : Behaviour
             if (!(value > 0) || float.IsInfinity(value)) throw new EngineException($"The mass of a rigid body must be positive, not {value}.");
             _mass = value;
             ApplyMass();
+            _world?.Wake();
         }
     }
 
@@ -53,6 +58,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!(value >= 0) || float.IsInfinity(value)) throw new EngineException($"Drag must be zero or positive, not {value}.");
             _drag = value;
+            _world?.Wake();
         }
     }
 
@@ -64,6 +70,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!(value >= 0) || float.IsInfinity(value)) throw new EngineException($"Angular drag must be zero or positive, not {value}.");
             _angularDrag = value;
+            _world?.Wake();
         }
     }
 
@@ -74,6 +81,7 @@ public sealed class Rigidbody : Behaviour
         {
             _useGravity = value;
             if (_body != null) _body.AffectedByGravity = value;
+            _world?.Wake();
         }
     }
 
@@ -87,6 +95,7 @@ public sealed class Rigidbody : Behaviour
             _isKinematic = value;
             if (_body != null) _body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (!value) ClearTargets();
+            _world?.Wake();
         }
     }
 
@@ -104,6 +113,7 @@ public sealed class Rigidbody : Behaviour
                 _body.AddShape(new SphereShape(value), MassInertiaUpdateMode.Preserve);
                 ApplyMass();
             }
+            _world?.Wake();
         }
     }
 
@@ -111,7 +121,11 @@ public sealed class Rigidbody : Behaviour
     public bool CollideWithOtherBodies
     {
         get => _collideWithOtherBodies;
-        set => _collideWithOtherBodies = value;
+        set
+        {
+            _collideWithOtherBodies = value;
+            _world?.Wake();
+        }
     }
 
     internal bool CollidesFlag => _collideWithOtherBodies;
@@ -129,7 +143,9 @@ public sealed class Rigidbody : Behaviour
         get => _body?.Velocity.ToEngine() ?? Vector3.Zero;
         set
         {
-            if (_body != null && !_isKinematic) _body.Velocity = value.ToJitter();
+            if (_body == null || _isKinematic) return;
+            _body.Velocity = value.ToJitter();
+            _world?.Wake();
         }
     }
 
@@ -139,7 +155,9 @@ public sealed class Rigidbody : Behaviour
         get => _body?.AngularVelocity.ToEngine() ?? Vector3.Zero;
         set
         {
-            if (_body != null && !_isKinematic) _body.AngularVelocity = value.ToJitter();
+            if (_body == null || _isKinematic) return;
+            _body.AngularVelocity = value.ToJitter();
+            _world?.Wake();
         }
     }
 
@@ -203,6 +221,8 @@ public sealed class Rigidbody : Behaviour
     internal void BeforeStep(float dt)
     {
         var body = _body!;
+        _stepStartPosition = _syncedPosition;
+        _stepStartRotation = _syncedRotation;
         FollowMovedTransform();
 
         if (_isKinematic)
@@ -224,8 +244,9 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>After a step: land kinematic moves exactly on their targets, then let the transform follow.</summary>
-    internal void AfterStep()
+    /// <summary>After a step: land kinematic moves exactly on their targets, then let the transform follow.
+    /// Says whether the body held still over the step (within the given move and turn).</summary>
+    internal bool AfterStep(float restDistance, float restAngle)
     {
         var body = _body!;
         if (_isKinematic)
@@ -236,18 +257,59 @@ public sealed class Rigidbody : Behaviour
             body.AngularVelocity = default;
             ClearTargets();
         }
-        Transform.SetPositionAndRotation(body.Position.ToEngine(), body.Orientation.ToEngine());
+        var position = body.Position.ToEngine();
+        var rotation = body.Orientation.ToEngine();
+        Transform.SetPositionAndRotation(position, rotation);
+        return Within(position, rotation, _stepStartPosition, _stepStartRotation, restDistance, restAngle);
     }
+
+    /// <summary>Where the body came to rest, for the moves a resting world still lets it make.</summary>
+    internal void RecordRestPose()
+    {
+        _restPosition = _body!.Position.ToEngine();
+        _restRotation = _body.Orientation.ToEngine();
+    }
+
+    /// <summary>
+    /// Whether the body can go on resting: its transform was not moved from code, a dynamic body has no
+    /// move waiting, and a kinematic body's move stays within the rest limits of where it came to rest.
+    /// </summary>
+    internal bool CanRest(float restDistance, float restAngle)
+    {
+        if (_body == null) return true;
+        if (TransformMoved()) return false;
+        if (!_isKinematic) return _targetPosition == null && _targetRotation == null;
+        return Within(_targetPosition ?? _restPosition, _targetRotation ?? _restRotation, _restPosition, _restRotation, restDistance, restAngle);
+    }
+
+    /// <summary>In a resting world: puts a kinematic body exactly on its move's target, as a simulated step would.</summary>
+    internal void LandRestingMove()
+    {
+        if (_body == null || !_isKinematic || (_targetPosition == null && _targetRotation == null)) return;
+        if (_targetPosition is { } p) _body.Position = p.ToJitter();
+        if (_targetRotation is { } r) _body.Orientation = r.ToJitter();
+        ClearTargets();
+        Transform.SetPositionAndRotation(_body.Position.ToEngine(), _body.Orientation.ToEngine());
+        RecordSyncedPose();
+    }
+
+    private static bool Within(Vector3 position, Quaternion rotation, Vector3 fromPosition, Quaternion fromRotation, float distance, float angle)
+    {
+        if (Vector3.DistanceSquared(position, fromPosition) > distance * distance) return false;
+        // Twice the vector part of the turn between the two is its angle, for angles this small.
+        var turn = rotation * Quaternion.Conjugate(fromRotation);
+        return 2f * new Vector3(turn.X, turn.Y, turn.Z).Length() <= angle;
+    }
+
+    private bool TransformMoved() =>
+        Vector3.DistanceSquared(Transform.Position, _syncedPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(Transform.Rotation, _syncedRotation)) < 1f - 1e-7f;
 
     /// <summary>Teleports the body to its transform when code moved the transform since the last step.</summary>
     internal void FollowMovedTransform()
     {
-        if (_body == null) return;
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        if (Vector3.DistanceSquared(position, _syncedPosition) <= 1e-12f && MathF.Abs(Quaternion.Dot(rotation, _syncedRotation)) >= 1f - 1e-7f) return;
-        _body.Position = position.ToJitter();
-        _body.Orientation = Quaternion.Normalize(rotation).ToJitter();
+        if (_body == null || !TransformMoved()) return;
+        _body.Position = Transform.Position.ToJitter();
+        _body.Orientation = Quaternion.Normalize(Transform.Rotation).ToJitter();
         RecordSyncedPose();
     }
 
