@@ -88,6 +88,7 @@ internal static unsafe class CaptureBench
             Console.WriteLine($"  read-back + libturbojpeg: median {raw.Median:0.00} ms, quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
             Console.WriteLine($"  Vestra capture to JPEG:  median {module.Median:0.00} ms, quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
             Console.WriteLine($"  raw capture pass + read-back + libturbojpeg: median {replicaTimes.Median:0.00} ms");
+            Split(captureCamera, captureWidth, captureHeight, module.Median, pairs * rounds);
             Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | read-back + libturbojpeg: {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
             Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG, like for like | raw capture pass + read-back + libturbojpeg: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
 
@@ -117,6 +118,48 @@ internal static unsafe class CaptureBench
             EngineContext.Restore(previous);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Where the capture's time goes: its steps one at a time through the engine, each waited for on the GPU
+    /// before the next starts, so each is timed alone (the whole capture overlaps nothing, so the steps add up
+    /// to it but for what the capture does besides them).
+    /// </summary>
+    private static void Split(Vestra.Engine.Rendering.Camera camera, int width, int height, double whole, int count)
+    {
+        var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { Name = "Capture split" };
+        var steps = new[] { new Samples(), new Samples(), new Samples(), new Samples() };
+        var sw = new Stopwatch();
+        for (int i = 0; i < count + 3; i++)
+        {
+            Gl.Finish();
+            sw.Restart();
+            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(width * height * 4);
+            var span = pixels.AsSpan(0, width * height * 4);
+            double buffer = sw.Elapsed.TotalMilliseconds;
+            var previous = RenderTexture.Active;
+            RenderTexture.Active = target;
+            camera.TargetTexture = target;
+            camera.Render();
+            Gl.Finish();
+            double pass = sw.Elapsed.TotalMilliseconds;
+            GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), span);
+            camera.TargetTexture = null;
+            RenderTexture.Active = previous;
+            double readBack = sw.Elapsed.TotalMilliseconds;
+            ImageCodec.EncodeJpeg(width, height, span, 75);
+            double encode = sw.Elapsed.TotalMilliseconds;
+            System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+            if (i < 3) continue;
+            steps[0].Add(buffer);
+            steps[1].Add(pass - buffer);
+            steps[2].Add(readBack - pass);
+            steps[3].Add(encode - readBack);
+        }
+        target.Release();
+        Vestra.Engine.Scene.EngineObject.DestroyImmediate(target);
+        double sum = steps.Sum(s => s.Median);
+        Console.WriteLine($"  split (medians): pixel buffer {steps[0].Median:0.00} ms, pass {steps[1].Median:0.00} ms, read-back {steps[2].Median:0.00} ms, encode {steps[3].Median:0.00} ms; whole capture {whole:0.00} ms, of which {whole - sum:0.00} ms elsewhere");
     }
 
     private static void Assert(bool condition, string message)

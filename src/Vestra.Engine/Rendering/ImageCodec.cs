@@ -5,8 +5,9 @@ namespace Vestra.Engine.Rendering;
 
 /// <summary>
 /// PNG and JPEG. Memory pixels are RGBA rows bottom-up; files are top-down. JPEG goes through libjpeg-turbo
-/// when it is installed (it reads the rows bottom-up itself) and through SkiaSharp otherwise; PNG and
-/// decoding go through SkiaSharp, and this is the one place the rows are flipped on their way to and from files.
+/// when it is installed (it reads the rows bottom-up itself, and large pictures are encoded in strips on
+/// several threads) and through SkiaSharp otherwise; PNG and decoding go through SkiaSharp, and this is the
+/// one place the rows are flipped on their way to and from files.
 /// </summary>
 public static class ImageCodec
 {
@@ -51,7 +52,7 @@ public static class ImageCodec
     {
         if (!withTurboJpeg) return EncodeJpegWithSkia(width, height, rgbaBottomUp, quality);
         if (rgbaBottomUp.Length < width * height * 4) throw new EngineException("Not enough pixels to encode.");
-        return TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
+        return JpegStripEncoder.Encode(width, height, rgbaBottomUp, quality);
     }
 
     /// <summary>The encoder <see cref="EncodeJpeg"/> uses here.</summary>

@@ -41,6 +41,37 @@ internal static unsafe partial class TurboJpeg
     /// <summary>RGBA rows bottom-up to JPEG at a quality from 1 to 100, 4:2:0 chroma; alpha is dropped.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality)
     {
+        fixed (byte* source = rgbaBottomUp)
+        {
+            var jpeg = Compress(width, height, source, quality);
+            try
+            {
+                return jpeg.Bytes.ToArray();
+            }
+            finally
+            {
+                jpeg.Free();
+            }
+        }
+    }
+
+    /// <summary>A JPEG file the library made; <see cref="Free"/> gives its memory back.</summary>
+    internal readonly struct Output(byte* data, nuint size)
+    {
+        public ReadOnlySpan<byte> Bytes => new(data, checked((int)size));
+
+        public void Free()
+        {
+            if (data != null) tjFree(data);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="height"/> RGBA rows of <paramref name="width"/> pixels, bottom-up from
+    /// <paramref name="rgbaBottomUp"/>, to a JPEG file in the library's memory, on this thread's compressor.
+    /// </summary>
+    internal static Output Compress(int width, int height, byte* rgbaBottomUp, int quality)
+    {
         if (!IsAvailable) throw new InvalidOperationException("libturbojpeg is not available.");
         if (_compressor == 0)
         {
@@ -49,20 +80,13 @@ internal static unsafe partial class TurboJpeg
         }
         byte* jpeg = null;
         nuint size = 0;
-        fixed (byte* source = rgbaBottomUp)
+        int status = tjCompress2(_compressor, rgbaBottomUp, width, width * 4, height, PixelFormatRgba, &jpeg, &size, Subsampling420, Math.Clamp(quality, 1, 100), FlagBottomUp);
+        if (status != 0 || jpeg == null)
         {
-            int status = tjCompress2(_compressor, source, width, width * 4, height, PixelFormatRgba, &jpeg, &size, Subsampling420, Math.Clamp(quality, 1, 100), FlagBottomUp);
-            try
-            {
-                if (status != 0 || jpeg == null)
-                    throw new Diagnostics.EngineException("libturbojpeg could not encode the image: " + Marshal.PtrToStringUTF8(tjGetErrorStr2(_compressor)));
-                return new ReadOnlySpan<byte>(jpeg, checked((int)size)).ToArray();
-            }
-            finally
-            {
-                if (jpeg != null) tjFree(jpeg);
-            }
+            if (jpeg != null) tjFree(jpeg);
+            throw new Diagnostics.EngineException("libturbojpeg could not encode the image: " + Marshal.PtrToStringUTF8(tjGetErrorStr2(_compressor)));
         }
+        return new Output(jpeg, size);
     }
 
     private static nint Load()

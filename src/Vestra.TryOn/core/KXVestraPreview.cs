@@ -77,23 +77,36 @@ public class KXVestraPreview
     /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
     /// <paramref name="height"/>, in CPU and GPU memory. The caller owns the returned texture.
     /// </summary>
-    public Texture2D Capture(int width, int height) => Capture(width, height, upload: true);
-
-    /// <summary>
-    /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
-    /// to the GPU again.
-    /// </summary>
-    public byte[] CaptureJpeg(int width, int height, int quality)
+    public Texture2D Capture(int width, int height)
     {
-        var texture = Capture(width, height, upload: false);
+        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
+        var previousActive = RenderTexture.Active;
+        var target = CaptureTarget(width, height);
         try
         {
-            return texture.EncodeToJPG(quality);
+            RenderTexture.Active = target;
+            camera.TargetTexture = target;
+            camera.Render();
+            var texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false);
+            texture.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
+            texture.Apply();
+            return texture;
         }
         finally
         {
-            EngineObject.DestroyImmediate(texture);
+            camera.TargetTexture = null;
+            RenderTexture.Active = previousActive;
         }
+    }
+
+    /// <summary>
+    /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
+    /// to the GPU again, nor into a texture.
+    /// </summary>
+    public byte[] CaptureJpeg(int width, int height, int quality)
+    {
+        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
+        return Vestra.Engine.Rendering.Capture.RenderToJpeg(camera, CaptureTarget(width, height), quality);
     }
 
     /// <summary>Frees the capture targets kept for the sizes captured last; the next capture makes its own.</summary>
@@ -105,28 +118,6 @@ public class KXVestraPreview
             EngineObject.DestroyImmediate(target);
         }
         m_captureTargets.Clear();
-    }
-
-    private Texture2D Capture(int width, int height, bool upload)
-    {
-        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
-        var previousActive = RenderTexture.Active;
-        var target = CaptureTarget(width, height);
-        try
-        {
-            RenderTexture.Active = target;
-            camera.TargetTexture = target;
-            camera.Render();
-            var texture = upload ? new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false) : Texture2D.CreateForReadBack(width, height);
-            texture.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
-            if (upload) texture.Apply();
-            return texture;
-        }
-        finally
-        {
-            camera.TargetTexture = null;
-            RenderTexture.Active = previousActive;
-        }
     }
 
     /// <summary>
