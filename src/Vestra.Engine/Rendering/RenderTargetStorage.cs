@@ -24,4 +24,10 @@ internal sealed class RenderTargetStorage
 
     /// <summary>True when the multisampled buffer holds drawing not yet resolved into the colour texture.</summary>
     public bool NeedsResolve { get; set; }
+
+    /// <summary>
+    /// Where drawing has reached since the storage was made (cleared to transparent black) or last cleared to
+    /// transparent black: outside it every pixel is transparent black. The whole target where that is not known.
+    /// </summary>
+    public RectInt Painted { get; set; }
 }

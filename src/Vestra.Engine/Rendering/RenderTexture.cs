@@ -116,6 +116,13 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated() => _storage != null;
 
+    /// <summary>
+    /// The pixels outside which this texture holds transparent black, as far as its cameras' clears and draws
+    /// tell (each draw counts with its mesh's bounds on the target); the whole texture where they cannot tell.
+    /// Empty before anything is drawn.
+    /// </summary>
+    public RectInt PaintedRegion => _storage?.Painted ?? default;
+
     /// <summary>Makes the GPU storage now; true when it exists afterwards.</summary>
     public bool Create()
     {

@@ -97,14 +97,19 @@ internal static class SceneRenderer
         }
     }
 
-    public static void RenderCamera(Camera camera)
+    public static void RenderCamera(Camera camera) => RenderCamera(camera, null);
+
+    /// <param name="region">with a rectangle, draws only inside it and clears nothing.</param>
+    internal static void RenderCamera(Camera camera, RectInt? region)
     {
         var device = GraphicsDevice.Current;
         var target = camera.TargetTexture;
         RenderPassTarget pass;
+        RenderTargetStorage? storage = null;
         if (target != null)
         {
-            pass = RenderPassTarget.Texture(target.EnsureStorage());
+            storage = target.EnsureStorage();
+            pass = RenderPassTarget.Texture(storage);
         }
         else
         {
@@ -114,12 +119,15 @@ internal static class SceneRenderer
         }
         var position = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
+        var whole = new RectInt(0, 0, pass.Width, pass.Height);
         device.BeginPass(pass);
         try
         {
-            ClearFor(device, camera);
-            DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, pass.Width, pass.Height);
-            CanvasRenderer.DrawForCamera(device, camera, pass.Width, pass.Height);
+            if (region is { } r) device.SetScissor(r);
+            else ClearFor(device, camera, storage);
+            var painted = DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, pass.Width, pass.Height, track: storage != null);
+            if (CanvasRenderer.DrawForCamera(device, camera, pass.Width, pass.Height)) painted = whole;
+            if (storage != null) storage.Painted = RectInt.Union(storage.Painted, RectInt.Intersect(painted, region ?? whole));
         }
         finally
         {
@@ -144,7 +152,7 @@ internal static class SceneRenderer
             try
             {
                 ClearFor(device, camera);
-                DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), projection, position, cubemap.Width, cubemap.Width);
+                DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), projection, position, cubemap.Width, cubemap.Width, track: false);
             }
             finally
             {
@@ -153,12 +161,13 @@ internal static class SceneRenderer
         }
     }
 
-    private static void ClearFor(GraphicsDevice device, Camera camera)
+    private static void ClearFor(GraphicsDevice device, Camera camera, RenderTargetStorage? storage = null)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
                 device.Clear(color: true, depth: true, camera.BackgroundColor);
+                if (storage != null) storage.Painted = camera.BackgroundColor == default ? default : new RectInt(0, 0, storage.Width, storage.Height);
                 break;
             case CameraClearFlags.Depth:
                 device.Clear(color: false, depth: true, default);
@@ -206,14 +215,16 @@ internal static class SceneRenderer
         });
     }
 
-    private static void DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height)
+    /// <summary>Draws what the camera sees; with <paramref name="track"/>, answers where the colour draws reached on the target.</summary>
+    private static RectInt DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height, bool track)
     {
+        RectInt painted = default;
         var items = DrawLists.Count > 0 ? DrawLists.Pop() : new List<DrawItem>();
         var probes = ProbeLists.Count > 0 ? ProbeLists.Pop() : new List<ReflectionProbe>();
         try
         {
             Collect(cullingMask, cameraPosition, items);
-            if (items.Count == 0) return;
+            if (items.Count == 0) return painted;
             Light? light = null;
             foreach (var l in ActiveScene.Components<Light>())
             {
@@ -244,7 +255,10 @@ internal static class SceneRenderer
                     TargetHeight = height,
                 };
                 device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
+                if (track && item.Material.Shader.Source.ColorWrite)
+                    painted = RectInt.Union(painted, PaintedArea.OnTarget(item.Mesh.Bounds, parameters.ModelViewProjection, width, height));
             }
+            return painted;
         }
         finally
         {

@@ -28,16 +28,17 @@ internal static class CanvasRenderer
         }
     }
 
-    public static void DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
+    /// <summary>Draws the canvases shown through that camera; true when there was any.</summary>
+    public static bool DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
     {
         var all = ActiveScene.Components<Canvas>();
-        if (all.Length == 0) return;
+        if (all.Length == 0) return false;
         var canvases = all
             .Where(c => c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && ReferenceEquals(c.WorldCamera, camera)
                 && (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0)
             .OrderBy(c => c.SortingOrder)
             .ToArray();
-        if (canvases.Length == 0) return;
+        if (canvases.Length == 0) return false;
         device.Begin2D(width, height);
         try
         {
@@ -47,6 +48,7 @@ internal static class CanvasRenderer
         {
             device.End2D();
         }
+        return true;
     }
 
     private static void DrawCanvas(GraphicsDevice device, Canvas canvas, int width, int height)

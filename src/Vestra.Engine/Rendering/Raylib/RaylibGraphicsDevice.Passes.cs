@@ -58,6 +58,12 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         _gl.Clear((color ? ClearBufferMask.ColorBufferBit : 0) | (depth ? ClearBufferMask.DepthBufferBit : 0));
     }
 
+    internal override void SetScissor(RectInt rect)
+    {
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(rect.X, rect.Y, (uint)rect.Width, (uint)rect.Height);
+    }
+
     internal override void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters p)
     {
         CheckThread();
@@ -241,6 +247,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
         _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.ScissorTest);
     }
 
     private static void FlushBatch() => Rlgl.DrawRenderBatchActive();
