@@ -78,33 +78,23 @@ public class KXVestraPreview
     /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
     /// <paramref name="height"/>, in CPU and GPU memory. The caller owns the returned texture.
     /// </summary>
-    public Texture2D Capture(int width, int height)
+    public Texture2D Capture(int width, int height) => RenderCapture(width, height, static target =>
     {
-        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
-        var previousActive = RenderTexture.Active;
-        var target = CaptureTarget(width, height);
-        try
-        {
-            RenderTexture.Active = target;
-            camera.TargetTexture = target;
-            RenderComposed(camera, target);
-            var texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false);
-            texture.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
-            texture.Apply();
-            return texture;
-        }
-        finally
-        {
-            camera.TargetTexture = null;
-            RenderTexture.Active = previousActive;
-        }
-    }
+        var texture = new Texture2D(target.Width, target.Height, TextureFormat.RGBA32, mipChain: false);
+        texture.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
+        texture.Apply();
+        return texture;
+    });
 
     /// <summary>
     /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
     /// to the GPU again, nor into a texture.
     /// </summary>
-    public byte[] CaptureJpeg(int width, int height, int quality)
+    public byte[] CaptureJpeg(int width, int height, int quality) =>
+        RenderCapture(width, height, target => Vestra.Engine.Rendering.Capture.ReadJpeg(target, quality));
+
+    /// <summary>Draws the composed view into the capture target of that size and reads it while it is the active target.</summary>
+    private T RenderCapture<T>(int width, int height, Func<RenderTexture, T> read)
     {
         var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
         var previousActive = RenderTexture.Active;
@@ -114,7 +104,7 @@ public class KXVestraPreview
             RenderTexture.Active = target;
             camera.TargetTexture = target;
             RenderComposed(camera, target);
-            return Vestra.Engine.Rendering.Capture.ReadJpeg(target, quality);
+            return read(target);
         }
         finally
         {
