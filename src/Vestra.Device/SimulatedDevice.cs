@@ -36,6 +36,7 @@ public sealed class SimulatedDevice
         {
             _scenario = value ?? throw new ArgumentNullException(nameof(value));
             _scenarioOrigin = Clock.Now;
+            foreach (var tracker in _trackers.Values) tracker.ForgetFrames();
         }
     }
 

@@ -19,4 +19,21 @@ public sealed class FaceRecord
     public uint MaskTextureId;
     public int MaskTextureWidth;
     public int MaskTextureHeight;
+
+    /// <summary>Back to a zero record, keeping the arrays: the tracker reuses one record for its polls.</summary>
+    internal void Clear()
+    {
+        Header = default;
+        Array.Clear(LeftEarring);
+        Array.Clear(LeftEarringTranslation);
+        Array.Clear(RightEarring);
+        Array.Clear(RightEarringTranslation);
+        Array.Clear(RotationEuler);
+        Array.Clear(RotationQuaternion);
+        Array.Clear(Translation);
+        Array.Clear(EyewearAnchors);
+        AlgoUnit2Meter = 0;
+        MaskTextureId = 0;
+        MaskTextureWidth = MaskTextureHeight = 0;
+    }
 }

@@ -11,4 +11,15 @@ public sealed class RingRecord
     public float[] Translation { get; } = new float[15];
     public float[] HeightRatio { get; } = new float[FingerCount];
     public bool[] FingerDetected { get; } = new bool[FingerCount];
+
+    /// <summary>Back to a zero record, keeping the arrays: the tracker reuses one record for its polls.</summary>
+    internal void Clear()
+    {
+        Header = default;
+        Array.Clear(RotationEuler);
+        Array.Clear(RotationQuaternion);
+        Array.Clear(Translation);
+        Array.Clear(HeightRatio);
+        Array.Clear(FingerDetected);
+    }
 }

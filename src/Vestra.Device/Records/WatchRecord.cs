@@ -12,4 +12,17 @@ public sealed class WatchRecord
     public uint MaskTextureId;
     public int MaskTextureWidth;
     public int MaskTextureHeight;
+
+    /// <summary>Back to a zero record, keeping the arrays: the tracker reuses one record for its polls.</summary>
+    internal void Clear()
+    {
+        Header = default;
+        Array.Clear(RotationEuler);
+        Array.Clear(RotationQuaternion);
+        Array.Clear(Translation);
+        HeightRatio = 0;
+        IsLeft = false;
+        MaskTextureId = 0;
+        MaskTextureWidth = MaskTextureHeight = 0;
+    }
 }

@@ -9,6 +9,8 @@ namespace Vestra.Device.Scenarios;
 /// </summary>
 public sealed class Scenario
 {
+    private readonly ScenarioInterval[] _outOfView;
+
     /// <summary>A face at a natural distance: 45 cm in front of the lens.</summary>
     public static readonly SubjectPose FaceRest = SubjectPose.At(0, 0, 450);
 
@@ -21,7 +23,7 @@ public sealed class Scenario
         Name = name;
         Face = face;
         Hand = hand;
-        OutOfView = (outOfView ?? []).ToArray();
+        _outOfView = (outOfView ?? []).ToArray();
         Loop = loop;
         float end = Math.Max(face?.EndTime ?? 0, hand?.EndTime ?? 0);
         Duration = duration ?? end;
@@ -37,7 +39,7 @@ public sealed class Scenario
     public string Description { get; }
     public ScenarioTrack? Face { get; }
     public ScenarioTrack? Hand { get; }
-    public IReadOnlyList<ScenarioInterval> OutOfView { get; }
+    public IReadOnlyList<ScenarioInterval> OutOfView => _outOfView;
     public bool Loop { get; }
     public float Duration { get; }
     public uint ClockStart { get; }
@@ -62,8 +64,15 @@ public sealed class Scenario
     private SubjectPose At(ScenarioTrack? track, SubjectPose rest, float time)
     {
         var pose = track?.Sample(time) ?? rest;
-        bool inView = !OutOfView.Any(i => i.Contains(time));
-        return pose with { InView = inView };
+        return pose with { InView = !IsOutOfView(time) };
+    }
+
+    // Asked for every camera frame: a plain loop, no closure.
+    private bool IsOutOfView(float time)
+    {
+        foreach (var interval in _outOfView)
+            if (interval.Contains(time)) return true;
+        return false;
     }
 
     internal static Vector3 Vector(float[] v) =>

@@ -4,10 +4,24 @@ using Vestra.Device.Scenarios;
 
 namespace Vestra.Device.Subjects;
 
-/// <summary>Where the face's features are for one pose, seen through one camera.</summary>
+/// <summary>
+/// Where the face's features are for one pose, seen through one camera. The device refills the ones it
+/// keeps for its camera frames and polls (<see cref="Set"/>), so a running camera allocates none.
+/// </summary>
 public sealed class FaceTruth
 {
+    private readonly FeaturePoint[] _eyewearAnchors = new FeaturePoint[FaceModel.EyewearAnchors.Length];
+
     private FaceTruth(SubjectPose pose, CameraOptics optics)
+    {
+        Optics = optics;
+        Set(pose, optics);
+    }
+
+    public static FaceTruth Of(SubjectPose pose, CameraOptics optics) => new(pose, optics);
+
+    /// <summary>Makes this the truth of another pose or camera, in place.</summary>
+    internal void Set(SubjectPose pose, CameraOptics optics)
     {
         Pose = pose;
         Rotation = pose.Rotation;
@@ -17,27 +31,25 @@ public sealed class FaceTruth
         NoseTip = Locate(FaceModel.NoseTip);
         LeftEar = Locate(FaceModel.LeftEar);
         RightEar = Locate(FaceModel.RightEar);
-        EyewearAnchors = FaceModel.EyewearAnchors.Select(Locate).ToArray();
+        for (int k = 0; k < _eyewearAnchors.Length; k++) _eyewearAnchors[k] = Locate(FaceModel.EyewearAnchors[k]);
     }
 
-    public static FaceTruth Of(SubjectPose pose, CameraOptics optics) => new(pose, optics);
-
-    public SubjectPose Pose { get; }
+    public SubjectPose Pose { get; private set; }
 
     /// <summary>Where the subject's frame origin is now, in camera space.</summary>
     public Vector3 Origin => ToCamera(Vector3.Zero);
-    public Quaternion Rotation { get; }
-    public CameraOptics Optics { get; }
+    public Quaternion Rotation { get; private set; }
+    public CameraOptics Optics { get; private set; }
 
     /// <summary>The tracked reference point: the centre of the front of the eyewear frame.</summary>
-    public FeaturePoint FrameFrontCentre { get; }
-    public FeaturePoint NoseBridge { get; }
-    public FeaturePoint NoseTip { get; }
-    public FeaturePoint LeftEar { get; }
-    public FeaturePoint RightEar { get; }
+    public FeaturePoint FrameFrontCentre { get; private set; }
+    public FeaturePoint NoseBridge { get; private set; }
+    public FeaturePoint NoseTip { get; private set; }
+    public FeaturePoint LeftEar { get; private set; }
+    public FeaturePoint RightEar { get; private set; }
 
     /// <summary>The 12 eyewear anchors (see <see cref="FaceModel.EyewearAnchors"/> for the order).</summary>
-    public IReadOnlyList<FeaturePoint> EyewearAnchors { get; }
+    public IReadOnlyList<FeaturePoint> EyewearAnchors => _eyewearAnchors;
 
     /// <summary>Width of the frame front in pixels of an image of the given width (distance between the front's top corners).</summary>
     public float FrameWidthPixels(int width, int height) =>

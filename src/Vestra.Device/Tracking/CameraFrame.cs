@@ -7,13 +7,25 @@ namespace Vestra.Device.Tracking;
 /// <summary>
 /// One frame of a tracker's camera: when it was captured, by which camera, and where the subjects were.
 /// The front camera sees the face, the back camera the hand; a subject out of view is not in the picture.
+/// The tracker refills the frames of its running camera for later ones (see <see cref="SimulatedTracker.Frame"/>),
+/// the subjects' truths with them.
 /// </summary>
 public sealed class CameraFrame
 {
     private FaceTruth? _face;
     private HandTruth? _hand;
+    private bool _faceCurrent;
+    private bool _handCurrent;
 
     public CameraFrame(long index, uint timestamp, double captureSeconds, bool frontFacing, CameraOptics optics,
+        SubjectPose facePose, SubjectPose handPose, HandSide handSide)
+    {
+        Optics = optics;
+        Set(index, timestamp, captureSeconds, frontFacing, optics, facePose, handPose, handSide);
+    }
+
+    /// <summary>Makes this object another frame, in place; its truths follow when next asked for.</summary>
+    internal void Set(long index, uint timestamp, double captureSeconds, bool frontFacing, CameraOptics optics,
         SubjectPose facePose, SubjectPose handPose, HandSide handSide)
     {
         Index = index;
@@ -24,27 +36,46 @@ public sealed class CameraFrame
         FacePose = facePose;
         HandPose = handPose;
         HandSide = handSide;
+        _faceCurrent = _handCurrent = false;
     }
 
     /// <summary>Index of the frame since its camera started.</summary>
-    public long Index { get; }
+    public long Index { get; private set; }
 
     /// <summary>The tracker clock's milliseconds at capture.</summary>
-    public uint Timestamp { get; }
+    public uint Timestamp { get; private set; }
 
-    public double CaptureSeconds { get; }
-    public bool FrontFacing { get; }
-    public CameraOptics Optics { get; }
-    public SubjectPose FacePose { get; }
-    public SubjectPose HandPose { get; }
-    public HandSide HandSide { get; }
+    public double CaptureSeconds { get; private set; }
+    public bool FrontFacing { get; private set; }
+    public CameraOptics Optics { get; private set; }
+    public SubjectPose FacePose { get; private set; }
+    public SubjectPose HandPose { get; private set; }
+    public HandSide HandSide { get; private set; }
 
     /// <summary>The picture of a real camera source; null for the studio's frames, which the painter draws from the poses.</summary>
     public RealCamera.CameraPicture? Picture { get; init; }
 
     /// <summary>The face in this frame, or null when the camera does not see it.</summary>
-    public FaceTruth? Face => FrontFacing && FacePose.InView ? _face ??= FaceTruth.Of(FacePose, Optics) : null;
+    public FaceTruth? Face => FrontFacing && FacePose.InView ? CurrentFace() : null;
 
     /// <summary>The hand in this frame, or null when the camera does not see it.</summary>
-    public HandTruth? Hand => !FrontFacing && HandPose.InView ? _hand ??= HandTruth.Of(HandPose, HandSide, Optics) : null;
+    public HandTruth? Hand => !FrontFacing && HandPose.InView ? CurrentHand() : null;
+
+    private FaceTruth CurrentFace()
+    {
+        if (_faceCurrent) return _face!;
+        if (_face == null) _face = FaceTruth.Of(FacePose, Optics);
+        else _face.Set(FacePose, Optics);
+        _faceCurrent = true;
+        return _face;
+    }
+
+    private HandTruth CurrentHand()
+    {
+        if (_handCurrent) return _hand!;
+        if (_hand == null) _hand = HandTruth.Of(HandPose, HandSide, Optics);
+        else _hand.Set(HandPose, HandSide, Optics);
+        _handCurrent = true;
+        return _hand;
+    }
 }

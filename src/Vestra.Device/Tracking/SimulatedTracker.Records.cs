@@ -20,22 +20,72 @@ public sealed partial class SimulatedTracker
     /// </summary>
     public RecordRewrite? Rewrite { get; set; }
 
+    // The result entry's records and the truth behind them, refilled by every poll: a poll allocates nothing.
+    private FaceRecord? _faceRecord;
+    private RingRecord? _ringRecord;
+    private WatchRecord? _watchRecord;
+    private FaceTruth? _polledFace;
+    private HandTruth? _polledHand;
+
     /// <summary>The result entry: one poll written into a native record of this tracker's kind.</summary>
     public void Poll(Span<byte> record)
     {
         switch (Kind)
         {
-            case TrackerKind.Face: RecordWriter.Write(PollFace(), record); break;
-            case TrackerKind.Ring: RecordWriter.Write(PollRing(), record); break;
-            default: RecordWriter.Write(PollWatch(), record); break;
+            case TrackerKind.Face: RecordWriter.Write(PollFace(Reused(ref _faceRecord)), record); break;
+            case TrackerKind.Ring: RecordWriter.Write(PollRing(Reused(ref _ringRecord)), record); break;
+            default: RecordWriter.Write(PollWatch(Reused(ref _watchRecord)), record); break;
         }
         Rewrite?.Invoke(record);
     }
 
-    public FaceRecord PollFace()
+    /// <summary>One poll as a new record.</summary>
+    public FaceRecord PollFace() => PollFace(new FaceRecord());
+
+    public RingRecord PollRing() => PollRing(new RingRecord());
+
+    public WatchRecord PollWatch() => PollWatch(new WatchRecord());
+
+    private static FaceRecord Reused(ref FaceRecord? record)
+    {
+        if (record == null) return record = new FaceRecord();
+        record.Clear();
+        return record;
+    }
+
+    private static RingRecord Reused(ref RingRecord? record)
+    {
+        if (record == null) return record = new RingRecord();
+        record.Clear();
+        return record;
+    }
+
+    private static WatchRecord Reused(ref WatchRecord? record)
+    {
+        if (record == null) return record = new WatchRecord();
+        record.Clear();
+        return record;
+    }
+
+    /// <summary>The truth of the newest estimate, in the one instance the polls refill.</summary>
+    private FaceTruth PolledFace()
+    {
+        if (_polledFace == null) return _polledFace = FaceTruth.Of(_estimate.Pose, Optics);
+        _polledFace.Set(_estimate.Pose, Optics);
+        return _polledFace;
+    }
+
+    private HandTruth PolledHand()
+    {
+        if (_polledHand == null) return _polledHand = HandTruth.Of(_estimate.Pose, Settings.Hand, Optics);
+        _polledHand.Set(_estimate.Pose, Settings.Hand, Optics);
+        return _polledHand;
+    }
+
+    private FaceRecord PollFace(FaceRecord r)
     {
         RequireKind(TrackerKind.Face);
-        var r = new FaceRecord { Header = PollHeader(out long data) };
+        r.Header = PollHeader(out long data);
         r.AlgoUnit2Meter = TrackerAxes.UnitsPerMetre(UnitMillimetres);
         if (MaskTextureId != 0)
         {
@@ -46,23 +96,23 @@ public sealed partial class SimulatedTracker
         if (data >= 0 && r.Header.Detected)
         {
             ReportedUnitMillimetres = _feed != null ? FeedUnitMillimetres(_estimate.Pose) : UnitMillimetres;
-            FillFace(r, FaceTruth.Of(_estimate.Pose, Optics), ReportedUnitMillimetres);
+            FillFace(r, PolledFace(), ReportedUnitMillimetres);
         }
         return r;
     }
 
-    public RingRecord PollRing()
+    private RingRecord PollRing(RingRecord r)
     {
         RequireKind(TrackerKind.Ring);
-        var r = new RingRecord { Header = PollHeader(out long data) };
-        if (data >= 0 && r.Header.Detected) FillRing(r, HandTruth.Of(_estimate.Pose, Settings.Hand, Optics), UnitMillimetres, _fingerEnabled);
+        r.Header = PollHeader(out long data);
+        if (data >= 0 && r.Header.Detected) FillRing(r, PolledHand(), UnitMillimetres, _fingerEnabled);
         return r;
     }
 
-    public WatchRecord PollWatch()
+    private WatchRecord PollWatch(WatchRecord r)
     {
         RequireKind(TrackerKind.Watch);
-        var r = new WatchRecord { Header = PollHeader(out long data) };
+        r.Header = PollHeader(out long data);
         if (MaskTextureId != 0)
         {
             r.MaskTextureId = MaskTextureId;
@@ -70,7 +120,7 @@ public sealed partial class SimulatedTracker
             r.MaskTextureHeight = MaskHeight;
         }
         r.IsLeft = Settings.Hand == HandSide.Left;
-        if (data >= 0 && r.Header.Detected) FillWatch(r, HandTruth.Of(_estimate.Pose, Settings.Hand, Optics), UnitMillimetres);
+        if (data >= 0 && r.Header.Detected) FillWatch(r, PolledHand(), UnitMillimetres);
         return r;
     }
 

@@ -99,7 +99,18 @@ public sealed partial class SimulatedTracker
 
     private RealCamera.RealFaceFeed? _feed;
 
-    public CameraOptics Optics => CameraOptics.Live(Settings.FrameWidth, Settings.FrameHeight);
+    /// <summary>The live camera's optics at the settings' frame size (kept while the size stays).</summary>
+    public CameraOptics Optics
+    {
+        get
+        {
+            if (_optics == null || _optics.Width != Settings.FrameWidth || _optics.Height != Settings.FrameHeight)
+                _optics = CameraOptics.Live(Settings.FrameWidth, Settings.FrameHeight);
+            return _optics;
+        }
+    }
+
+    private CameraOptics? _optics;
 
     /// <summary>The tracker clock now, in milliseconds.</summary>
     public uint ClockNow => _device.Clock.NowMilliseconds;
@@ -126,6 +137,7 @@ public sealed partial class SimulatedTracker
         _displayedIndex = -1;
         _processedIndex = -1;
         _polledIndex = -1;
+        ForgetFrames();
         _filter.Reset();
         RestartFeed();
         _device.OnCameraChanged();
@@ -223,7 +235,7 @@ public sealed partial class SimulatedTracker
         long due = FrameIndexAt(_device.Clock.Now - Settings.DisplayDelayMs / 1000.0);
         if (due < 0 || due == _displayedIndex) return;
         _displayedIndex = due;
-        DisplayedFrame = Frame(due);
+        DisplayedFrame = SessionFrame(due);
         if (CameraTextureId != 0) _device.Surfaces.DrawFrame(this, DisplayedFrame, CameraTextureId, MaskTextureId);
     }
 
@@ -237,13 +249,48 @@ public sealed partial class SimulatedTracker
     private long FrameIndexAt(double deviceSeconds) =>
         (long)Math.Floor((deviceSeconds - _openSeconds) * Settings.FrameRate + Epsilon);
 
-    /// <summary>Camera frame k of the current session, with the subjects where the scenario had them at capture.</summary>
+    /// <summary>Camera frame k of the current session, with the subjects where the scenario had them at capture; a new object.</summary>
     public CameraFrame Frame(long index)
+    {
+        var frame = new CameraFrame(0, 0, 0, false, Optics, default, default, Settings.Hand);
+        FillFrame(frame, index);
+        return frame;
+    }
+
+    private void FillFrame(CameraFrame frame, long index)
     {
         double capture = _openSeconds + (double)index / Settings.FrameRate;
         var (face, hand) = _device.SubjectsAt(capture);
-        return new CameraFrame(index, _device.Clock.Milliseconds(capture), capture, FacingAt(capture), Optics, face, hand, Settings.Hand);
+        frame.Set(index, _device.Clock.Milliseconds(capture), capture, FacingAt(capture), Optics, face, hand, Settings.Hand);
     }
+
+    // The running camera's frames, reused. Display and tracking ask for the same frame a few engine frames
+    // apart and get the one object; a slot is refilled for a later frame only when it is neither the frame
+    // on screen nor the newest tracked one, so those two stay as they are while they are kept.
+    private const int SessionFrames = 8;
+    private readonly CameraFrame?[] _sessionFrames = new CameraFrame?[SessionFrames];
+    private int _nextSessionFrame;
+
+    /// <summary>Camera frame k of the current session, from the frames the camera reuses.</summary>
+    private CameraFrame SessionFrame(long index)
+    {
+        foreach (var kept in _sessionFrames)
+            if (kept != null && kept.Index == index) return kept;
+        for (int n = 0; n < _sessionFrames.Length; n++)
+        {
+            int slot = _nextSessionFrame;
+            _nextSessionFrame = (slot + 1) % _sessionFrames.Length;
+            var frame = _sessionFrames[slot];
+            if (frame != null && (frame == DisplayedFrame || frame == _estimate.Frame)) continue;
+            frame ??= _sessionFrames[slot] = new CameraFrame(0, 0, 0, false, Optics, default, default, Settings.Hand);
+            FillFrame(frame, index);
+            return frame;
+        }
+        return Frame(index);
+    }
+
+    /// <summary>Drops the reused frames: a new session or a new scenario makes other pictures for the same indices.</summary>
+    internal void ForgetFrames() => Array.Clear(_sessionFrames);
 
     private bool FacingAt(double seconds)
     {
@@ -289,7 +336,7 @@ public sealed partial class SimulatedTracker
         if (first > _processedIndex + 1) _filter.Reset();
         for (long k = first; k <= newest; k++)
         {
-            _estimate = Track(Frame(k));
+            _estimate = Track(SessionFrame(k));
             ProcessedFrames++;
         }
         _processedIndex = newest;

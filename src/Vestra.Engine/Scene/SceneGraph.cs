@@ -86,16 +86,29 @@ public sealed class SceneGraph
     internal void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var b in batch)
+        // The batch is the behaviours pending now; ones added by a Start wait for the next call. Behaviours
+        // of inactive objects stay pending frame after frame, so the batch goes into a list kept for it
+        // (a Start that runs starts again gets a list of its own).
+        var batch = _startBatch.Count == 0 ? _startBatch : new List<Behaviour>();
+        batch.AddRange(_pendingStart);
+        try
         {
-            if (b.IsDestroyed) { _pendingStart.Remove(b); continue; }
-            if (!b.IsActiveAndEnabled || b.Started) continue;
-            b.Started = true;
-            _pendingStart.Remove(b);
-            b.Invoke(b.Start, nameof(Behaviour.Start));
+            foreach (var b in batch)
+            {
+                if (b.IsDestroyed) { _pendingStart.Remove(b); continue; }
+                if (!b.IsActiveAndEnabled || b.Started) continue;
+                b.Started = true;
+                _pendingStart.Remove(b);
+                b.Invoke(b.Start, nameof(Behaviour.Start));
+            }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
+
+    private readonly List<Behaviour> _startBatch = new();
 
     private static bool Blank(List<Behaviour?> list, Behaviour behaviour)
     {

@@ -17,12 +17,20 @@ public class KXVestraPreviewSync<T>
     // Kept in ascending clock order; a handful of entries, so a list beats a tree.
     private readonly List<KeyValuePair<uint, T>> m_dic = new();
     private readonly Interpolate? m_interploate;
+    private readonly IKXVestraSyncStore<T>? m_store;
 
     public KXVestraPreviewSync() { }
 
     public KXVestraPreviewSync(Interpolate interpolate)
     {
         m_interploate = interpolate;
+    }
+
+    /// <summary>A buffer that keeps every item (and every blend) as a copy in <paramref name="store"/>, handing back the copies.</summary>
+    internal KXVestraPreviewSync(Interpolate? interpolate, IKXVestraSyncStore<T> store)
+    {
+        m_interploate = interpolate;
+        m_store = store;
     }
 
     /// <summary>The buffered keys, oldest first.</summary>
@@ -32,9 +40,20 @@ public class KXVestraPreviewSync<T>
     internal static bool IsBefore(uint a, uint b) => unchecked((int)(a - b)) < 0;
 
     /// <summary>Keeps the first result stored under a key; later ones with the same key are dropped.</summary>
-    public void AddItem(uint dataTimestamp, T item)
+    public void AddItem(uint dataTimestamp, T item) => Add(dataTimestamp, item);
+
+    public void Clear()
     {
-        if (IndexOf(dataTimestamp) >= 0) return;
+        if (m_store != null)
+            foreach (var entry in m_dic) m_store.Release(entry.Value);
+        m_dic.Clear();
+    }
+
+    /// <summary>Stores the item (as the store's copy, when there is a store) unless the key is taken; the index of the key's entry.</summary>
+    private int Add(uint dataTimestamp, in T item)
+    {
+        int found = IndexOf(dataTimestamp);
+        if (found >= 0) return found;
         int at = m_dic.Count;
         for (int i = 0; i < m_dic.Count; i++)
         {
@@ -44,10 +63,15 @@ public class KXVestraPreviewSync<T>
                 break;
             }
         }
-        m_dic.Insert(at, new KeyValuePair<uint, T>(dataTimestamp, item));
+        m_dic.Insert(at, new KeyValuePair<uint, T>(dataTimestamp, m_store != null ? m_store.Keep(item) : item));
+        return at;
     }
 
-    public void Clear() => m_dic.Clear();
+    private void RemoveAt(int index)
+    {
+        m_store?.Release(m_dic[index].Value);
+        m_dic.RemoveAt(index);
+    }
 
     /// <summary>
     /// The data of the displayed frame: its own entry, a blend of the two entries around it (stored under
@@ -70,13 +94,12 @@ public class KXVestraPreviewSync<T>
                 if (prev == 0) return m_dic[i].Value;
                 float ratio = (float)unchecked(timestamp - prev) / (float)unchecked(k - prev);
                 T blended = m_interploate(m_dic[prevIndex].Value, m_dic[i].Value, ratio);
-                AddItem(timestamp, blended);
-                return blended;
+                return m_dic[Add(timestamp, blended)].Value;
             }
             if (timestamp == k) return m_dic[i].Value;
             if (prev != 0)
             {
-                m_dic.RemoveAt(prevIndex);
+                RemoveAt(prevIndex);
                 i--;
             }
             prev = k;
@@ -101,7 +124,7 @@ public class KXVestraPreviewSync<T>
             if (IsBefore(timestamp, k)) break;
             if (IsBefore(k, timestamp) && m_dic.Count > 1)
             {
-                m_dic.RemoveAt(i);
+                RemoveAt(i);
                 i--;
             }
         }

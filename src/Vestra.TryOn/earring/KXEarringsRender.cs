@@ -28,7 +28,9 @@ public class KXEarringsRender : KXVestraRender
     internal const float MaskScalePerScale = 0.06f;
 
     private readonly SortedDictionary<EarringIndex, KXEarringRender> m_earringRenders = new();
-    private readonly KXVestraPreviewSync<KXVestraEarringResult> m_previewSync = new();
+    // The sides in key order, for what runs every frame or fixed step: enumerating the sorted map allocates.
+    private KXEarringRender[] m_sidesInOrder = [];
+    private readonly KXVestraPreviewSync<KXVestraEarringResult> m_previewSync = new(null, new KXVestraResultStore<KXVestraEarringResult>());
     private SceneObject? m_earringParentVirtual;
     private RenderTexture? m_earringsRenderTexture;
     private Camera? m_earringsCamera;
@@ -81,6 +83,7 @@ public class KXEarringsRender : KXVestraRender
         InitRender(ownerComponent, camera);
         foreach (var index in Enum.GetValues<EarringIndex>())
             m_earringRenders[index] = new KXEarringRender(index, UseClone, Preview);
+        m_sidesInOrder = [.. m_earringRenders.Values];
         int mask = KXVestraOrvikUtil.LayerToMask(KXVestraOrvikUtil.GetLayer(KXEarringRender.EarringLayerName))
             | KXVestraOrvikUtil.LayerToMask(KXVestraOrvikUtil.GetLayer(KXEarringRender.EarMaskLayerName));
         m_earringsCamera = GameObjectDisposer.InstantiateCamera(camera, "EarringsCamera", mask, CameraPosition, CameraForward, false);
@@ -116,7 +119,7 @@ public class KXEarringsRender : KXVestraRender
         if (m_earringsCamera == null) throw new EngineException("Not initialized.");
         base.SetCameraProjectionMatrix(left, right, bottom, top, near, far);
         m_earringsCamera.ProjectionMatrix = KXMatrix.PerspectiveOffCenter(left, right, bottom, top, near, far);
-        foreach (var side in m_earringRenders.Values) side.SetCameraProjectionMatrix(left, right, bottom, top, near, far);
+        foreach (var side in m_sidesInOrder) side.SetCameraProjectionMatrix(left, right, bottom, top, near, far);
     }
 
     public void SetMaskTexture(Texture? texture)
@@ -157,13 +160,13 @@ public class KXEarringsRender : KXVestraRender
 
     public override void FixedStep()
     {
-        foreach (var side in m_earringRenders.Values) side.FixedStep();
+        foreach (var side in m_sidesInOrder) side.FixedStep();
     }
 
     public void Hide()
     {
         StopShowing();
-        foreach (var side in m_earringRenders.Values) side.Hide();
+        foreach (var side in m_sidesInOrder) side.Hide();
     }
 
     public override void Destroy()

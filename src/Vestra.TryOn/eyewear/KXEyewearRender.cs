@@ -41,6 +41,9 @@ public partial class KXEyewearRender : KXVestraRender
     private Quaternion m_targetEyewearRotation;
     private readonly float[] m_eyewearAnchorsOld = new float[KXEyewearAnchors.ValueCount];
     private readonly KXVestraPreviewSync<KXVestraEyewearResult> m_previewSync;
+    // The blend's own arrays, reused: the synchroniser keeps a copy of every blend at once.
+    private float[] m_blendTranslation = [];
+    private float[] m_blendRotation = [];
     private KXObjectCoordinateSystem m_objectCoordinateSystem = KXObjectCoordinateSystem.OpenGL;
     private float m_bridgePosY = 0.6f;
     private float m_noseAngle = 30.0f;
@@ -54,7 +57,7 @@ public partial class KXEyewearRender : KXVestraRender
 
     public KXEyewearRender(bool useClone) : base(ProductName, useClone)
     {
-        m_previewSync = new KXVestraPreviewSync<KXVestraEyewearResult>(InterpolateResult);
+        m_previewSync = new KXVestraPreviewSync<KXVestraEyewearResult>(BlendIntoScratch, new KXVestraResultStore<KXVestraEyewearResult>());
     }
 
     public Camera? CameraObject => m_frameCamera;
@@ -249,16 +252,27 @@ public partial class KXEyewearRender : KXVestraRender
     }
 
     /// <summary>The synchroniser's blend: translation and quaternion mixed linearly (no renormalising), the rest from the earlier result.</summary>
-    internal static KXVestraEyewearResult InterpolateResult(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio)
+    internal static KXVestraEyewearResult InterpolateResult(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio) =>
+        Blend(t1, t2, ratio, new float[t1.translation.Length], new float[t1.rotationQuaternion.Length]);
+
+    /// <summary>The same blend into the render's reused arrays; valid until the next blend, so only for a synchroniser that copies it.</summary>
+    private KXVestraEyewearResult BlendIntoScratch(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio)
+    {
+        if (m_blendTranslation.Length != t1.translation.Length) m_blendTranslation = new float[t1.translation.Length];
+        if (m_blendRotation.Length != t1.rotationQuaternion.Length) m_blendRotation = new float[t1.rotationQuaternion.Length];
+        return Blend(t1, t2, ratio, m_blendTranslation, m_blendRotation);
+    }
+
+    private static KXVestraEyewearResult Blend(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio, float[] translation, float[] rotation)
     {
         float r = Math.Clamp(ratio, 0f, 1f);
         var blended = t1;
-        blended.translation = new float[t1.translation.Length];
-        for (int i = 0; i < blended.translation.Length; i++)
-            blended.translation[i] = i < 3 ? t1.translation[i] + (t2.translation[i] - t1.translation[i]) * r : t1.translation[i];
-        blended.rotationQuaternion = new float[t1.rotationQuaternion.Length];
-        for (int i = 0; i < blended.rotationQuaternion.Length; i++)
-            blended.rotationQuaternion[i] = i < 4 ? t1.rotationQuaternion[i] + (t2.rotationQuaternion[i] - t1.rotationQuaternion[i]) * r : t1.rotationQuaternion[i];
+        blended.translation = translation;
+        for (int i = 0; i < translation.Length; i++)
+            translation[i] = i < 3 ? t1.translation[i] + (t2.translation[i] - t1.translation[i]) * r : t1.translation[i];
+        blended.rotationQuaternion = rotation;
+        for (int i = 0; i < rotation.Length; i++)
+            rotation[i] = i < 4 ? t1.rotationQuaternion[i] + (t2.rotationQuaternion[i] - t1.rotationQuaternion[i]) * r : t1.rotationQuaternion[i];
         return blended;
     }
 

@@ -42,7 +42,7 @@ public partial class KXRingRender : KXVestraRender
 
     public KXRingRender(bool useClone) : base(ProductName, useClone)
     {
-        m_previewSync = new KXVestraPreviewSync<KXVestraRingResult>(m_interpolate);
+        m_previewSync = new KXVestraPreviewSync<KXVestraRingResult>(m_interpolate, new KXVestraResultStore<KXVestraRingResult>());
     }
 
     public Camera? CameraObject => m_ringCamera;

@@ -13,8 +13,17 @@ internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPlugin
     where TTracker : KXVestraOrvikTracker, IKXVestraResultSource<TResult>, new()
     where TResult : struct, IKXVestraTrackingResult<TResult>
 {
+    /// <summary>
+    /// Live polls fill these records in turn, so a poll allocates nothing: a record handed out keeps its
+    /// values until this many polls later. The component reads it within its frame and keeps only its
+    /// scalars; the preview synchronisers keep copies of their own.
+    /// </summary>
+    internal const int PolledRecords = 4;
+
     private readonly KXVestraPluginAbstract m_plugin;
     private readonly KXVestraResultAdjust<TResult> m_adjust;
+    private readonly TResult[] m_polled = new TResult[PolledRecords];
+    private int m_nextPolled;
     private bool m_poseUsable = true;
 
     /// <summary>
@@ -27,6 +36,7 @@ internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPlugin
     {
         m_plugin = plugin;
         m_adjust = adjust;
+        for (int i = 0; i < m_polled.Length; i++) m_polled[i] = TResult.CreateResult();
         var tracker = Tracker = new TTracker();
         if (Application.Platform != ApplicationPlatform.Android) throw new EngineException("Not android");
         if (controllerName != null)
@@ -158,14 +168,17 @@ internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPlugin
 
     /// <summary>
     /// One live poll. Only while a start is requested and the plugin is initialised does it reach the
-    /// tracker; otherwise a fresh record, not started, comes back. The tracker's record is adjusted,
+    /// tracker; otherwise a zero record, not started, comes back. The tracker's record is adjusted,
     /// except the one that reports a running tracker as stopped, which also ends the start request.
+    /// The record is the next of <see cref="PolledRecords"/> reused in turn, zeroed before it is sent.
     /// </summary>
     public TResult GetResult()
     {
-        var result = TResult.CreateResult();
+        ref var result = ref m_polled[m_nextPolled];
+        m_nextPolled = (m_nextPolled + 1) % m_polled.Length;
+        result.Reset();
         if (!m_plugin.RequestedStart || !m_plugin.Initialized) return result;
-        result = Tracker.GetResult(result);
+        Tracker.GetResult(result, ref result);
         if (TakeStarted(result.Started)) m_adjust(ref result);
         return Usable(result);
     }

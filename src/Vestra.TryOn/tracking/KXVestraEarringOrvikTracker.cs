@@ -21,7 +21,25 @@ public sealed class KXVestraEarringOrvikTracker : KXVestraOrvikTracker,
         return KXVestraFaceResultNative.ReadEyewear(PollResult());
     }
 
+    public void GetEarringResult(in KXVestraEarringResult current, ref KXVestraEarringResult result)
+    {
+        KXVestraFaceResultNative.Write(current, NextRecord());
+        KXVestraFaceResultNative.ReadEarring(PollResult(), ref result);
+    }
+
+    public void GetEyewearResult(in KXVestraEyewearResult current, ref KXVestraEyewearResult result)
+    {
+        KXVestraFaceResultNative.Write(current, NextRecord());
+        KXVestraFaceResultNative.ReadEyewear(PollResult(), ref result);
+    }
+
     KXVestraEarringResult IKXVestraResultSource<KXVestraEarringResult>.GetResult(in KXVestraEarringResult current) => GetEarringResult(current);
 
     KXVestraEyewearResult IKXVestraResultSource<KXVestraEyewearResult>.GetResult(in KXVestraEyewearResult current) => GetEyewearResult(current);
+
+    void IKXVestraResultSource<KXVestraEarringResult>.GetResult(in KXVestraEarringResult current, ref KXVestraEarringResult result) =>
+        GetEarringResult(current, ref result);
+
+    void IKXVestraResultSource<KXVestraEyewearResult>.GetResult(in KXVestraEyewearResult current, ref KXVestraEyewearResult result) =>
+        GetEyewearResult(current, ref result);
 }

@@ -45,7 +45,53 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
 
     readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => KXVestraPoseCheck.Usable(
         [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? [0] : []);
+        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
 
     void IKXVestraTrackingResult<KXVestraEyewearResult>.MarkNotUpdated() => updated = false;
+
+    readonly void IKXVestraTrackingResult<KXVestraEyewearResult>.CopyTo(ref KXVestraEyewearResult destination)
+    {
+        var copy = this;
+        copy.leftEarring = destination.leftEarring;
+        copy.leftEarringTranslation = destination.leftEarringTranslation;
+        copy.rightEarring = destination.rightEarring;
+        copy.rightEarringTranslation = destination.rightEarringTranslation;
+        copy.rotationEuler = destination.rotationEuler;
+        copy.rotationQuaternion = destination.rotationQuaternion;
+        copy.translation = destination.translation;
+        copy.eyewearAnchors = destination.eyewearAnchors;
+        KXVestraResultArrays.CopyInto(leftEarring, ref copy.leftEarring);
+        KXVestraResultArrays.CopyInto(leftEarringTranslation, ref copy.leftEarringTranslation);
+        KXVestraResultArrays.CopyInto(rightEarring, ref copy.rightEarring);
+        KXVestraResultArrays.CopyInto(rightEarringTranslation, ref copy.rightEarringTranslation);
+        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
+        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
+        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
+        KXVestraResultArrays.CopyInto(eyewearAnchors, ref copy.eyewearAnchors);
+        destination = copy;
+    }
+
+    void IKXVestraTrackingResult<KXVestraEyewearResult>.Reset()
+    {
+        var zero = new KXVestraEyewearResult
+        {
+            leftEarring = leftEarring,
+            leftEarringTranslation = leftEarringTranslation,
+            rightEarring = rightEarring,
+            rightEarringTranslation = rightEarringTranslation,
+            rotationEuler = rotationEuler,
+            rotationQuaternion = rotationQuaternion,
+            translation = translation,
+            eyewearAnchors = eyewearAnchors,
+        };
+        KXVestraResultArrays.Zero(ref zero.leftEarring, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.leftEarringTranslation, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.rightEarring, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.rightEarringTranslation, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraFaceResultNative.QuaternionLength);
+        KXVestraResultArrays.Zero(ref zero.translation, KXVestraFaceResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.eyewearAnchors, KXVestraFaceResultNative.AnchorsLength);
+        this = zero;
+    }
 }

@@ -17,14 +17,22 @@ public abstract class KXVestraHandOrvikTracker<TResult> : KXVestraOrvikTracker, 
     /// <summary>Zero-fills the buffer and puts the record's native form into it.</summary>
     protected abstract void Write(in TResult record, Span<byte> buffer);
 
-    /// <summary>A new record, with arrays of its own, from the native form in the buffer.</summary>
-    protected abstract TResult Read(ReadOnlySpan<byte> buffer);
+    /// <summary>Fills the record from the native form in the buffer, into its own arrays where it has them (new ones where not).</summary>
+    protected abstract void Read(ReadOnlySpan<byte> buffer, ref TResult result);
 
     /// <summary>Polls the tracker with the current record; a new record with new arrays comes back.</summary>
     public TResult GetResult(in TResult current)
     {
+        var result = default(TResult);
+        GetResult(current, ref result);
+        return result;
+    }
+
+    /// <summary>Polls the tracker with the current record; the answer goes into <paramref name="result"/>'s own arrays.</summary>
+    public void GetResult(in TResult current, ref TResult result)
+    {
         Write(current, NextRecord());
-        return Read(PollResult());
+        Read(PollResult(), ref result);
     }
 
     /// <summary>The result for one still image; <paramref name="pixels"/> receives the result picture.</summary>
@@ -41,6 +49,13 @@ public abstract class KXVestraHandOrvikTracker<TResult> : KXVestraOrvikTracker, 
         Write(current, NextRecord());
         ProcessStillImage(inputTexture, resultTexture, NextRecord());
         return Read(NextRecord());
+    }
+
+    private TResult Read(ReadOnlySpan<byte> buffer)
+    {
+        var result = default(TResult);
+        Read(buffer, ref result);
+        return result;
     }
 
     /// <summary>The camera texture first, then the still-result texture.</summary>

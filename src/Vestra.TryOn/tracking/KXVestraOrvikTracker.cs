@@ -131,7 +131,8 @@ public abstract class KXVestraOrvikTracker : IDisposable
     /// <summary>One poll: the result entry fills the buffer written by <see cref="NextRecord"/>; read the new record from what comes back.</summary>
     protected ReadOnlySpan<byte> PollResult()
     {
-        var entry = Bind(ref m_getResult, "GetVestra" + Kind + "Result");
+        // Bound on the first poll; the entry's name is only built then.
+        var entry = m_getResult ?? Bind(ref m_getResult, "GetVestra" + Kind + "Result");
         entry(m_resultBuffer.Pointer);
         return m_resultBuffer.Span;
     }

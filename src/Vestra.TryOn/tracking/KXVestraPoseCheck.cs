@@ -11,6 +11,10 @@ internal static class KXVestraPoseCheck
     // Below this squared length a rotation has no direction to normalise to.
     private const float MinSquaredLength = 1e-12f;
 
+    /// <summary>The offsets of a record with one rotation. An array, not a constant span: a span over constant
+    /// data is made per call in unoptimised builds, and the check runs at every poll.</summary>
+    public static readonly int[] OneRotation = [0];
+
     /// <summary>Every number finite, and each rotation given (x, y, z, w at its offset) of some length.</summary>
     public static bool Usable(ReadOnlySpan<float[]?> arrays, ReadOnlySpan<float> scalars, float[]? rotations, ReadOnlySpan<int> rotationOffsets)
     {

@@ -19,5 +19,5 @@ public sealed class KXVestraRingOrvikTracker : KXVestraHandOrvikTracker<KXVestra
 
     protected override void Write(in KXVestraRingResult record, Span<byte> buffer) => KXVestraRingResultNative.Write(record, buffer);
 
-    protected override KXVestraRingResult Read(ReadOnlySpan<byte> buffer) => KXVestraRingResultNative.Read(buffer);
+    protected override void Read(ReadOnlySpan<byte> buffer, ref KXVestraRingResult result) => KXVestraRingResultNative.Read(buffer, ref result);
 }

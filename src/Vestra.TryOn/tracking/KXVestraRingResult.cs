@@ -48,4 +48,38 @@ public struct KXVestraRingResult : IKXVestraTrackingResult<KXVestraRingResult>
     }
 
     void IKXVestraTrackingResult<KXVestraRingResult>.MarkNotUpdated() => updated = false;
+
+    readonly void IKXVestraTrackingResult<KXVestraRingResult>.CopyTo(ref KXVestraRingResult destination)
+    {
+        var copy = this;
+        copy.rotationEuler = destination.rotationEuler;
+        copy.rotationQuaternion = destination.rotationQuaternion;
+        copy.translation = destination.translation;
+        copy.heightRatio = destination.heightRatio;
+        copy.fingerDetected = destination.fingerDetected;
+        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
+        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
+        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
+        KXVestraResultArrays.CopyInto(heightRatio, ref copy.heightRatio);
+        KXVestraResultArrays.CopyInto(fingerDetected, ref copy.fingerDetected);
+        destination = copy;
+    }
+
+    void IKXVestraTrackingResult<KXVestraRingResult>.Reset()
+    {
+        var zero = new KXVestraRingResult
+        {
+            rotationEuler = rotationEuler,
+            rotationQuaternion = rotationQuaternion,
+            translation = translation,
+            heightRatio = heightRatio,
+            fingerDetected = fingerDetected,
+        };
+        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraRingResultNative.EulerLength);
+        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraRingResultNative.QuaternionLength);
+        KXVestraResultArrays.Zero(ref zero.translation, KXVestraRingResultNative.TranslationLength);
+        KXVestraResultArrays.Zero(ref zero.heightRatio, KXVestraRingResultNative.FingerCount);
+        KXVestraResultArrays.Zero(ref zero.fingerDetected, KXVestraRingResultNative.FingerCount);
+        this = zero;
+    }
 }

@@ -9,5 +9,5 @@ public sealed class KXVestraWatchOrvikTracker : KXVestraHandOrvikTracker<KXVestr
 
     protected override void Write(in KXVestraWatchResult record, Span<byte> buffer) => KXVestraWatchResultNative.Write(record, buffer);
 
-    protected override KXVestraWatchResult Read(ReadOnlySpan<byte> buffer) => KXVestraWatchResultNative.Read(buffer);
+    protected override void Read(ReadOnlySpan<byte> buffer, ref KXVestraWatchResult result) => KXVestraWatchResultNative.Read(buffer, ref result);
 }

@@ -32,7 +32,33 @@ public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
     readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.Started => started;
 
     readonly bool IKXVestraTrackingResult<KXVestraWatchResult>.PoseUsable => KXVestraPoseCheck.Usable(
-        [rotationEuler, rotationQuaternion, translation], [heightRatio], rotationQuaternion, detected ? [0] : []);
+        [rotationEuler, rotationQuaternion, translation], [heightRatio], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
 
     void IKXVestraTrackingResult<KXVestraWatchResult>.MarkNotUpdated() => updated = false;
+
+    readonly void IKXVestraTrackingResult<KXVestraWatchResult>.CopyTo(ref KXVestraWatchResult destination)
+    {
+        var copy = this;
+        copy.rotationEuler = destination.rotationEuler;
+        copy.rotationQuaternion = destination.rotationQuaternion;
+        copy.translation = destination.translation;
+        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
+        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
+        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
+        destination = copy;
+    }
+
+    void IKXVestraTrackingResult<KXVestraWatchResult>.Reset()
+    {
+        var zero = new KXVestraWatchResult
+        {
+            rotationEuler = rotationEuler,
+            rotationQuaternion = rotationQuaternion,
+            translation = translation,
+        };
+        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraWatchResultNative.PointLength);
+        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraWatchResultNative.QuaternionLength);
+        KXVestraResultArrays.Zero(ref zero.translation, KXVestraWatchResultNative.PointLength);
+        this = zero;
+    }
 }

@@ -54,7 +54,7 @@ public class KXWatchRender : KXVestraRender
 
     public KXWatchRender(bool useClone) : base(ProductName, useClone)
     {
-        m_previewSync = new KXVestraPreviewSync<KXVestraWatchResult>(m_interpolate);
+        m_previewSync = new KXVestraPreviewSync<KXVestraWatchResult>(m_interpolate, new KXVestraResultStore<KXVestraWatchResult>());
     }
 
     public Camera? CameraObject => m_watchCamera;
@@ -166,12 +166,18 @@ public class KXWatchRender : KXVestraRender
         var rotation = Interpolation.CurrentRotation;
         var position = Interpolation.CurrentPosition;
         var local = Interpolation.CurrentLocalPosition;
-        foreach (var o in Placed())
-        {
-            o.Transform.Rotation = rotation;
-            o.Transform.Position = position;
-            Model(o).LocalPosition = local;
-        }
+        // One by one rather than through Placed(): this runs at every fixed step.
+        PlaceAt(m_watchObject, rotation, position, local);
+        PlaceAt(m_watchCylinderMaskObject, rotation, position, local);
+        PlaceAt(m_watchSmallCylinderMaskObject, rotation, position, local);
+    }
+
+    private void PlaceAt(SceneObject? o, Quaternion rotation, Vector3 position, Vector3 local)
+    {
+        if (!o.IsAlive()) return;
+        o!.Transform.Rotation = rotation;
+        o.Transform.Position = position;
+        Model(o).LocalPosition = local;
     }
 
     /// <summary>Hides the watch and both masks at once; nothing while the watch is hidden.</summary>

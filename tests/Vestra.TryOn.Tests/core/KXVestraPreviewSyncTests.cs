@@ -1,4 +1,5 @@
 using karvane.vestra;
+using karvane.vestra.eyewear;
 using Vestra.Engine.Diagnostics;
 
 namespace Vestra.TryOn.Tests.core;
@@ -96,5 +97,52 @@ public class KXVestraPreviewSyncTests
         sync.AddItem(result.dataTimestamp, result);
         result.timestamp = 99; // a scalar changed afterwards does not reach the stored copy
         Assert.Equal(60u, sync.GetFutureItem(60).timestamp);
+    }
+
+    /// <summary>
+    /// The plugin refills the records it hands out and the eyewear blend reuses its arrays: the renders'
+    /// buffers keep copies, so every entry keeps the data of its own key.
+    /// </summary>
+    [Fact]
+    public void Buffered_results_keep_their_own_data_while_their_giver_reuses_its_record()
+    {
+        var sync = new KXEyewearRender(useClone: false).PreviewSync;
+        var polled = KXVestraEyewearResult.CreateResult();
+        void Poll(uint dataTimestamp)
+        {
+            polled.dataTimestamp = dataTimestamp;
+            polled.translation[2] = dataTimestamp;
+            sync.AddItem(dataTimestamp, polled);
+        }
+
+        Poll(100);
+        Poll(200);
+        Assert.Equal(125f, sync.GetSyncItem(125).translation[2]);
+        Assert.Equal(150f, sync.GetSyncItem(150).translation[2]); // blended from the stored 125 and 200
+        Poll(300);
+        Assert.Equal([125u, 150u, 200u, 300u], sync.Keys);
+        Assert.Equal(125f, sync.GetSyncItem(125).translation[2]);
+        Assert.Equal(200f, sync.GetSyncItem(200).translation[2]);
+        Assert.NotSame(polled.translation, sync.GetSyncItem(300).translation);
+    }
+
+    [Fact]
+    public void A_store_reuses_the_records_that_leave_the_buffer()
+    {
+        var store = new KXVestraResultStore<KXVestraWatchResult>();
+        var sync = new KXVestraPreviewSync<KXVestraWatchResult>(null, store);
+        var polled = KXVestraWatchResult.CreateResult();
+        for (uint t = 1000; t < 1000 + 33 * 100; t += 33)
+        {
+            polled.dataTimestamp = t;
+            polled.translation[0] = t;
+            sync.AddItem(t, polled);
+            // The frame on screen is two frames older than the data: its pair is the previous poll's.
+            Assert.Equal(Math.Max(1000f, t - 33), sync.GetFutureItem(t - 66).translation[0]);
+        }
+        Assert.InRange(store.Created, 1, 6);
+        sync.Clear();
+        sync.AddItem(1, polled);
+        Assert.InRange(store.Created, 1, 6);
     }
 }

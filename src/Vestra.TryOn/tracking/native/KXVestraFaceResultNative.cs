@@ -71,59 +71,69 @@ public unsafe struct KXVestraFaceResultNative
     /// <summary>A new eyewear record with new arrays, filled from the buffer.</summary>
     public static KXVestraEyewearResult ReadEyewear(ReadOnlySpan<byte> buffer)
     {
+        var result = default(KXVestraEyewearResult);
+        ReadEyewear(buffer, ref result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> from the buffer, into the record's own arrays where it has them.</summary>
+    public static void ReadEyewear(ReadOnlySpan<byte> buffer, ref KXVestraEyewearResult result)
+    {
         var n = MemoryMarshal.Read<KXVestraFaceResultNative>(KXVestraNativeCopy.Checked(buffer, Size));
-        return new KXVestraEyewearResult
-        {
-            timestamp = n.timestamp,
-            started = n.started != 0,
-            updated = n.updated != 0,
-            cameraTextureId = n.cameraTextureId,
-            cameraTextureWidth = n.cameraTextureWidth,
-            cameraTextureHeight = n.cameraTextureHeight,
-            dataTimestamp = n.dataTimestamp,
-            detected = n.detected != 0,
-            leftEarring = KXVestraNativeCopy.ToManaged(n.leftEarring, PointLength),
-            leftEarringTranslation = KXVestraNativeCopy.ToManaged(n.leftEarringTranslation, PointLength),
-            rightEarring = KXVestraNativeCopy.ToManaged(n.rightEarring, PointLength),
-            rightEarringTranslation = KXVestraNativeCopy.ToManaged(n.rightEarringTranslation, PointLength),
-            rotationEuler = KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength),
-            rotationQuaternion = KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength),
-            translation = KXVestraNativeCopy.ToManaged(n.translation, PointLength),
-            eyewearAnchors = KXVestraNativeCopy.ToManaged(n.eyewearAnchors, AnchorsLength),
-            algoUnit2Meter = n.algoUnit2Meter,
-            maskTextureId = n.maskTextureId,
-            maskTextureWidth = n.maskTextureWidth,
-            maskTextureHeight = n.maskTextureHeight,
-        };
+        result.timestamp = n.timestamp;
+        result.started = n.started != 0;
+        result.updated = n.updated != 0;
+        result.cameraTextureId = n.cameraTextureId;
+        result.cameraTextureWidth = n.cameraTextureWidth;
+        result.cameraTextureHeight = n.cameraTextureHeight;
+        result.dataTimestamp = n.dataTimestamp;
+        result.detected = n.detected != 0;
+        KXVestraNativeCopy.ToManaged(n.leftEarring, PointLength, ref result.leftEarring);
+        KXVestraNativeCopy.ToManaged(n.leftEarringTranslation, PointLength, ref result.leftEarringTranslation);
+        KXVestraNativeCopy.ToManaged(n.rightEarring, PointLength, ref result.rightEarring);
+        KXVestraNativeCopy.ToManaged(n.rightEarringTranslation, PointLength, ref result.rightEarringTranslation);
+        KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength, ref result.rotationEuler);
+        KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength, ref result.rotationQuaternion);
+        KXVestraNativeCopy.ToManaged(n.translation, PointLength, ref result.translation);
+        KXVestraNativeCopy.ToManaged(n.eyewearAnchors, AnchorsLength, ref result.eyewearAnchors);
+        result.algoUnit2Meter = n.algoUnit2Meter;
+        result.maskTextureId = n.maskTextureId;
+        result.maskTextureWidth = n.maskTextureWidth;
+        result.maskTextureHeight = n.maskTextureHeight;
     }
 
     /// <summary>A new earring record with new arrays, filled from the buffer.</summary>
     public static KXVestraEarringResult ReadEarring(ReadOnlySpan<byte> buffer)
     {
+        var result = default(KXVestraEarringResult);
+        ReadEarring(buffer, ref result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> from the buffer, into the record's own arrays where it has them.</summary>
+    public static void ReadEarring(ReadOnlySpan<byte> buffer, ref KXVestraEarringResult result)
+    {
         var n = MemoryMarshal.Read<KXVestraFaceResultNative>(KXVestraNativeCopy.Checked(buffer, Size));
-        return new KXVestraEarringResult
-        {
-            timestamp = n.timestamp,
-            started = n.started != 0,
-            updated = n.updated != 0,
-            cameraTextureId = n.cameraTextureId,
-            cameraTextureWidth = n.cameraTextureWidth,
-            cameraTextureHeight = n.cameraTextureHeight,
-            dataTimestamp = n.dataTimestamp,
-            detected = n.detected != 0,
-            leftEarring = KXVestraNativeCopy.ToManaged(n.leftEarring, PointLength),
-            leftEarringTranslation = KXVestraNativeCopy.ToManaged(n.leftEarringTranslation, PointLength),
-            rightEarring = KXVestraNativeCopy.ToManaged(n.rightEarring, PointLength),
-            rightEarringTranslation = KXVestraNativeCopy.ToManaged(n.rightEarringTranslation, PointLength),
-            rotationEuler = KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength),
-            rotationQuaternion = KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength),
-            translation = KXVestraNativeCopy.ToManaged(n.translation, PointLength),
-            eyewearAnchors = KXVestraNativeCopy.ToManaged(n.eyewearAnchors, AnchorsLength),
-            algoUnit2Meter = n.algoUnit2Meter,
-            maskTextureId = n.maskTextureId,
-            maskTextureWidth = n.maskTextureWidth,
-            maskTextureHeight = n.maskTextureHeight,
-        };
+        result.timestamp = n.timestamp;
+        result.started = n.started != 0;
+        result.updated = n.updated != 0;
+        result.cameraTextureId = n.cameraTextureId;
+        result.cameraTextureWidth = n.cameraTextureWidth;
+        result.cameraTextureHeight = n.cameraTextureHeight;
+        result.dataTimestamp = n.dataTimestamp;
+        result.detected = n.detected != 0;
+        KXVestraNativeCopy.ToManaged(n.leftEarring, PointLength, ref result.leftEarring);
+        KXVestraNativeCopy.ToManaged(n.leftEarringTranslation, PointLength, ref result.leftEarringTranslation);
+        KXVestraNativeCopy.ToManaged(n.rightEarring, PointLength, ref result.rightEarring);
+        KXVestraNativeCopy.ToManaged(n.rightEarringTranslation, PointLength, ref result.rightEarringTranslation);
+        KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength, ref result.rotationEuler);
+        KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength, ref result.rotationQuaternion);
+        KXVestraNativeCopy.ToManaged(n.translation, PointLength, ref result.translation);
+        KXVestraNativeCopy.ToManaged(n.eyewearAnchors, AnchorsLength, ref result.eyewearAnchors);
+        result.algoUnit2Meter = n.algoUnit2Meter;
+        result.maskTextureId = n.maskTextureId;
+        result.maskTextureWidth = n.maskTextureWidth;
+        result.maskTextureHeight = n.maskTextureHeight;
     }
 
     public static KXVestraEyewearResult ReadEyewear(IntPtr buffer) =>

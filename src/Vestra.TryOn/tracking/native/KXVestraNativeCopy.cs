@@ -18,19 +18,18 @@ internal static unsafe class KXVestraNativeCopy
         for (int i = 0; i < count; i++) destination[i] = source[i] ? (byte)1 : (byte)0;
     }
 
-    public static float[] ToManaged(float* source, int length)
+    /// <summary>Into the record's own array when it has one of that length; otherwise into a new one.</summary>
+    public static void ToManaged(float* source, int length, ref float[] array)
     {
-        var array = new float[length];
+        if (array == null || array.Length != length) array = new float[length];
         for (int i = 0; i < length; i++) array[i] = source[i];
-        return array;
     }
 
     /// <summary>Any byte but 0 is true, as the tracker writes it.</summary>
-    public static bool[] ToManaged(byte* source, int length)
+    public static void ToManaged(byte* source, int length, ref bool[] array)
     {
-        var array = new bool[length];
+        if (array == null || array.Length != length) array = new bool[length];
         for (int i = 0; i < length; i++) array[i] = source[i] != 0;
-        return array;
     }
 
     public static byte ToByte(bool value) => value ? (byte)1 : (byte)0;

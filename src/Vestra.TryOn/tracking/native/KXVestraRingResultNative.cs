@@ -56,23 +56,28 @@ public unsafe struct KXVestraRingResultNative
     /// <summary>A new record with new arrays, filled from the buffer.</summary>
     public static KXVestraRingResult Read(ReadOnlySpan<byte> buffer)
     {
+        var result = default(KXVestraRingResult);
+        Read(buffer, ref result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> from the buffer, into the record's own arrays where it has them.</summary>
+    public static void Read(ReadOnlySpan<byte> buffer, ref KXVestraRingResult result)
+    {
         var n = MemoryMarshal.Read<KXVestraRingResultNative>(KXVestraNativeCopy.Checked(buffer, Size));
-        return new KXVestraRingResult
-        {
-            timestamp = n.timestamp,
-            started = n.started != 0,
-            updated = n.updated != 0,
-            cameraTextureId = n.cameraTextureId,
-            cameraTextureWidth = n.cameraTextureWidth,
-            cameraTextureHeight = n.cameraTextureHeight,
-            dataTimestamp = n.dataTimestamp,
-            detected = n.detected != 0,
-            rotationEuler = KXVestraNativeCopy.ToManaged(n.rotationEuler, EulerLength),
-            rotationQuaternion = KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength),
-            translation = KXVestraNativeCopy.ToManaged(n.translation, TranslationLength),
-            heightRatio = KXVestraNativeCopy.ToManaged(n.heightRatio, FingerCount),
-            fingerDetected = KXVestraNativeCopy.ToManaged(n.fingerDetected, FingerCount),
-        };
+        result.timestamp = n.timestamp;
+        result.started = n.started != 0;
+        result.updated = n.updated != 0;
+        result.cameraTextureId = n.cameraTextureId;
+        result.cameraTextureWidth = n.cameraTextureWidth;
+        result.cameraTextureHeight = n.cameraTextureHeight;
+        result.dataTimestamp = n.dataTimestamp;
+        result.detected = n.detected != 0;
+        KXVestraNativeCopy.ToManaged(n.rotationEuler, EulerLength, ref result.rotationEuler);
+        KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength, ref result.rotationQuaternion);
+        KXVestraNativeCopy.ToManaged(n.translation, TranslationLength, ref result.translation);
+        KXVestraNativeCopy.ToManaged(n.heightRatio, FingerCount, ref result.heightRatio);
+        KXVestraNativeCopy.ToManaged(n.fingerDetected, FingerCount, ref result.fingerDetected);
     }
 
     public static KXVestraRingResult Read(IntPtr buffer) =>

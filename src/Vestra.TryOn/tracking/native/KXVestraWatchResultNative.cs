@@ -60,26 +60,31 @@ public unsafe struct KXVestraWatchResultNative
     /// <summary>A new record with new arrays, filled from the buffer.</summary>
     public static KXVestraWatchResult Read(ReadOnlySpan<byte> buffer)
     {
+        var result = default(KXVestraWatchResult);
+        Read(buffer, ref result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> from the buffer, into the record's own arrays where it has them.</summary>
+    public static void Read(ReadOnlySpan<byte> buffer, ref KXVestraWatchResult result)
+    {
         var n = MemoryMarshal.Read<KXVestraWatchResultNative>(KXVestraNativeCopy.Checked(buffer, Size));
-        return new KXVestraWatchResult
-        {
-            timestamp = n.timestamp,
-            started = n.started != 0,
-            updated = n.updated != 0,
-            cameraTextureId = n.cameraTextureId,
-            cameraTextureWidth = n.cameraTextureWidth,
-            cameraTextureHeight = n.cameraTextureHeight,
-            dataTimestamp = n.dataTimestamp,
-            detected = n.detected != 0,
-            rotationEuler = KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength),
-            rotationQuaternion = KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength),
-            translation = KXVestraNativeCopy.ToManaged(n.translation, PointLength),
-            heightRatio = n.heightRatio,
-            isLeft = n.isLeft != 0,
-            maskTextureId = n.maskTextureId,
-            maskTextureWidth = n.maskTextureWidth,
-            maskTextureHeight = n.maskTextureHeight,
-        };
+        result.timestamp = n.timestamp;
+        result.started = n.started != 0;
+        result.updated = n.updated != 0;
+        result.cameraTextureId = n.cameraTextureId;
+        result.cameraTextureWidth = n.cameraTextureWidth;
+        result.cameraTextureHeight = n.cameraTextureHeight;
+        result.dataTimestamp = n.dataTimestamp;
+        result.detected = n.detected != 0;
+        KXVestraNativeCopy.ToManaged(n.rotationEuler, PointLength, ref result.rotationEuler);
+        KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength, ref result.rotationQuaternion);
+        KXVestraNativeCopy.ToManaged(n.translation, PointLength, ref result.translation);
+        result.heightRatio = n.heightRatio;
+        result.isLeft = n.isLeft != 0;
+        result.maskTextureId = n.maskTextureId;
+        result.maskTextureWidth = n.maskTextureWidth;
+        result.maskTextureHeight = n.maskTextureHeight;
     }
 
     public static KXVestraWatchResult Read(IntPtr buffer) =>
