@@ -26,8 +26,20 @@ internal sealed class RenderTargetStorage
     public bool NeedsResolve { get; set; }
 
     /// <summary>
-    /// Where drawing has reached since the storage was made (cleared to transparent black) or last cleared to
-    /// transparent black: outside it every pixel is transparent black. The whole target where that is not known.
+    /// True while everything outside <see cref="DrawnArea"/> holds <see cref="ClearedColor"/> and the far depth
+    /// (the last full clear's), so the next clear to that colour need only cover the drawn area. New storage
+    /// starts cleared to transparent black; drawing that is not tracked (2D) makes it false.
     /// </summary>
-    public RectInt Painted { get; set; }
+    public bool ClearKnown { get; set; } = true;
+
+    public Color ClearedColor { get; set; }
+
+    /// <summary>Pixels drawn since the last clear (covers every draw's projected vertices); empty: none.</summary>
+    public RectInt DrawnArea { get; set; }
+
+    /// <summary>The part of <see cref="DrawnArea"/> drawn in colour (depth-only draws left out).</summary>
+    public RectInt ColouredArea { get; set; }
+
+    /// <summary>A pass that needed no depth left its depth clear undone; the next pass that tests depth clears it first.</summary>
+    public bool DepthClearPending { get; set; }
 }

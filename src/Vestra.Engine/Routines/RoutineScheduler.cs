@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
@@ -16,8 +18,16 @@ namespace Vestra.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly TimeState _time;
-    private List<Routine> _frameWaiters = new();
-    private List<Routine> _spareFrameList = new();
+    // Routines waiting on frames, time, conditions or operations, in the order they began to wait; the
+    // frame pass walks them in that order. The pass compacts the array in place: a routine that waits
+    // again, or one that starts waiting during the pass, takes the next free slot behind the read cursor,
+    // which keeps the order of a list rebuilt from scratch without copying every routine every frame.
+    private Routine[] _waiting = new Routine[64];
+    private int _write;            // slots [0, _write) hold the routines already placed
+    private int _limit = 64;       // adds go straight to _write while _write < _limit
+    private int _read;             // during the pass: slots [_read, _end) are still to be visited
+    private int _end;
+    private bool _passing;
     private List<Routine> _endOfFrame = new();
     private List<Routine> _spareEndList = new();
 
@@ -91,22 +101,22 @@ public sealed class RoutineScheduler
         {
             case null:
                 r.Wait = Routine.WaitKind.NextFrame;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
             case WaitForSeconds seconds:
                 r.Wait = Routine.WaitKind.Seconds;
                 r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
             case WaitUntil until:
                 r.Wait = Routine.WaitKind.Until;
                 r.WaitObject = until.Condition;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
             case WaitWhile whileCondition:
                 r.Wait = Routine.WaitKind.While;
                 r.WaitObject = whileCondition.Condition;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
             case WaitForEndOfFrame:
                 r.Wait = Routine.WaitKind.EndOfFrame;
@@ -120,11 +130,11 @@ public sealed class RoutineScheduler
             case IAwaitableOperation operation:
                 r.Wait = Routine.WaitKind.Operation;
                 r.WaitObject = operation;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
             default:
                 r.Wait = Routine.WaitKind.NextFrame;
-                _frameWaiters.Add(r);
+                AddWaiting(r);
                 return false;
         }
     }
@@ -170,35 +180,128 @@ public sealed class RoutineScheduler
         }
         waiter.Wait = Routine.WaitKind.NextFrame;
         waiter.ResumeFrame = _time.FrameCount + 1;
-        _frameWaiters.Add(waiter);
+        AddWaiting(waiter);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddWaiting(Routine r)
+    {
+        if (_write < _limit)
+        {
+            // In a steady pass the routine goes back to the slot it was read from: no store needed.
+            ref var slot = ref _waiting[_write++];
+            if (slot != r) slot = r;
+        }
+        else AddWaitingSlow(r);
+    }
+
+    /// <summary>
+    /// No free slot: outside the pass the array grows; inside it, the routines still to be visited move to
+    /// the far end of a (possibly larger) array, leaving a gap at least as large as their number, so moves
+    /// stay rare however many routines start during one pass.
+    /// </summary>
+    private void AddWaitingSlow(Routine r)
+    {
+        if (!_passing)
+        {
+            Array.Resize(ref _waiting, _waiting.Length * 2);
+            _limit = _waiting.Length;
+            _waiting[_write++] = r;
+            return;
+        }
+        int unread = _end - _read;
+        int needed = _write + unread + Math.Max(unread, 16);
+        var target = _waiting;
+        if (target.Length < needed)
+        {
+            target = new Routine[Math.Max(needed, _waiting.Length * 2)];
+            Array.Copy(_waiting, target, _write);
+        }
+        int newRead = target.Length - unread;
+        Array.Copy(_waiting, _read, target, newRead, unread);
+        _waiting = target;
+        _read = newRead;
+        _limit = newRead;
+        _end = target.Length;
+        _waiting[_write++] = r;
+    }
+
+    /// <summary>
+    /// Asks for both cache lines of an object a few iterations before the pass reads it. Routines and
+    /// their enumerators lie wherever they were allocated, scattered among the scene's objects, and the
+    /// pass would otherwise wait on a cache miss for each. A hint only: a stale address is harmless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object o)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     /// <summary>The frame pass, after every Update.</summary>
     internal void RunFramePass()
     {
-        if (_frameWaiters.Count == 0) return;
-        var processing = _frameWaiters;
-        _frameWaiters = _spareFrameList;
-        _frameWaiters.Clear();
+        // A frame run from inside a routine leaves the routines to the pass already under way.
+        if (_passing || _write == 0) return;
+        _passing = true;
+        _end = _write;
+        _write = 0;
+        _read = 0;
+        _limit = 0;
         int frame = _time.FrameCount;
         float now = _time.TimeSinceStart;
-        for (int i = 0; i < processing.Count; i++)
+        try
         {
-            var r = processing[i];
-            if (r.IsDone) continue;
-            // Conditions and operations, which can throw, are tested out of line: the loop itself stays free
-            // of exception handling, which keeps it fast.
-            bool ready = frame >= r.ResumeFrame && r.Wait switch
+            // Cursors live in locals between calls; before anything that can run routine code (which may
+            // add routines) they go back to the fields, and come back from them after.
+            var items = _waiting;
+            int read = 0, write = 0, end = _end;
+            while (read < end)
             {
-                Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.Seconds => now >= r.ResumeTime,
-                _ => TestCondition(r),
-            };
-            if (ready) Step(r);
-            else if (!r.IsDone) _frameWaiters.Add(r);
+                // The routine six ahead, and the enumerator of the one three ahead (its routine is in cache by now).
+                if (read + 6 < end) Prefetch(items[read + 6]);
+                if (read + 3 < end) Prefetch(items[read + 3].Top);
+                var r = items[read++];
+                if (r.IsDone) continue;
+                if (frame >= r.ResumeFrame)
+                {
+                    var wait = r.Wait;
+                    if (wait != Routine.WaitKind.Seconds || now >= r.ResumeTime)
+                    {
+                        _read = read;
+                        _limit = read;
+                        _write = write;
+                        // Conditions and operations, which can throw, are tested out of line: the loop
+                        // itself stays free of exception handling, which keeps it fast.
+                        if (wait is Routine.WaitKind.NextFrame or Routine.WaitKind.Seconds || TestCondition(r)) Step(r);
+                        else if (!r.IsDone) AddWaiting(r);
+                        items = _waiting;
+                        read = _read;
+                        write = _write;
+                        end = _end;
+                        continue;
+                    }
+                }
+                // Still waiting: it keeps its place, which in a steady frame is the slot it was read from.
+                if (write != read - 1) items[write] = r;
+                write++;
+            }
+            _read = read;
+            _write = write;
         }
-        processing.Clear();
-        _spareFrameList = processing;
+        finally
+        {
+            // Whatever was not visited (a failure escaped the pass) keeps its place after those placed.
+            int unread = _end - _read;
+            if (unread > 0 && _read != _write) Array.Copy(_waiting, _read, _waiting, _write, unread);
+            _write += unread;
+            if (_end > _write) Array.Clear(_waiting, _write, _end - _write);
+            _read = _end = 0;
+            _limit = _waiting.Length;
+            _passing = false;
+        }
     }
 
     /// <summary>A condition or an operation that is tested; one that throws ends its routine (logged).</summary>

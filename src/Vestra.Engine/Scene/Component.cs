@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
     /// <summary>The owner without the unattached check, for the engine's per-frame passes.</summary>
     internal SceneObject? Owner => _sceneObject;
 
+    /// <summary>The owner's active-in-hierarchy flag, kept here by the owner so the update pass reads one object per behaviour.</summary>
+    internal bool OwnerActive;
+
     public Transform Transform => SceneObject.Transform;
 
     public override string Name

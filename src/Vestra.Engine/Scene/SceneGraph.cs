@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vestra.Engine.Diagnostics;
 
 namespace Vestra.Engine.Scene;
@@ -139,25 +140,38 @@ public sealed class SceneGraph
     {
         // Behaviours added during the pass wait for the next one.
         int count = list.Count;
-        int i = 0;
-        var call = default(TCall);
-        while (i < count)
+        int at = 0;
+        while (at < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var b = list[i];
-                    if (b == null || !b.Started || !b.Enabled || b.Owner is not { ActiveInHierarchy: true }) continue;
-                    call.Call(b);
-                }
+                RunFrom<TCall>(list, at, count, ref at);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
-                i++;
+                at++;
             }
         }
+    }
+
+    /// <summary>
+    /// The loop itself, apart from the handler: a counter the handler reads would live in memory, costing a
+    /// store and a reload per behaviour; here it stays in a register and only the position of the current
+    /// call is written out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunFrom<TCall>(List<Behaviour?> list, int start, int count, ref int at) where TCall : struct, ICallback
+    {
+        var call = default(TCall);
+        for (int i = start; i < count; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.Started || !b.Enabled || !b.OwnerActive) continue;
+            at = i;
+            call.Call(b);
+        }
+        at = count;
     }
 
     internal void RunPause(bool paused)

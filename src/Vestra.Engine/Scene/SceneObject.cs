@@ -33,7 +33,7 @@ public sealed class SceneObject : EngineObject
         {
             if (Graph == null) throw new EngineException("No engine is running on this thread.");
             Graph.AddRoot(this);
-            _activeInHierarchy = true;
+            SetActiveInHierarchy(true);
         }
     }
 
@@ -90,6 +90,7 @@ public sealed class SceneObject : EngineObject
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
+        component.OwnerActive = _activeInHierarchy;
         _components.Add(component);
         Graph?.Touch();
     }
@@ -179,7 +180,7 @@ public sealed class SceneObject : EngineObject
             foreach (var child in Transform.Children) child.SceneObject.RefreshActivation(child.SceneObject._activeInHierarchy);
             return;
         }
-        _activeInHierarchy = now;
+        SetActiveInHierarchy(now);
         Graph?.Touch();
         if (now)
         {
@@ -196,6 +197,13 @@ public sealed class SceneObject : EngineObject
         }
         foreach (var child in Transform.Children.ToArray())
             child.SceneObject.RefreshActivation(child.SceneObject._activeInHierarchy);
+    }
+
+    /// <summary>Sets the flag and its copy on every component, which the per-frame passes read without a hop to the object.</summary>
+    private void SetActiveInHierarchy(bool value)
+    {
+        _activeInHierarchy = value;
+        foreach (var c in _components) c.OwnerActive = value;
     }
 
     private bool ComputeActiveInHierarchy()
@@ -233,7 +241,7 @@ public sealed class SceneObject : EngineObject
     protected override void OnDestroying()
     {
         bool wasActive = _activeInHierarchy;
-        _activeInHierarchy = false;
+        SetActiveInHierarchy(false);
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
         if (wasActive)
         {

@@ -29,11 +29,10 @@ internal static class CanvasRenderer
         }
     }
 
-    /// <summary>Draws the canvases shown through that camera; true when there was any.</summary>
-    public static bool DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
+    public static void DrawForCamera(GraphicsDevice device, Camera camera, int width, int height)
     {
         var all = ActiveScene.Components<Canvas>();
-        if (all.Length == 0) return false;
+        if (all.Length == 0) return;
         var canvases = Pass();
         try
         {
@@ -41,9 +40,8 @@ internal static class CanvasRenderer
                 if (c.Enabled && c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && ReferenceEquals(c.WorldCamera, camera)
                     && (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0)
                     Insert(canvases, c);
-            if (canvases.Count == 0) return false;
+            if (canvases.Count == 0) return;
             Draw(device, canvases, width, height);
-            return true;
         }
         finally
         {

@@ -27,13 +27,14 @@ public sealed class PaintedRegionTests : IDisposable
     }
 
     /// <summary>A square of <paramref name="size"/> units centred at (x, y), 5 units in front of the camera.</summary>
-    private static void Square(float x, float y, float size, string shader)
+    private static SceneObject Square(float x, float y, float size, string shader)
     {
         var square = new SceneObject("Square") { Layer = 8 };
         square.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad();
         square.AddComponent<MeshRenderer>().SharedMaterial = new Material(BuiltinShaders.Get(shader));
         square.Transform.Position = new Vector3(x, y, 5);
         square.Transform.LocalScale = new Vector3(size, size, 1);
+        return square;
     }
 
     private static void AssertAbout(RectInt expected, RectInt actual)
@@ -49,19 +50,20 @@ public sealed class PaintedRegionTests : IDisposable
     {
         var (camera, target) = Layer();
         Assert.True(target.PaintedRegion.IsEmpty);
-        Square(-5, 1, 2, BuiltinShaders.Unlit); // pixels 40..60 across, 50..70 up
+        var first = Square(-5, 1, 2, BuiltinShaders.Unlit); // pixels 40..60 across, 50..70 up
         Square(6, -3, 2, BuiltinShaders.DepthMask);
         camera.Render();
         AssertAbout(new RectInt(40, 50, 20, 20), target.PaintedRegion);
 
-        // Drawing again over a part adds only what falls inside it.
+        // Drawing again over a part clears nothing: what was drawn stays counted.
         Square(8, 0, 2, BuiltinShaders.Unlit); // pixels 170..190 across, 40..60 up
-        camera.Render(new RectInt(0, 0, 180, 100));
-        AssertAbout(new RectInt(40, 40, 140, 30), target.PaintedRegion);
+        camera.Render(new RectInt(100, 0, 100, 100));
+        AssertAbout(new RectInt(40, 40, 150, 30), target.PaintedRegion);
 
         // A clear to transparent black starts again; a clear to any other colour paints everything.
+        first.SetActive(false);
         camera.Render();
-        AssertAbout(new RectInt(40, 40, 150, 30), target.PaintedRegion);
+        AssertAbout(new RectInt(170, 40, 20, 20), target.PaintedRegion);
         camera.BackgroundColor = new Color(0, 0, 0, 0.5f);
         camera.Render();
         Assert.Equal(new RectInt(0, 0, 200, 100), target.PaintedRegion);

@@ -176,6 +176,55 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_that_start_waiting_during_the_pass_run_next_frame_between_those_already_passed_and_the_rest()
+    {
+        // A spawner in the middle of the list starts enough routines in one step to outgrow every free
+        // slot: the order must still be that of the waits, frame after frame.
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        var journal = new List<string>();
+        IEnumerator Ticker(string name, int steps = int.MaxValue)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                journal.Add(name);
+                yield return null;
+            }
+        }
+        var children = Enumerable.Range(0, 150).Select(i => "k" + i).ToArray();
+        IEnumerator Spawner()
+        {
+            journal.Add("S");
+            yield return null;
+            journal.Add("S");
+            foreach (var name in children) owner.StartRoutine(Ticker(name));
+            while (true)
+            {
+                yield return null;
+                journal.Add("S");
+            }
+        }
+        owner.StartRoutine(Ticker("A"));
+        owner.StartRoutine(Ticker("E", steps: 1)); // ends in the spawning frame, leaving one free slot
+        owner.StartRoutine(Ticker("B"));
+        owner.StartRoutine(Spawner());
+        owner.StartRoutine(Ticker("C"));
+        owner.StartRoutine(Ticker("D"));
+
+        journal.Clear();
+        host.RunFrame(0.01f);
+        Assert.Equal(new[] { "A", "B", "S" }.Concat(children).Concat(new[] { "C", "D" }), journal);
+        var steady = new[] { "A", "B" }.Concat(children).Concat(new[] { "S", "C", "D" }).ToArray();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            journal.Clear();
+            host.RunFrame(0.01f);
+            Assert.Equal(steady, journal);
+        }
+        Assert.Equal(5 + children.Length, host.Context.Scheduler.LiveCount);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_owner()
     {
         using var host = new HeadlessHost();
