@@ -29,9 +29,12 @@ internal sealed record RecordedUniform(string Name, UniformSource Source, Vector
 /// <summary>One draw call: geometry, the shader's code and render state, and every uniform's value.</summary>
 internal sealed record RecordedDraw(string What, Mesh Mesh, int SubMesh, ShaderSource Shader, Matrix4x4 Model, IReadOnlyList<RecordedUniform> Uniforms);
 
-/// <summary>One camera's pass: its target (null: the screen), size, clear and draws.</summary>
+/// <summary>
+/// One camera's pass: its target (null: the screen), size, clear and draws; whether it tests depth, and the
+/// part of a target its clear covers (null: all of it).
+/// </summary>
 internal sealed record RecordedPass(string Camera, RenderTexture? Target, int Width, int Height, bool ClearColor, bool ClearDepth, Color Background,
-    Matrix4x4 View, Matrix4x4 Projection, IReadOnlyList<RecordedDraw> Draws);
+    Matrix4x4 View, Matrix4x4 Projection, IReadOnlyList<RecordedDraw> Draws, bool UsesDepth, RectInt? ClearArea);
 
 /// <summary>
 /// The passes and draws one engine frame makes, read off the live scene the way the engine's renderer walks
@@ -46,10 +49,14 @@ internal sealed class FrameRecording
 
     public required IReadOnlyList<RecordedPass> Passes { get; init; }
 
+    /// <summary>Whether the frame starts by clearing the screen (no camera that draws to it clears it first).</summary>
+    public required bool ClearsScreenFirst { get; init; }
+
     public int DrawCount => Passes.Sum(p => p.Draws.Count);
 
     public string Describe() => string.Join("; ", Passes.Select(p =>
-        $"{p.Camera} {(p.Target == null ? "screen" : "target")} {p.Width}x{p.Height} clear {(p.ClearColor ? "colour+depth" : p.ClearDepth ? "depth" : "none")}, {p.Draws.Count} draws"
+        $"{p.Camera} {(p.Target == null ? "screen" : "target")} {p.Width}x{p.Height} clear {(p.ClearColor ? (p.UsesDepth ? "colour+depth" : "colour") : p.ClearDepth && p.UsesDepth ? "depth" : "none")}"
+        + (p.ClearArea is { } a ? $" of {a.Width}x{a.Height}" : "") + (p.UsesDepth ? "" : ", no depth test") + $", {p.Draws.Count} draws"
         + (p.Draws.Count > 0 ? " (" + string.Join(", ", p.Draws.Select(d => d.What)) + ")" : "")));
 
     public static FrameRecording Record(EngineContext context) => Record(context, SceneRenderer.FrameOrder(context));
@@ -69,9 +76,10 @@ internal sealed class FrameRecording
             {
                 var target = camera.TargetTexture;
                 int width, height;
+                RenderTargetStorage? storage = null;
                 if (target != null)
                 {
-                    var storage = target.EnsureStorage();
+                    storage = target.EnsureStorage();
                     if (storage.Samples > 1) throw new InvalidOperationException($"Camera '{camera.SceneObject.Name}' draws into a multisampled target; the replica has no multisampling.");
                     (width, height) = (storage.Width, storage.Height);
                 }
@@ -83,18 +91,24 @@ internal sealed class FrameRecording
                 var view = Maths.ViewMatrix(position, camera.Transform.Rotation);
                 var projection = camera.ProjectionMatrix;
                 var draws = new List<RecordedDraw>();
+                var drawn = default(RectInt);
                 foreach (var (renderer, subMesh, material) in SceneRenderer.CollectDraws(camera.CullingMask, position))
                 {
                     var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
                     var model = renderer.Transform.LocalToWorldMatrix;
                     var uniforms = Uniforms(material, model, position, light, probe, width, height);
                     draws.Add(new RecordedDraw($"{renderer.SceneObject.Name}/{material.Shader.Name}", mesh, subMesh, material.Shader.Source, model, uniforms));
+                    drawn = SceneRenderer.Union(drawn, SceneRenderer.DrawArea(mesh, material.Shader.Source, model * view * Maths.ToRowVector(projection), width, height));
                 }
+                // As the engine does: depth only where a draw needs it, and a target whose content outside what was
+                // drawn is still the clear colour cleared where the same draws landed in the frame before.
+                bool usesDepth = !SceneRenderer.ClearsDepth(camera) || draws.Any(d => SceneRenderer.NeedsDepth(d.Shader));
+                bool clearColor = camera.ClearFlags == CameraClearFlags.SolidColor;
+                RectInt? clearArea = clearColor && storage is { ClearKnown: true } && storage.ClearedColor == camera.BackgroundColor ? drawn : null;
                 passes.Add(new RecordedPass(camera.SceneObject.Name, target, width, height,
-                    camera.ClearFlags == CameraClearFlags.SolidColor, camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth,
-                    camera.BackgroundColor, view, projection, draws));
+                    clearColor, SceneRenderer.ClearsDepth(camera), camera.BackgroundColor, view, projection, draws, usesDepth, clearArea));
             }
-            return new FrameRecording { Passes = passes };
+            return new FrameRecording { Passes = passes, ClearsScreenFirst = !SceneRenderer.FirstScreenCameraClears(cameras) };
         }
         finally
         {

@@ -17,9 +17,10 @@ namespace Vestra.Bench.Frames;
 /// directly on rlgl would. Matrices are multiplied each frame from the recorded model, view and projection.
 /// Runs in the engine's window between engine frames; it leaves the state rlgl's batch expects.
 /// </summary>
-internal sealed unsafe class RawFrameReplica : IDisposable
+internal sealed unsafe partial class RawFrameReplica : IDisposable
 {
     private const int GlFloat = 0x1406;
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x0100;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     private const int GlNearest = 0x2600, GlLinear = 0x2601, GlRepeat = 0x2901, GlClampToEdge = 0x812F;
@@ -41,9 +42,11 @@ internal sealed unsafe class RawFrameReplica : IDisposable
 
     private sealed record Draw(GpuMesh Mesh, uint Program, ShaderSource State, Matrix4x4 Model, Uniform[] Uniforms);
 
-    private sealed record Pass(Target? Target, int Width, int Height, bool ClearColor, EngineColor Background, Matrix4x4 View, Matrix4x4 ProjectionRows, Draw[] Draws);
+    private sealed record Pass(Target? Target, int Width, int Height, bool ClearColor, EngineColor Background, Matrix4x4 View, Matrix4x4 ProjectionRows, Draw[] Draws,
+        bool UsesDepth, RectInt? ClearArea);
 
     private readonly Pass[] _passes;
+    private readonly bool _clearsScreenFirst;
     private readonly int _screenWidth, _screenHeight;
     private readonly List<Target> _targets = new();
     private readonly List<uint> _textures = new();
@@ -54,6 +57,7 @@ internal sealed unsafe class RawFrameReplica : IDisposable
     {
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
+        _clearsScreenFirst = recording.ClearsScreenFirst;
         var targets = new Dictionary<EngineRenderTexture, Target>();
         foreach (var p in recording.Passes)
             if (p.Target != null && !targets.ContainsKey(p.Target)) targets[p.Target] = MakeTarget(p.Width, p.Height, p.Target);
@@ -63,7 +67,7 @@ internal sealed unsafe class RawFrameReplica : IDisposable
         var passes = new List<Pass>();
         foreach (var p in recording.Passes)
         {
-            if (!p.ClearColor && p.ClearDepth) throw new InvalidOperationException($"Camera '{p.Camera}' clears depth only; the replica clears both or nothing.");
+            if (!p.ClearColor && p.ClearDepth && p.UsesDepth) throw new InvalidOperationException($"Camera '{p.Camera}' clears depth only; the replica clears colour (with depth where it is tested) or nothing.");
             var draws = new List<Draw>();
             foreach (var d in p.Draws)
             {
@@ -86,7 +90,7 @@ internal sealed unsafe class RawFrameReplica : IDisposable
                 draws.Add(new Draw(mesh, program.Program, d.Shader, d.Model, uniforms.ToArray()));
             }
             passes.Add(new Pass(p.Target == null ? null : targets[p.Target], p.Width, p.Height, p.ClearColor, p.Background,
-                p.View, Matrix4x4.Transpose(p.Projection), draws.ToArray()));
+                p.View, Matrix4x4.Transpose(p.Projection), draws.ToArray(), p.UsesDepth, p.ClearArea));
         }
         _passes = passes.ToArray();
     }
@@ -126,8 +130,11 @@ internal sealed unsafe class RawFrameReplica : IDisposable
         RL.BeginDrawing();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        if (_clearsScreenFirst)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         foreach (var pass in _passes) RenderPass(pass);
     }
 
@@ -136,14 +143,21 @@ internal sealed unsafe class RawFrameReplica : IDisposable
         if (pass.Target != null) Rlgl.EnableFramebuffer(pass.Target.Framebuffer);
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, pass.Width, pass.Height);
-        Rlgl.EnableDepthTest();
+        if (pass.UsesDepth) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        if (pass.ClearColor)
+        if (pass.ClearColor && pass.ClearArea is not { Width: <= 0 })
         {
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.ClearColor(Byte(pass.Background.R), Byte(pass.Background.G), Byte(pass.Background.B), Byte(pass.Background.A));
-            Rlgl.ClearScreenBuffers();
+            if (pass.ClearArea is { } area)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+            }
+            glClear(GlColorBufferBit | (pass.UsesDepth ? GlDepthBufferBit : 0));
+            if (pass.ClearArea != null) Rlgl.DisableScissorTest();
         }
         foreach (var draw in pass.Draws) RenderDraw(pass, draw);
         Rlgl.DisableVertexArray();
@@ -228,6 +242,9 @@ internal sealed unsafe class RawFrameReplica : IDisposable
         if (draw.Mesh.Indexed) Rlgl.DrawVertexArrayElements(0, draw.Mesh.Count, null);
         else Rlgl.DrawVertexArray(0, draw.Mesh.Count);
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
 

@@ -3,6 +3,7 @@
 // exactly, so they are read at the fragment's place in the target. Layers hold premultiplied colour, as
 // render textures cleared to transparent black and drawn into have: out = layer + out * (1 - layer.a).
 // @queue 2000
+// @zwrite off
 // @property _PreviewTex texture black main
 // @property _LayerCount int 0
 // @property _Layer0Tex texture clear

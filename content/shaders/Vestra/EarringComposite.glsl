@@ -19,6 +19,7 @@
 // out = layer + out * (1 - layer.a). The layer covers the target exactly, so it is read at the
 // fragment's place in the target.
 // @queue 2000
+// @zwrite off
 // @property _PreviewTex texture black main
 // @property _EarringsTex texture clear
 // @property _MaskTex texture clear

@@ -5,6 +5,7 @@
 // shapes are only rough ellipses). The layers cover the target exactly and hold premultiplied colour,
 // as render textures cleared to transparent black and drawn into do: out = layer + out * (1 - layer.a).
 // @queue 2000
+// @zwrite off
 // @property _PreviewTex texture black main
 // @property _FrameTex texture clear
 // @property _LensTex texture clear

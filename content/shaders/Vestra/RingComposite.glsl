@@ -4,6 +4,7 @@
 // covers the target exactly and holds premultiplied colour, as render textures cleared to transparent
 // black and drawn into do: out = layer + out * (1 - layer.a).
 // @queue 2000
+// @zwrite off
 // @property _PreviewTex texture black main
 // @property _RingTex texture clear
 #include "Vestra/CompositePreview.glslinc"

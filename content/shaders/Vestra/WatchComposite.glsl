@@ -7,6 +7,7 @@
 // picture comes from the tracker's wrist-mask texture or the small wrist cylinder ("VestraLayer4"): the
 // watch camera does not draw that layer and the module scene has no camera that does.
 // @queue 2000
+// @zwrite off
 // @property _PreviewTex texture black main
 // @property _WatchTex texture clear
 // @property _Enable int 1

@@ -75,7 +75,8 @@ public abstract class GraphicsDevice
 
     internal abstract void BeginPass(in RenderPassTarget target);
 
-    internal abstract void Clear(bool color, bool depth, Color clearColor);
+    /// <summary>Clears the current pass's target, or only <paramref name="area"/> of it.</summary>
+    internal abstract void Clear(bool color, bool depth, Color clearColor, RectInt? area = null);
 
     internal abstract void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters parameters);
 

@@ -17,6 +17,8 @@ public sealed class Mesh : EngineObject
     private Color[] _colors = Array.Empty<Color>();
     private List<int[]> _subMeshes = new() { Array.Empty<int>() };
     private Bounds _bounds;
+    private int _extentVersion = -1;
+    private Vector3 _extentMin, _extentMax;
 
     public Mesh()
     {
@@ -144,6 +146,26 @@ public sealed class Mesh : EngineObject
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         _normals = normals;
         Changed();
+    }
+
+    /// <summary>The box round every vertex as they are now (whatever <see cref="Bounds"/> was set to): where a draw can land.</summary>
+    internal (Vector3 Min, Vector3 Max) VertexExtent
+    {
+        get
+        {
+            if (_extentVersion != Version)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var v in _vertices)
+                {
+                    min = Vector3.Min(min, v);
+                    max = Vector3.Max(max, v);
+                }
+                (_extentMin, _extentMax, _extentVersion) = (min, max, Version);
+            }
+            return (_extentMin, _extentMax);
+        }
     }
 
     public void RecalculateBounds()

@@ -9,6 +9,13 @@ internal readonly struct RenderPassTarget
     public int Width { get; init; }
     public int Height { get; init; }
 
+    /// <summary>
+    /// The pass would start with a depth clear, but none of its draws writes depth or could fail the test
+    /// against a cleared buffer: the depth test is off for it, and the clear waits for the next pass into
+    /// this target that needs depth.
+    /// </summary>
+    public bool SkipsDepth { get; init; }
+
     public bool IsScreen => Storage == null && Cubemap == null;
 
     public static RenderPassTarget Screen(int width, int height) => new() { Width = width, Height = height };

@@ -24,4 +24,19 @@ internal sealed class RenderTargetStorage
 
     /// <summary>True when the multisampled buffer holds drawing not yet resolved into the colour texture.</summary>
     public bool NeedsResolve { get; set; }
+
+    /// <summary>
+    /// True while everything outside <see cref="DrawnArea"/> holds <see cref="ClearedColor"/> and the far depth
+    /// (the last full clear's), so the next clear to that colour need only cover the drawn area. New storage
+    /// starts cleared to transparent black; drawing that is not tracked (2D) makes it false.
+    /// </summary>
+    public bool ClearKnown { get; set; } = true;
+
+    public Color ClearedColor { get; set; }
+
+    /// <summary>Pixels drawn since the last clear (covers every draw's projected vertices); empty: none.</summary>
+    public RectInt DrawnArea { get; set; }
+
+    /// <summary>A pass that needed no depth left its depth clear undone; the next pass that tests depth clears it first.</summary>
+    public bool DepthClearPending { get; set; }
 }

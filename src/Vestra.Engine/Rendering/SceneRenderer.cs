@@ -36,12 +36,17 @@ internal static class SceneRenderer
     private static Stack<List<DrawItem>> DrawLists => _drawLists ??= new();
     private static Stack<List<ReflectionProbe>> ProbeLists => _probeLists ??= new();
 
-    /// <summary>Every active camera (texture targets first, each group by depth), then overlay canvases.</summary>
-    public static void RenderFrame(EngineContext context)
+    /// <summary>
+    /// Every active camera (texture targets first, each group by depth), then overlay canvases.
+    /// <paramref name="clearScreen"/> clears the screen first, unless the first camera that draws to the
+    /// screen clears all of it itself.
+    /// </summary>
+    public static void RenderFrame(EngineContext context, Action? clearScreen = null)
     {
         var active = context.Scene.ActiveComponents<Camera>();
         if (active.Length == 0)
         {
+            clearScreen?.Invoke();
             CanvasRenderer.DrawOverlays(context.Renderer.Device);
             return;
         }
@@ -50,6 +55,7 @@ internal static class SceneRenderer
         Order(active, cameras);
         try
         {
+            if (clearScreen != null && !FirstScreenCameraClears(cameras)) clearScreen();
             foreach (var camera in cameras)
             {
                 if (camera.IsDestroyed) continue;
@@ -61,6 +67,17 @@ internal static class SceneRenderer
             cameras.Clear();
         }
         CanvasRenderer.DrawOverlays(context.Renderer.Device);
+    }
+
+    /// <summary>Whether the first camera of the frame that draws to the screen starts by clearing its colour and depth.</summary>
+    internal static bool FirstScreenCameraClears(IReadOnlyList<Camera> cameras)
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera.IsDestroyed || camera.TargetTexture != null) continue;
+            return camera.ClearFlags == CameraClearFlags.SolidColor;
+        }
+        return false;
     }
 
     /// <summary>Visible cameras in the order <see cref="RenderFrame"/> draws them (for tests and tools).</summary>
@@ -101,31 +118,58 @@ internal static class SceneRenderer
     {
         var device = GraphicsDevice.Current;
         var target = camera.TargetTexture;
-        RenderPassTarget pass;
+        RenderTargetStorage? storage = null;
+        int width, height;
         if (target != null)
         {
-            pass = RenderPassTarget.Texture(target.EnsureStorage());
+            storage = target.EnsureStorage();
+            (width, height) = (storage.Width, storage.Height);
         }
         else
         {
-            var (w, h) = device.ScreenSize;
-            if (w <= 0 || h <= 0) return;
-            pass = RenderPassTarget.Screen(w, h);
+            (width, height) = device.ScreenSize;
+            if (width <= 0 || height <= 0) return;
         }
         var position = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
-        device.BeginPass(pass);
+        var items = RentDrawList();
         try
         {
-            ClearFor(device, camera);
-            DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, pass.Width, pass.Height);
-            CanvasRenderer.DrawForCamera(device, camera, pass.Width, pass.Height);
+            Collect(camera.CullingMask, position, items);
+            var pass = storage != null ? RenderPassTarget.Texture(storage) : RenderPassTarget.Screen(width, height);
+            bool skipsDepth = ClearsDepth(camera) && !NeedsDepth(items);
+            device.BeginPass(pass with { SkipsDepth = skipsDepth });
+            try
+            {
+                ClearFor(device, camera, storage, depth: !skipsDepth);
+                DrawItems(device, items, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, width, height, storage);
+                CanvasRenderer.DrawForCamera(device, camera, width, height);
+            }
+            finally
+            {
+                device.EndPass();
+            }
         }
         finally
         {
-            device.EndPass();
+            ReturnDrawList(items);
         }
     }
+
+    internal static bool ClearsDepth(Camera camera) => camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth;
+
+    /// <summary>
+    /// Whether a pass that starts from cleared depth needs its depth buffer: some draw writes depth, or tests it
+    /// with "less" (which fails at the far plane itself). Otherwise every test passes and the buffer is idle.
+    /// </summary>
+    internal static bool NeedsDepth(List<DrawItem> items)
+    {
+        foreach (var item in items)
+            if (NeedsDepth(item.Material.Shader.Source)) return true;
+        return false;
+    }
+
+    internal static bool NeedsDepth(ShaderSource source) => source.ZWrite || source.ZTest == "less";
 
     public static void RenderCubemap(Camera camera, Cubemap cubemap, int faceMask)
     {
@@ -143,7 +187,7 @@ internal static class SceneRenderer
             device.BeginPass(RenderPassTarget.CubeFace(cubemap, (CubemapFace)face));
             try
             {
-                ClearFor(device, camera);
+                ClearFor(device, camera, null, depth: true);
                 DrawScene(device, camera.CullingMask, Maths.ViewMatrix(position, rotation), projection, position, cubemap.Width, cubemap.Width);
             }
             finally
@@ -153,20 +197,40 @@ internal static class SceneRenderer
         }
     }
 
-    private static void ClearFor(GraphicsDevice device, Camera camera)
+    /// <summary>
+    /// The camera's clear. A render texture whose content outside the area drawn since its last clear is known
+    /// to be this clear colour and the far depth is cleared in that area only: at twice the window, a layer
+    /// holds a product over a small part of the picture, and a full clear costs more than drawing it.
+    /// </summary>
+    private static void ClearFor(GraphicsDevice device, Camera camera, RenderTargetStorage? storage, bool depth)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                device.Clear(color: true, depth: true, camera.BackgroundColor);
+                var background = camera.BackgroundColor;
+                if (storage is { ClearKnown: true } known && known.ClearedColor == background)
+                {
+                    var area = known.DrawnArea;
+                    if (area.Width > 0 && area.Height > 0) device.Clear(color: true, depth, background, area);
+                }
+                else
+                {
+                    device.Clear(color: true, depth, background);
+                    if (storage != null)
+                    {
+                        storage.ClearKnown = true;
+                        storage.ClearedColor = background;
+                    }
+                }
+                if (storage != null) storage.DrawnArea = default;
                 break;
             case CameraClearFlags.Depth:
-                device.Clear(color: false, depth: true, default);
+                device.Clear(color: false, depth, default);
                 break;
         }
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, int Queue, float Distance, int Order);
+    internal readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, int Queue, float Distance, int Order);
 
     /// <summary>The draws a camera with this mask would make, in order.</summary>
     internal static List<(MeshRenderer Renderer, int SubMesh, Material Material)> CollectDraws(int cullingMask, Vector3 cameraPosition)
@@ -206,14 +270,35 @@ internal static class SceneRenderer
         });
     }
 
+    private static List<DrawItem> RentDrawList() => DrawLists.Count > 0 ? DrawLists.Pop() : new List<DrawItem>();
+
+    private static void ReturnDrawList(List<DrawItem> items)
+    {
+        items.Clear();
+        DrawLists.Push(items);
+    }
+
     private static void DrawScene(GraphicsDevice device, int cullingMask, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height)
     {
-        var items = DrawLists.Count > 0 ? DrawLists.Pop() : new List<DrawItem>();
-        var probes = ProbeLists.Count > 0 ? ProbeLists.Pop() : new List<ReflectionProbe>();
+        var items = RentDrawList();
         try
         {
             Collect(cullingMask, cameraPosition, items);
-            if (items.Count == 0) return;
+            DrawItems(device, items, view, projection, cameraPosition, width, height, null);
+        }
+        finally
+        {
+            ReturnDrawList(items);
+        }
+    }
+
+    /// <summary>Draws the collected items; with <paramref name="storage"/>, widens its drawn area by each draw's.</summary>
+    private static void DrawItems(GraphicsDevice device, List<DrawItem> items, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition, int width, int height, RenderTargetStorage? storage)
+    {
+        if (items.Count == 0) return;
+        var probes = ProbeLists.Count > 0 ? ProbeLists.Pop() : new List<ReflectionProbe>();
+        try
+        {
             Light? light = null;
             foreach (var l in ActiveScene.Components<Light>())
             {
@@ -224,13 +309,15 @@ internal static class SceneRenderer
             foreach (var p in ActiveScene.Components<ReflectionProbe>())
                 if (p.Enabled && p.Cubemap != null) probes.Add(p);
             var ambient = RenderSettings.AmbientLight;
+            var projectionRows = Maths.ToRowVector(projection);
             foreach (var item in items)
             {
                 var position = item.Renderer.Transform.Position;
                 var probe = ChooseProbe(probes, position);
+                var model = item.Renderer.Transform.LocalToWorldMatrix;
                 var parameters = new DrawParameters
                 {
-                    Model = item.Renderer.Transform.LocalToWorldMatrix,
+                    Model = model,
                     View = view,
                     Projection = projection,
                     CameraPosition = cameraPosition,
@@ -243,16 +330,55 @@ internal static class SceneRenderer
                     TargetWidth = width,
                     TargetHeight = height,
                 };
+                if (storage != null)
+                    storage.DrawnArea = Union(storage.DrawnArea, DrawArea(item.Mesh, item.Material.Shader.Source, model * view * projectionRows, width, height));
                 device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
             }
         }
         finally
         {
-            items.Clear();
-            DrawLists.Push(items);
             probes.Clear();
             ProbeLists.Push(probes);
         }
+    }
+
+    /// <summary>
+    /// The pixels a draw can touch in a target of this size (bottom-up rows): its mesh's vertex box projected
+    /// with the row-vector model-view-projection, widened by a pixel each side. The whole target when the box
+    /// reaches behind the camera or the shader places vertices its own way.
+    /// </summary>
+    internal static RectInt DrawArea(Mesh mesh, ShaderSource shader, Matrix4x4 modelViewProjection, int width, int height)
+    {
+        var whole = new RectInt(0, 0, width, height);
+        if (!shader.PlacesVerticesByMvp) return whole;
+        var (min, max) = mesh.VertexExtent;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector4((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z, 1f);
+            var clip = Vector4.Transform(local, modelViewProjection);
+            if (!(clip.W > 1e-6f)) return whole;
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1)) return whole;
+        int left = (int)Math.Clamp(MathF.Floor((x0 * 0.5f + 0.5f) * width) - 1, 0, width);
+        int bottom = (int)Math.Clamp(MathF.Floor((y0 * 0.5f + 0.5f) * height) - 1, 0, height);
+        int right = (int)Math.Clamp(MathF.Ceiling((x1 * 0.5f + 0.5f) * width) + 1, 0, width);
+        int top = (int)Math.Clamp(MathF.Ceiling((y1 * 0.5f + 0.5f) * height) + 1, 0, height);
+        return right > left && top > bottom ? new RectInt(left, bottom, right - left, top - bottom) : default;
+    }
+
+    internal static RectInt Union(RectInt a, RectInt b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        int left = Math.Min(a.X, b.X), bottom = Math.Min(a.Y, b.Y);
+        int right = Math.Max(a.X + a.Width, b.X + b.Width), top = Math.Max(a.Y + a.Height, b.Y + b.Height);
+        return new RectInt(left, bottom, right - left, top - bottom);
     }
 
     /// <summary>The probe whose box holds the point, then the most important, then the nearest; earlier ones win ties.</summary>

@@ -39,6 +39,15 @@ public sealed class ShaderSource
     public string Cull { get; private init; } = "off";
     public IReadOnlyList<ShaderProperty> Properties { get; private init; } = Array.Empty<ShaderProperty>();
 
+    /// <summary>
+    /// The vertex stage's only placement is <c>gl_Position = vestra_MVP * vec4(vertexPosition, 1.0)</c>, so a
+    /// draw lands inside its mesh's projected vertices; the renderer then clears no more than what was drawn.
+    /// </summary>
+    public bool PlacesVerticesByMvp { get; private init; }
+
+    private static readonly System.Text.RegularExpressions.Regex MvpPlacement =
+        new(@"^\s*gl_Position\s*=\s*vestra_MVP\s*\*\s*vec4\s*\(\s*vertexPosition\s*,\s*1(\.0*)?\s*\)\s*;\s*$", System.Text.RegularExpressions.RegexOptions.Multiline);
+
     private const string IncludeDirective = "#include";
 
     /// <summary>Parses shader text; <paramref name="readInclude"/> gives an included file's text by its name (null: includes are refused).</summary>
@@ -100,6 +109,8 @@ public sealed class ShaderSource
             ColorWrite = colorWrite,
             Cull = cull,
             Properties = properties,
+            PlacesVerticesByMvp = MvpPlacement.Matches(vertex.ToString()).Count == 1
+                && System.Text.RegularExpressions.Regex.Matches(vertex.ToString(), @"\bgl_Position\b").Count == 1,
         };
     }
 

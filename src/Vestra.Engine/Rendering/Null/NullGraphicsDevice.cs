@@ -53,7 +53,7 @@ public sealed class NullGraphicsDevice : GraphicsDevice
 
     internal override void BeginPass(in RenderPassTarget target) { }
 
-    internal override void Clear(bool color, bool depth, Color clearColor) { }
+    internal override void Clear(bool color, bool depth, Color clearColor, RectInt? area = null) { }
 
     internal override void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters parameters) => DrawCalls++;
 

@@ -13,6 +13,8 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     {
         FlushBatch();
         if (!_inPass) _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        // 2D drawing is not tracked in the target's drawn area: its next clear covers all of it.
+        else if (_pass.Storage is { } storage) storage.ClearKnown = false;
         _gl.Viewport(0, 0, (uint)width, (uint)height);
         _gl.Disable(EnableCap.DepthTest);
         _gl.ColorMask(true, true, true, true);
@@ -38,7 +40,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         {
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, CurrentPassFramebuffer());
             _gl.Viewport(0, 0, (uint)_pass.Width, (uint)_pass.Height);
-            _gl.Enable(EnableCap.DepthTest);
+            if (!_pass.SkipsDepth) _gl.Enable(EnableCap.DepthTest);
         }
         else
         {

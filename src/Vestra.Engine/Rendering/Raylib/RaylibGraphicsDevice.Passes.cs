@@ -44,18 +44,47 @@ internal sealed unsafe partial class RaylibGraphicsDevice
             CheckComplete("cubemap face");
         }
         _gl.Viewport(0, 0, (uint)target.Width, (uint)target.Height);
-        _gl.Enable(EnableCap.DepthTest);
         _gl.Disable(EnableCap.CullFace);
         _gl.Disable(EnableCap.ScissorTest);
+        if (target.SkipsDepth)
+        {
+            _gl.Disable(EnableCap.DepthTest);
+            SetDepthClearPending(true);
+            return;
+        }
+        _gl.Enable(EnableCap.DepthTest);
+        if (DepthClearPending)
+        {
+            // An earlier pass into this target left its depth clear for the first pass that needs depth.
+            _gl.DepthMask(true);
+            _gl.Clear(ClearBufferMask.DepthBufferBit);
+            SetDepthClearPending(false);
+        }
     }
 
-    internal override void Clear(bool color, bool depth, Color clearColor)
+    /// <summary>Whether the current pass's target (cube faces never skip depth) has a depth clear waiting.</summary>
+    private bool DepthClearPending => _pass.Storage is { } s ? s.DepthClearPending : _pass.Cubemap == null && _screenDepthClearPending;
+
+    private void SetDepthClearPending(bool pending)
+    {
+        if (_pass.Storage is { } s) s.DepthClearPending = pending;
+        else if (_pass.Cubemap == null) _screenDepthClearPending = pending;
+    }
+
+    internal override void Clear(bool color, bool depth, Color clearColor, RectInt? area = null)
     {
         if (!color && !depth) return;
         _gl.ColorMask(true, true, true, true);
         _gl.DepthMask(true);
         _gl.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A);
+        if (area is { } a)
+        {
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor(a.X, a.Y, (uint)a.Width, (uint)a.Height);
+        }
         _gl.Clear((color ? ClearBufferMask.ColorBufferBit : 0) | (depth ? ClearBufferMask.DepthBufferBit : 0));
+        if (area != null) _gl.Disable(EnableCap.ScissorTest);
+        else if (depth) SetDepthClearPending(false);
     }
 
     internal override void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters p)

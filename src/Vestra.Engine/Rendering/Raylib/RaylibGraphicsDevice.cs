@@ -26,6 +26,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice : GraphicsDevice, IDis
     private readonly HashSet<Shader> _brokenLogged = new();
     private RenderPassTarget _pass;
     private bool _inPass;
+    private bool _screenDepthClearPending;
     private uint _blackCube;
 
     /// <summary>Texture ids of one draw's samplers, reused by every draw.</summary>
@@ -76,6 +77,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice : GraphicsDevice, IDis
         var (w, h) = ScreenSize;
         _gl.Viewport(0, 0, (uint)Math.Max(w, 1), (uint)Math.Max(h, 1));
         Clear(true, true, color);
+        _screenDepthClearPending = false;
     }
 
     public void Dispose()

@@ -6,12 +6,14 @@ namespace Vestra.Engine.Rendering.Raylib;
 /// <summary>Draws frames into the Raylib window: clear, cameras, overlay canvases, GUI, present.</summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    private readonly Action _clearScreen;
     private bool _drawing;
     private EngineContext? _context;
 
     public RaylibRenderer()
     {
         Gpu = new RaylibGraphicsDevice();
+        _clearScreen = () => Gpu.ClearScreen(ScreenClearColor);
         Gpu.ScreenSizeSource = () => _context == null ? (RL.GetRenderWidth(), RL.GetRenderHeight()) : (_context.ScreenWidth, _context.ScreenHeight);
     }
 
@@ -36,8 +38,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void RenderFrame(EngineContext context)
     {
         BeginDrawingOnce();
-        Gpu.ClearScreen(ScreenClearColor);
-        SceneRenderer.RenderFrame(context);
+        SceneRenderer.RenderFrame(context, _clearScreen);
     }
 
     public void BeginGui(EngineContext context)

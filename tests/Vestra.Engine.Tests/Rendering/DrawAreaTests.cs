@@ -1,0 +1,44 @@
+using System.Numerics;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Rendering;
+
+namespace Vestra.Engine.Tests.Rendering;
+
+/// <summary>The area a draw can touch, which a target's next clear covers: never smaller than what was drawn.</summary>
+public class DrawAreaTests
+{
+    public enum Case
+    {
+        QuadInFront,
+        QuadReachingBehindTheCamera,
+        ShaderPlacingVerticesItsOwnWay,
+    }
+
+    [Theory]
+    [InlineData(Case.QuadInFront, 49, 49, 22, 22)] // x and y from 0 to 2 at distance 5: pixels 50 to 70 of 100, and one more each side
+    [InlineData(Case.QuadReachingBehindTheCamera, 0, 0, 100, 100)]
+    [InlineData(Case.ShaderPlacingVerticesItsOwnWay, 0, 0, 100, 100)]
+    public void A_draw_covers_its_projected_vertices_or_else_the_whole_target(Case drawn, int x, int y, int width, int height)
+    {
+        using var host = new HeadlessHost();
+        var quad = Primitives.CreateQuad();
+        var shader = BuiltinShaders.Get(BuiltinShaders.Unlit).Source;
+        Assert.True(shader.PlacesVerticesByMvp);
+        // A perspective camera at the origin with a 90 degree view: at distance 5 the view is 10 units wide.
+        var projection = Maths.ToRowVector(Maths.Frustum(-1, 1, -1, 1, 1, 100));
+        var view = Maths.ViewMatrix(Vector3.Zero, Quaternion.Identity);
+        var model = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(1, 1, 5);
+        switch (drawn)
+        {
+            case Case.QuadReachingBehindTheCamera:
+                model = Matrix4x4.CreateScale(2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(1, 1, 0.5f);
+                break;
+            case Case.ShaderPlacingVerticesItsOwnWay:
+                shader = ShaderSource.Parse("wobble", "#vertex\n#version 330\nin vec3 vertexPosition;\nuniform mat4 vestra_MVP;\nvoid main()\n{\n    gl_Position = vestra_MVP * vec4(vertexPosition * 2.0, 1.0);\n}\n#fragment\n#version 330\nout vec4 c;\nvoid main() { c = vec4(1.0); }\n");
+                Assert.False(shader.PlacesVerticesByMvp);
+                break;
+        }
+        Assert.Equal(new RectInt(x, y, width, height), SceneRenderer.DrawArea(quad, shader, model * view * projection, 100, 100));
+    }
+}
