@@ -74,7 +74,7 @@ public abstract class Behaviour : Component
         {
             Awoken = true;
             Graph?.Register(this);
-            Invoke(Callback.Awake);
+            Invoke(LifecycleCallback.Awake);
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (_enabled) CallEnable();
@@ -90,31 +90,29 @@ public abstract class Behaviour : Component
     {
         if (EnabledCallbackDone) return;
         EnabledCallbackDone = true;
-        Invoke(Callback.OnEnable);
+        Invoke(LifecycleCallback.OnEnable);
     }
 
     private void CallDisable()
     {
         if (!EnabledCallbackDone) return;
         EnabledCallbackDone = false;
-        Invoke(Callback.OnDisable);
+        Invoke(LifecycleCallback.OnDisable);
     }
-
-    internal enum Callback { Awake, OnEnable, Start, OnDisable, OnDestroy }
 
     /// <summary>Runs one lifecycle callback; a failure is logged and goes no further. Named by kind rather than
     /// passed as a delegate, which would be allocated on every call (objects switched on and off each frame).</summary>
-    internal void Invoke(Callback which)
+    internal void Invoke(LifecycleCallback which)
     {
         try
         {
             switch (which)
             {
-                case Callback.Awake: Awake(); break;
-                case Callback.OnEnable: OnEnable(); break;
-                case Callback.Start: Start(); break;
-                case Callback.OnDisable: OnDisable(); break;
-                case Callback.OnDestroy: OnDestroy(); break;
+                case LifecycleCallback.Awake: Awake(); break;
+                case LifecycleCallback.OnEnable: OnEnable(); break;
+                case LifecycleCallback.Start: Start(); break;
+                case LifecycleCallback.OnDisable: OnDisable(); break;
+                case LifecycleCallback.OnDestroy: OnDestroy(); break;
             }
         }
         catch (Exception e)
@@ -128,7 +126,7 @@ public abstract class Behaviour : Component
         if (Awoken)
         {
             if (EnabledCallbackDone) CallDisable();
-            Invoke(Callback.OnDestroy);
+            Invoke(LifecycleCallback.OnDestroy);
         }
         (EngineContext.Current?.Scheduler)?.StopAll(this);
         Graph?.Unregister(this);

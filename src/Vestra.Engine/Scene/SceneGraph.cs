@@ -172,7 +172,7 @@ public sealed class SceneGraph
                 if (!b.IsActiveAndEnabled || b.Started) continue;
                 b.Started = true;
                 _pendingStart.Remove(b);
-                b.Invoke(Behaviour.Callback.Start);
+                b.Invoke(LifecycleCallback.Start);
             }
         }
         finally
