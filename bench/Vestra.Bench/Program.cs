@@ -13,7 +13,8 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
   capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
         "getVestraImage" to JPEG bytes against read-back plus libturbojpeg (needs a display)
-  module-cpu [--kind K] [--frames N]         headless frame time and bytes allocated per frame, steady face
+  module-cpu [--kind K] [--frames N] [--warm-up-ms M]
+        headless frame time and bytes allocated per frame, steady face, after a warm-up of M ms (3000)
   real-camera [--photo FILE] [--frames N] [--rounds N]
         headless eyewear frame time on a video of a real face, the face locator running against paused
   load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles

@@ -88,6 +88,12 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         else if (depth) SetDepthClearPending(false);
     }
 
+    internal override void SetScissor(RectInt rect)
+    {
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(rect.X, rect.Y, (uint)rect.Width, (uint)rect.Height);
+    }
+
     internal override void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters p)
     {
         CheckThread();
@@ -325,6 +331,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha);
         _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.ScissorTest);
     }
 
     /// <summary>Draws rlgl's pending 2D batch, which sets state of its own.</summary>
