@@ -140,7 +140,7 @@ internal static unsafe class CaptureBench
             var previous = RenderTexture.Active;
             RenderTexture.Active = target;
             camera.TargetTexture = target;
-            camera.Render();
+            TryOnRig.Controller!.Render!.Preview.RenderComposed(camera, target);
             Gl.Finish();
             double pass = sw.Elapsed.TotalMilliseconds;
             GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), span);

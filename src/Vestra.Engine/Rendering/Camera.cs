@@ -159,6 +159,16 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>
+    /// Draws the camera again over only that pixel rectangle of its target (y from the bottom row), without
+    /// clearing: the rest of the target keeps its pixels.
+    /// </summary>
+    public void Render(RectInt region)
+    {
+        if (IsDestroyed || region.Width <= 0 || region.Height <= 0) return;
+        SceneRenderer.RenderCamera(this, region);
+    }
+
+    /// <summary>
     /// Draws the six faces (those whose bit is set in <paramref name="faceMask"/>, bit i for <see cref="CubemapFace"/> i)
     /// seen from the camera's position with a 90-degree view each, using its clip planes, mask and clear settings.
     /// False when it could not render.

@@ -38,35 +38,24 @@ public static class Capture
     }
 
     /// <summary>
-    /// Draws <paramref name="camera"/> once into <paramref name="target"/> and returns the whole target as JPEG
-    /// bytes at a quality from 1 to 100. The pixels go from the GPU straight into a pooled buffer the encoder
-    /// reads (no texture, no copy, nothing uploaded again). The camera's target and the active render target are restored.
+    /// The whole of <paramref name="target"/> as JPEG bytes at a quality from 1 to 100. The pixels go from the
+    /// GPU straight into a pooled buffer the encoder reads (no texture, no copy, nothing uploaded again).
     /// </summary>
-    public static byte[] RenderToJpeg(Camera camera, RenderTexture target, int quality)
+    public static byte[] ReadJpeg(RenderTexture target, int quality)
     {
-        ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(target);
-        if (camera.IsDestroyed) throw new EngineException("Cannot capture a destroyed camera.");
-        var previousActive = RenderTexture.Active;
-        var previousTarget = camera.TargetTexture;
         int width = target.Width, height = target.Height;
-        byte[]? pixels = null;
+        int length = width * height * 4;
+        var pixels = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            RenderTexture.Active = target;
-            camera.TargetTexture = target;
-            camera.Render();
-            int length = width * height * 4;
-            pixels = ArrayPool<byte>.Shared.Rent(length);
             var span = pixels.AsSpan(0, length);
             GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), span);
             return ImageCodec.EncodeJpeg(width, height, span, quality);
         }
         finally
         {
-            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
-            camera.TargetTexture = previousTarget;
-            RenderTexture.Active = previousActive;
+            ArrayPool<byte>.Shared.Return(pixels);
         }
     }
 }

@@ -78,6 +78,9 @@ public abstract class GraphicsDevice
     /// <summary>Clears the current pass's target, or only <paramref name="area"/> of it.</summary>
     internal abstract void Clear(bool color, bool depth, Color clearColor, RectInt? area = null);
 
+    /// <summary>Keeps the rest of the pass's draws inside that pixel rectangle of its target (until the pass ends).</summary>
+    internal abstract void SetScissor(RectInt rect);
+
     internal abstract void DrawMesh(Mesh mesh, int subMesh, Material material, in DrawParameters parameters);
 
     internal abstract void EndPass();

@@ -37,6 +37,9 @@ internal sealed class RenderTargetStorage
     /// <summary>Pixels drawn since the last clear (covers every draw's projected vertices); empty: none.</summary>
     public RectInt DrawnArea { get; set; }
 
+    /// <summary>The part of <see cref="DrawnArea"/> drawn in colour (depth-only draws left out).</summary>
+    public RectInt ColouredArea { get; set; }
+
     /// <summary>A pass that needed no depth left its depth clear undone; the next pass that tests depth clears it first.</summary>
     public bool DepthClearPending { get; set; }
 }

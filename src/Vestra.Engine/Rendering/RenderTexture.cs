@@ -116,6 +116,15 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated() => _storage != null;
 
+    /// <summary>
+    /// The pixels outside which this texture holds transparent black, as far as its cameras' clears and draws
+    /// tell (each colour draw counts with its mesh's box on the target); the whole texture where they cannot
+    /// tell (cleared to another colour, or drawn by other means). Empty before anything is drawn.
+    /// </summary>
+    public RectInt PaintedRegion => _storage is not { } s ? default
+        : s.ClearKnown && s.ClearedColor == default ? s.ColouredArea
+        : new RectInt(0, 0, s.Width, s.Height);
+
     /// <summary>Makes the GPU storage now; true when it exists afterwards.</summary>
     public bool Create()
     {

@@ -114,7 +114,10 @@ internal static class SceneRenderer
         }
     }
 
-    public static void RenderCamera(Camera camera)
+    public static void RenderCamera(Camera camera) => RenderCamera(camera, null);
+
+    /// <param name="region">with a rectangle, draws only inside it and clears nothing.</param>
+    internal static void RenderCamera(Camera camera, RectInt? region)
     {
         var device = GraphicsDevice.Current;
         var target = camera.TargetTexture;
@@ -137,11 +140,14 @@ internal static class SceneRenderer
         {
             Collect(camera.CullingMask, position, items);
             var pass = storage != null ? RenderPassTarget.Texture(storage) : RenderPassTarget.Screen(width, height);
-            bool skipsDepth = ClearsDepth(camera) && !NeedsDepth(items);
+            // Drawing over a region starts from the depth the target holds: it may skip depth only where
+            // that is still a clear left undone.
+            bool skipsDepth = (region == null ? ClearsDepth(camera) : storage is { DepthClearPending: true }) && !NeedsDepth(items);
             device.BeginPass(pass with { SkipsDepth = skipsDepth });
             try
             {
-                ClearFor(device, camera, storage, depth: !skipsDepth);
+                if (region is { } r) device.SetScissor(r);
+                else ClearFor(device, camera, storage, depth: !skipsDepth);
                 DrawItems(device, items, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, width, height, storage);
                 CanvasRenderer.DrawForCamera(device, camera, width, height);
             }
@@ -222,7 +228,7 @@ internal static class SceneRenderer
                         storage.ClearedColor = background;
                     }
                 }
-                if (storage != null) storage.DrawnArea = default;
+                if (storage != null) storage.DrawnArea = storage.ColouredArea = default;
                 break;
             case CameraClearFlags.Depth:
                 device.Clear(color: false, depth, default);
@@ -331,7 +337,11 @@ internal static class SceneRenderer
                     TargetHeight = height,
                 };
                 if (storage != null)
-                    storage.DrawnArea = Union(storage.DrawnArea, DrawArea(item.Mesh, item.Material.Shader.Source, model * view * projectionRows, width, height));
+                {
+                    var area = DrawArea(item.Mesh, item.Material.Shader.Source, model * view * projectionRows, width, height);
+                    storage.DrawnArea = Union(storage.DrawnArea, area);
+                    if (item.Material.Shader.Source.ColorWrite) storage.ColouredArea = Union(storage.ColouredArea, area);
+                }
                 device.DrawMesh(item.Mesh, item.SubMesh, item.Material, parameters);
             }
         }
@@ -372,14 +382,7 @@ internal static class SceneRenderer
         return right > left && top > bottom ? new RectInt(left, bottom, right - left, top - bottom) : default;
     }
 
-    internal static RectInt Union(RectInt a, RectInt b)
-    {
-        if (a.Width <= 0 || a.Height <= 0) return b;
-        if (b.Width <= 0 || b.Height <= 0) return a;
-        int left = Math.Min(a.X, b.X), bottom = Math.Min(a.Y, b.Y);
-        int right = Math.Max(a.X + a.Width, b.X + b.Width), top = Math.Max(a.Y + a.Height, b.Y + b.Height);
-        return new RectInt(left, bottom, right - left, top - bottom);
-    }
+    internal static RectInt Union(RectInt a, RectInt b) => RectInt.Union(a, b);
 
     /// <summary>The probe whose box holds the point, then the most important, then the nearest; earlier ones win ties.</summary>
     private static ReflectionProbe? ChooseProbe(List<ReflectionProbe> probes, Vector3 position)

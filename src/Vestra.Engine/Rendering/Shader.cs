@@ -46,7 +46,8 @@ public sealed class Shader : EngineObject
 
     public bool HasProperty(string name) => _properties.ContainsKey(name);
 
-    internal ShaderProperty? GetProperty(string name) => _properties.GetValueOrDefault(name);
+    /// <summary>The declared property of that name, or null.</summary>
+    public ShaderProperty? GetProperty(string name) => _properties.GetValueOrDefault(name);
 
     /// <summary>The shader of that name, loaded from the content folder on first use; null when there is no such file.</summary>
     public static Shader? Find(string name)

@@ -20,6 +20,7 @@ public class KXVestraPreview
     private Camera? m_previewCaptureCamera;
     private Texture? m_previewTexture;
     private readonly List<(RenderTexture Target, int Samples)> m_captureTargets = new();
+    private readonly List<(string Name, RenderTexture Layer)> m_leftOutLayers = new();
 
     /// <summary>Capture targets kept, most recently used first.</summary>
     private const int CaptureTargetsKept = 2;
@@ -77,7 +78,23 @@ public class KXVestraPreview
     /// Renders the composed view into a new texture of exactly <paramref name="width"/> x
     /// <paramref name="height"/>, in CPU and GPU memory. The caller owns the returned texture.
     /// </summary>
-    public Texture2D Capture(int width, int height)
+    public Texture2D Capture(int width, int height) => RenderCapture(width, height, static target =>
+    {
+        var texture = new Texture2D(target.Width, target.Height, TextureFormat.RGBA32, mipChain: false);
+        texture.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
+        texture.Apply();
+        return texture;
+    });
+
+    /// <summary>
+    /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
+    /// to the GPU again, nor into a texture.
+    /// </summary>
+    public byte[] CaptureJpeg(int width, int height, int quality) =>
+        RenderCapture(width, height, target => Vestra.Engine.Rendering.Capture.ReadJpeg(target, quality));
+
+    /// <summary>Draws the composed view into the capture target of that size and reads it while it is the active target.</summary>
+    private T RenderCapture<T>(int width, int height, Func<RenderTexture, T> read)
     {
         var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
         var previousActive = RenderTexture.Active;
@@ -86,27 +103,14 @@ public class KXVestraPreview
         {
             RenderTexture.Active = target;
             camera.TargetTexture = target;
-            camera.Render();
-            var texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: false);
-            texture.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
-            texture.Apply();
-            return texture;
+            RenderComposed(camera, target);
+            return read(target);
         }
         finally
         {
             camera.TargetTexture = null;
             RenderTexture.Active = previousActive;
         }
-    }
-
-    /// <summary>
-    /// The composed view of that size as JPEG bytes. The pixels read back are only encoded: they never go
-    /// to the GPU again, nor into a texture.
-    /// </summary>
-    public byte[] CaptureJpeg(int width, int height, int quality)
-    {
-        var camera = m_previewCaptureCamera ?? throw new EngineException("Not initialized.");
-        return Vestra.Engine.Rendering.Capture.RenderToJpeg(camera, CaptureTarget(width, height), quality);
     }
 
     /// <summary>Frees the capture targets kept for the sizes captured last; the next capture makes its own.</summary>
@@ -118,6 +122,62 @@ public class KXVestraPreview
             EngineObject.DestroyImmediate(target);
         }
         m_captureTargets.Clear();
+    }
+
+    /// <summary>
+    /// Draws the capture camera into its target. The product layers on the quad hold transparent black outside
+    /// where their cameras drew, and there the composed picture is the camera image alone. So when the layers'
+    /// drawing covers only part of the picture, the quad is drawn over the whole target with the layers left
+    /// out (the shader then reads its transparent default for each, the value the layer holds there), and once
+    /// more with them over just that part; the picture is the same, and most of it costs one texture read.
+    /// </summary>
+    internal void RenderComposed(Camera camera, RenderTexture target)
+    {
+        var material = m_previewQuad?.GetComponent<MeshRenderer>()?.Material;
+        if (material == null)
+        {
+            camera.Render();
+            return;
+        }
+        m_leftOutLayers.Clear();
+        RectInt region = default;
+        foreach (var name in material.TexturePropertyNames)
+        {
+            if (material.GetTexture(name) is not RenderTexture layer || layer.IsDestroyed || layer.UseMipMap) continue;
+            if (material.Shader.GetProperty(name)?.DefaultTexture != "clear") continue;
+            m_leftOutLayers.Add((name, layer));
+            region = RectInt.Union(region, OnCapture(layer.PaintedRegion, layer.Width, layer.Height, target.Width, target.Height));
+        }
+        if (m_leftOutLayers.Count == 0 || 2L * region.Width * region.Height > (long)target.Width * target.Height)
+        {
+            camera.Render();
+            return;
+        }
+        try
+        {
+            foreach (var (name, _) in m_leftOutLayers) material.SetTexture(name, null);
+            camera.Render();
+        }
+        finally
+        {
+            foreach (var (name, layer) in m_leftOutLayers) material.SetTexture(name, layer);
+            m_leftOutLayers.Clear();
+        }
+        camera.Render(region);
+    }
+
+    /// <summary>
+    /// The capture pixels whose colour can depend on that part of a layer: the layers are read at the
+    /// fragment's place in the target with linear filtering, so a texel more on each side, rounded outwards.
+    /// </summary>
+    private static RectInt OnCapture(RectInt painted, int layerWidth, int layerHeight, int width, int height)
+    {
+        if (painted.IsEmpty) return default;
+        int x0 = (int)Math.Floor((painted.X - 1) * (double)width / layerWidth) - 1;
+        int y0 = (int)Math.Floor((painted.Y - 1) * (double)height / layerHeight) - 1;
+        int x1 = (int)Math.Ceiling((painted.X + painted.Width + 1) * (double)width / layerWidth) + 1;
+        int y1 = (int)Math.Ceiling((painted.Y + painted.Height + 1) * (double)height / layerHeight) + 1;
+        return RectInt.Intersect(new RectInt(x0, y0, x1 - x0, y1 - y0), new RectInt(0, 0, width, height));
     }
 
     /// <summary>

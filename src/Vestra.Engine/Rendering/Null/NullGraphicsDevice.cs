@@ -43,6 +43,8 @@ public sealed class NullGraphicsDevice : GraphicsDevice
 
     internal override void DeleteRenderTarget(RenderTargetStorage storage) { }
 
+    internal override void SetScissor(RectInt rect) { }
+
     internal override void Resolve(RenderTargetStorage storage) => storage.NeedsResolve = false;
 
     internal override void ReadPixels(RenderTargetStorage? source, RectInt rect, Span<byte> rgba) => rgba.Clear();
