@@ -103,7 +103,10 @@ internal sealed class FrameRecording
                 // As the engine does: depth only where a draw needs it, and a target whose content outside what was
                 // drawn is still the clear colour cleared where the same draws landed in the frame before.
                 bool usesDepth = !SceneRenderer.ClearsDepth(camera) || draws.Any(d => SceneRenderer.NeedsDepth(d.Shader));
-                bool clearColor = camera.ClearFlags == CameraClearFlags.SolidColor;
+                // A first draw that paints all of the target (the preview's quad) makes a colour clear before it unseen.
+                bool clearColor = camera.ClearFlags == CameraClearFlags.SolidColor
+                    && !(!usesDepth && draws.Count > 0 && SceneRenderer.CoversTarget(draws[0].Mesh, draws[0].SubMesh, draws[0].Shader,
+                        draws[0].Model * view * Maths.ToRowVector(projection), width, height));
                 RectInt? clearArea = clearColor && storage is { ClearKnown: true } && storage.ClearedColor == camera.BackgroundColor ? drawn : null;
                 passes.Add(new RecordedPass(camera.SceneObject.Name, target, width, height,
                     clearColor, SceneRenderer.ClearsDepth(camera), camera.BackgroundColor, view, projection, draws, usesDepth, clearArea));

@@ -143,12 +143,17 @@ internal static class SceneRenderer
             // Drawing over a region starts from the depth the target holds: it may skip depth only where
             // that is still a clear left undone.
             bool skipsDepth = (region == null ? ClearsDepth(camera) : storage is { DepthClearPending: true }) && !NeedsDepth(items);
+            var view = Maths.ViewMatrix(position, rotation);
+            var projection = camera.ProjectionMatrix;
             device.BeginPass(pass with { SkipsDepth = skipsDepth });
             try
             {
                 if (region is { } r) device.SetScissor(r);
+                else if (skipsDepth && items.Count > 0 && camera.ClearFlags == CameraClearFlags.SolidColor
+                    && CoversTarget(items[0], items[0].Renderer.Transform.LocalToWorldMatrix * view * Maths.ToRowVector(projection), width, height))
+                    PaintedOverWithoutClear(storage);
                 else ClearFor(device, camera, storage, depth: !skipsDepth);
-                DrawItems(device, items, Maths.ViewMatrix(position, rotation), camera.ProjectionMatrix, position, width, height, storage);
+                DrawItems(device, items, view, projection, position, width, height, storage);
                 CanvasRenderer.DrawForCamera(device, camera, width, height);
             }
             finally
@@ -208,6 +213,69 @@ internal static class SceneRenderer
     /// to be this clear colour and the far depth is cleared in that area only: at twice the window, a layer
     /// holds a product over a small part of the picture, and a full clear costs more than drawing it.
     /// </summary>
+    /// <summary>
+    /// Whether a draw paints every pixel of the target, opaque and untested, so that a colour clear before
+    /// it cannot be seen: a blend-free, never-discarding draw of two triangles forming a convex quad, in
+    /// front of the camera within its depth range, whose outline holds the whole target (the camera
+    /// preview's quad, say): GPU rasterisation draws every pixel whose centre it covers.
+    /// </summary>
+    internal static bool CoversTarget(DrawItem item, Matrix4x4 modelViewProjection, int width, int height) =>
+        CoversTarget(item.Mesh, item.SubMesh, item.Material.Shader.Source, modelViewProjection, width, height);
+
+    internal static bool CoversTarget(Mesh mesh, int subMesh, ShaderSource shader, Matrix4x4 modelViewProjection, int width, int height)
+    {
+        if (shader.Blend != BlendMode.Off || !shader.ColorWrite || shader.Cull != "off" || !shader.PlacesVerticesByMvp
+            || shader.FragmentCode.Contains("discard", StringComparison.Ordinal)) return false;
+        var indices = mesh.SubMeshSpan(subMesh);
+        if (indices.Length != 6) return false;
+        // The triangles' shared edge is the quad's diagonal; the outline runs shared, other, shared, other.
+        int a = -1, b = -1, s0 = -1, s1 = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            int v = indices[i];
+            bool shared = v == indices[3] || v == indices[4] || v == indices[5];
+            if (!shared) { if (a >= 0) return false; a = v; }
+            else if (s0 < 0) s0 = v;
+            else if (v != s0) s1 = v;
+        }
+        for (int i = 3; i < 6; i++)
+            if (indices[i] != s0 && indices[i] != s1) { if (b >= 0) return false; b = indices[i]; }
+        if (a < 0 || b < 0 || s0 < 0 || s1 < 0) return false;
+        var vertices = mesh.VertexSpan;
+        Span<Vector2> outline = stackalloc Vector2[4];
+        Span<int> order = [s0, a, s1, b];
+        for (int k = 0; k < 4; k++)
+        {
+            var clip = Vector4.Transform(new Vector4(vertices[order[k]], 1f), modelViewProjection);
+            if (!(clip.W > 1e-6f) || clip.Z < -clip.W || clip.Z > clip.W) return false;
+            outline[k] = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * width, (clip.Y / clip.W * 0.5f + 0.5f) * height);
+        }
+        float turn = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float cross = Cross(outline[(k + 1) % 4] - outline[k], outline[(k + 2) % 4] - outline[(k + 1) % 4]);
+            if (cross == 0 || (turn != 0 && MathF.Sign(cross) != MathF.Sign(turn))) return false;
+            turn = cross;
+        }
+        // The centres of the target's corner pixels lie inside the convex outline, so every pixel centre does
+        // (the two triangles meet without a gap, as rasterisation guarantees).
+        Span<Vector2> corners = [new(0.5f, 0.5f), new(width - 0.5f, 0.5f), new(width - 0.5f, height - 0.5f), new(0.5f, height - 0.5f)];
+        foreach (var corner in corners)
+            for (int k = 0; k < 4; k++)
+                if (MathF.Sign(Cross(outline[(k + 1) % 4] - outline[k], corner - outline[k])) != MathF.Sign(turn)) return false;
+        return true;
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    }
+
+    /// <summary>The first draw paints all of the target: no clear, and nothing left known about what it holds.</summary>
+    private static void PaintedOverWithoutClear(RenderTargetStorage? storage)
+    {
+        if (storage == null) return;
+        storage.ClearKnown = false;
+        storage.DrawnArea = storage.ColouredArea = default;
+    }
+
     private static void ClearFor(GraphicsDevice device, Camera camera, RenderTargetStorage? storage, bool depth)
     {
         switch (camera.ClearFlags)

@@ -102,4 +102,33 @@ public sealed class TargetClearDisplayTests
             AssertColor(new Color32(0, 0, 128, 128), p.GetPixel32(54, 54), where: "the see-through quad (premultiplied)");
         });
     }
+
+    [Fact]
+    public void A_target_painted_over_by_an_opaque_quad_is_cleared_again_once_the_quad_no_longer_covers_it()
+    {
+        _window.Run(host =>
+        {
+            var rt = new RenderTexture(64, 64, 24);
+            var camera = Scenes.UnitOrthoCamera(rt);
+            camera.BackgroundColor = Color.Blue;
+            var red = new Texture2D(1, 1);
+            red.SetPixel(0, 0, Color.Red);
+            red.Apply();
+            // The compositing shader: opaque and without depth, as the camera preview's quad draws; the quad
+            // fills the view exactly, so the camera's clear is left out.
+            var material = new Material(BuiltinShaders.Get(BuiltinShaders.Composite));
+            material.SetTexture("_PreviewTex", red);
+            var quad = Scenes.Quad("preview", new Vector3(0, 0, 5), new Vector3(1, 1, 1), material);
+            host.RunFrame(1 / 60f);
+            var p = Read(rt);
+            AssertColor(new Color32(255, 0, 0, 255), p.GetPixel32(0, 0), where: "corner under the quad");
+            AssertColor(new Color32(255, 0, 0, 255), p.GetPixel32(63, 63), where: "other corner under the quad");
+
+            quad.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            host.RunFrame(1 / 60f);
+            p = Read(rt);
+            AssertColor(new Color32(255, 0, 0, 255), p.GetPixel32(32, 32), where: "the smaller quad");
+            AssertColor(new Color32(0, 0, 255, 255), p.GetPixel32(2, 2), where: "outside it, the background again");
+        });
+    }
 }

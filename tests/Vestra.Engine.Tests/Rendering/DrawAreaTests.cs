@@ -41,4 +41,45 @@ public class DrawAreaTests
         }
         Assert.Equal(new RectInt(x, y, width, height), SceneRenderer.DrawArea(quad, shader, model * view * projection, 100, 100));
     }
+
+    public enum Cover
+    {
+        QuadFillingTheView,
+        QuadOverflowingTheView,
+        QuadTurnedAndLargeEnough,
+        QuadSmallerThanTheView,
+        QuadTurnedNotReachingTheCorners,
+        BlendedQuad,
+        QuadBeyondTheFarPlane,
+        Cube,
+    }
+
+    [Theory]
+    [InlineData(Cover.QuadFillingTheView, true)]
+    [InlineData(Cover.QuadOverflowingTheView, true)]
+    [InlineData(Cover.QuadTurnedAndLargeEnough, true)]
+    [InlineData(Cover.QuadSmallerThanTheView, false)]
+    [InlineData(Cover.QuadTurnedNotReachingTheCorners, false)]
+    [InlineData(Cover.BlendedQuad, false)]
+    [InlineData(Cover.QuadBeyondTheFarPlane, false)]
+    [InlineData(Cover.Cube, false)]
+    public void Only_an_opaque_quad_whose_outline_holds_every_pixel_centre_covers_the_target(Cover drawn, bool covers)
+    {
+        using var host = new HeadlessHost();
+        var mesh = drawn == Cover.Cube ? Primitives.CreateCube() : Primitives.CreateQuad();
+        var shader = BuiltinShaders.Get(drawn == Cover.BlendedQuad ? BuiltinShaders.UnlitTransparent : BuiltinShaders.Composite).Source;
+        // An orthographic view of 2 x 2 units at any depth (near 1, far 100).
+        var projection = Maths.ToRowVector(Maths.Orthographic(1, 1, 1, 100));
+        var view = Maths.ViewMatrix(Vector3.Zero, Quaternion.Identity);
+        var model = drawn switch
+        {
+            Cover.QuadOverflowingTheView => Matrix4x4.CreateScale(2.2f, 3, 1) * Matrix4x4.CreateTranslation(0.05f, 0, 5),
+            Cover.QuadTurnedAndLargeEnough => Matrix4x4.CreateScale(2.9f) * Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0, 5),
+            Cover.QuadSmallerThanTheView => Matrix4x4.CreateScale(1.97f) * Matrix4x4.CreateTranslation(0, 0, 5),
+            Cover.QuadTurnedNotReachingTheCorners => Matrix4x4.CreateScale(2.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0, 5),
+            Cover.QuadBeyondTheFarPlane => Matrix4x4.CreateScale(4) * Matrix4x4.CreateTranslation(0, 0, 150),
+            _ => Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 0, 5),
+        };
+        Assert.Equal(covers, SceneRenderer.CoversTarget(mesh, 0, shader, model * view * projection, 100, 100));
+    }
 }
