@@ -214,4 +214,40 @@ public class TrackerTimelineTests
         Assert.NotNull(shown.Face);
         Assert.Null(shown.Hand);
     }
+
+    /// <summary>
+    /// The camera reuses its frame objects: the frame on screen still is the frame the poll reported and
+    /// equals a freshly made one of its index, in steady polling and after a stall, when one poll tracks
+    /// every frame captured meanwhile.
+    /// </summary>
+    [Fact]
+    public void The_reused_frame_on_screen_is_the_one_reported_also_after_a_stall()
+    {
+        var rig = new DeviceRig(scenario: DeviceRig.Scenarios.Load("sway"));
+        var t = rig.Started(TrackerKind.Face);
+        t.CreateCameraTexture();
+        void PollAndCheck()
+        {
+            var h = t.PollFace().Header;
+            var shown = t.DisplayedFrame!;
+            var fresh = t.Frame(shown.Index);
+            Assert.Equal(h.Timestamp, shown.Timestamp);
+            Assert.Equal(fresh.Timestamp, shown.Timestamp);
+            Assert.Equal(fresh.FacePose, shown.FacePose);
+            Assert.Equal(fresh.Face!.FrameFrontCentre, shown.Face!.FrameFrontCentre);
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frame();
+            PollAndCheck();
+        }
+        rig.Frame(1.5);
+        PollAndCheck();
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Frame();
+            PollAndCheck();
+        }
+    }
 }

@@ -313,4 +313,33 @@ public class TrackingPluginLifecycleTests
         rig.Attach(new KXVestraWatchAndroid());
         Assert.DoesNotContain("There is VestraWatchController.", rig.Log);
     }
+
+    /// <summary>
+    /// Live polls refill a few records in turn instead of allocating: a record keeps the data of its own
+    /// poll while the next polls run, and the records of consecutive polls share no array.
+    /// </summary>
+    [Fact]
+    public void A_polled_record_keeps_its_data_through_the_next_polls()
+    {
+        using var rig = new PluginRig(scenario: Vestra.Testing.TryOn.TryOnRig.NamedScenario("wrist-sway"));
+        var plugin = (KXVestraWatchAndroid)rig.Attach(Create("watch", facing: false));
+        rig.RunToEnd(rig.Run(plugin.Init()));
+        rig.RunToEnd(rig.Run(plugin.StartProcess()));
+        rig.Driver.Polling = false;
+        rig.Frames(30);
+
+        var polled = new List<(KXVestraWatchResult Record, float[] Translation)>();
+        for (int i = 0; i < KXVestraAndroidPlugin<KXVestraWatchOrvikTracker, KXVestraWatchResult>.PolledRecords; i++)
+        {
+            rig.Frames(2); // a new camera frame, so a new position
+            var record = plugin.GetResult();
+            Assert.True(record.started && record.updated && record.detected, $"poll {i}");
+            polled.Add((record, (float[])record.translation.Clone()));
+        }
+
+        Assert.NotEqual(polled[0].Translation, polled[^1].Translation);
+        Assert.All(polled, p => Assert.Equal(p.Translation, p.Record.translation));
+        var arrays = polled.SelectMany(p => new object[] { p.Record.translation, p.Record.rotationQuaternion, p.Record.rotationEuler }).ToList();
+        Assert.Equal(arrays.Count, arrays.Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
 }
