@@ -16,19 +16,24 @@ public sealed class Routine
     /// <summary>The enumerator that runs now: the body, or the innermost nested enumerator it yielded.</summary>
     internal IEnumerator Top { get; private set; }
 
-    private Stack<IEnumerator>? _nested;
+    // The enumerator to go back to when Top ends; further enclosing ones below it on the stack. One level
+    // of nesting, the usual case, needs no stack.
+    private IEnumerator? _parent;
+    private Stack<IEnumerator>? _outer;
 
     internal void PushNested(IEnumerator nested)
     {
-        (_nested ??= new Stack<IEnumerator>()).Push(Top);
+        if (_parent != null) (_outer ??= new Stack<IEnumerator>()).Push(_parent);
+        _parent = Top;
         Top = nested;
     }
 
     /// <summary>Returns to the enclosing enumerator; false when the body itself has ended.</summary>
     internal bool PopNested()
     {
-        if (_nested == null || _nested.Count == 0) return false;
-        Top = _nested.Pop();
+        if (_parent == null) return false;
+        Top = _parent;
+        _parent = _outer is { Count: > 0 } outer ? outer.Pop() : null;
         return true;
     }
 

@@ -88,7 +88,17 @@ public sealed class RoutineScheduler
                 End(r, null, resumeWaitersNow: true);
                 return;
             }
-            if (!Schedule(r, top.Current)) return;
+            var value = top.Current;
+            if (value == null)
+            {
+                // The most common yield, handled here without the type tests.
+                r.WaitObject = null;
+                r.ResumeFrame = _time.FrameCount + 1;
+                r.Wait = Routine.WaitKind.NextFrame;
+                AddWaiting(r);
+                return;
+            }
+            if (!Schedule(r, value)) return;
         }
     }
 

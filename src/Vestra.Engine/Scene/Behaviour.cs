@@ -27,7 +27,6 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Graph?.Touch();
             if (IsDestroyed) return;
             if (SceneObject.ActiveInHierarchy && Awoken)
             {
@@ -75,7 +74,7 @@ public abstract class Behaviour : Component
         {
             Awoken = true;
             Graph?.Register(this);
-            Invoke(Awake, nameof(Awake));
+            Invoke(LifecycleCallback.Awake);
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (_enabled) CallEnable();
@@ -91,26 +90,34 @@ public abstract class Behaviour : Component
     {
         if (EnabledCallbackDone) return;
         EnabledCallbackDone = true;
-        Invoke(OnEnable, nameof(OnEnable));
+        Invoke(LifecycleCallback.OnEnable);
     }
 
     private void CallDisable()
     {
         if (!EnabledCallbackDone) return;
         EnabledCallbackDone = false;
-        Invoke(OnDisable, nameof(OnDisable));
+        Invoke(LifecycleCallback.OnDisable);
     }
 
-    internal void Invoke(Action callback, string what)
+    /// <summary>Runs one lifecycle callback; a failure is logged and goes no further. Named by kind rather than
+    /// passed as a delegate, which would be allocated on every call (objects switched on and off each frame).</summary>
+    internal void Invoke(LifecycleCallback which)
     {
         try
         {
-            callback();
+            switch (which)
+            {
+                case LifecycleCallback.Awake: Awake(); break;
+                case LifecycleCallback.OnEnable: OnEnable(); break;
+                case LifecycleCallback.Start: Start(); break;
+                case LifecycleCallback.OnDisable: OnDisable(); break;
+                case LifecycleCallback.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
             Log.Exception(e);
-            _ = what;
         }
     }
 
@@ -119,7 +126,7 @@ public abstract class Behaviour : Component
         if (Awoken)
         {
             if (EnabledCallbackDone) CallDisable();
-            Invoke(OnDestroy, nameof(OnDestroy));
+            Invoke(LifecycleCallback.OnDestroy);
         }
         (EngineContext.Current?.Scheduler)?.StopAll(this);
         Graph?.Unregister(this);

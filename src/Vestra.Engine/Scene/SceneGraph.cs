@@ -18,12 +18,33 @@ public sealed class SceneGraph
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private int _nullCount;
-    private readonly Dictionary<Type, (int Version, Array Items)> _componentCache = new();
+    private readonly Dictionary<Type, ComponentCache> _componentCache = new();
+    private int _structureVersion;
+    private int _activationVersion;
 
-    /// <summary>Bumped by every change of structure, activation or components, so per-frame lookups can be cached.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// One type's lookup: every component of the type in hierarchy order, active or not, rebuilt when the
+    /// structure changes (objects, parents, components); and those on active objects, filtered from it when
+    /// activation changes. An object switched on and off every frame thus costs a pass over the components
+    /// of the types asked for, not a walk of the whole scene. The last few filtered arrays are kept, so a
+    /// scene that goes back and forth between a few states (a studio drawn in the middle of the frame)
+    /// gets its earlier arrays back instead of new ones.
+    /// </summary>
+    private sealed class ComponentCache
+    {
+        public const int Kept = 4;
+        public int Structure = -1;
+        public int Activation = -1;
+        public Component[] All = [];
+        public Array? Active;
+        public readonly Array?[] Recent = new Array?[Kept];
+    }
 
-    internal void Touch() => Version++;
+    /// <summary>A change of structure: objects, parents or components.</summary>
+    internal void Touch() => _structureVersion++;
+
+    /// <summary>A change of which objects are active in the hierarchy.</summary>
+    internal void TouchActivation() => _activationVersion++;
 
     /// <summary>
     /// Components of type T on active objects, in hierarchy order, cached until the scene changes. The renderer
@@ -32,10 +53,61 @@ public sealed class SceneGraph
     /// </summary>
     internal T[] ActiveComponents<T>() where T : class
     {
-        if (_componentCache.TryGetValue(typeof(T), out var cached) && cached.Version == Version) return (T[])cached.Items;
-        var items = FindComponents<T>(includeInactive: false);
-        _componentCache[typeof(T)] = (Version, items);
-        return items;
+        if (!_componentCache.TryGetValue(typeof(T), out var cache)) _componentCache[typeof(T)] = cache = new ComponentCache();
+        if (cache.Structure != _structureVersion)
+        {
+            var all = new List<Component>();
+            foreach (var root in _roots) CollectAll<T>(root, all);
+            cache.All = all.ToArray();
+            cache.Structure = _structureVersion;
+            cache.Activation = -1;
+            Array.Clear(cache.Recent);
+        }
+        if (cache.Activation != _activationVersion)
+        {
+            cache.Active = FilterActive<T>(cache);
+            cache.Activation = _activationVersion;
+        }
+        return (T[])cache.Active!;
+    }
+
+    private static void CollectAll<T>(SceneObject obj, List<Component> into) where T : class
+    {
+        foreach (var c in obj.Components)
+            if (c is T && !c.IsDestroyed) into.Add(c);
+        foreach (var child in obj.Transform.Children) CollectAll<T>(child.SceneObject, into);
+    }
+
+    private static T[] FilterActive<T>(ComponentCache cache) where T : class
+    {
+        var all = cache.All;
+        int count = 0;
+        foreach (var c in all)
+            if (c.OwnerActive && !c.IsDestroyed) count++;
+        var recent = cache.Recent;
+        for (int k = 0; k < recent.Length; k++)
+        {
+            if (recent[k] is not T[] candidate || candidate.Length != count || !Matches(candidate, all)) continue;
+            // Most recent first, so the states a scene alternates between stay found.
+            Array.Copy(recent, 0, recent, 1, k);
+            recent[0] = candidate;
+            return candidate;
+        }
+        var active = new T[count];
+        int i = 0;
+        foreach (var c in all)
+            if (c.OwnerActive && !c.IsDestroyed) active[i++] = (T)(object)c;
+        Array.Copy(recent, 0, recent, 1, recent.Length - 1);
+        recent[0] = active;
+        return active;
+    }
+
+    private static bool Matches<T>(T[] candidate, Component[] all) where T : class
+    {
+        int i = 0;
+        foreach (var c in all)
+            if (c.OwnerActive && !c.IsDestroyed && !ReferenceEquals(candidate[i++], c)) return false;
+        return true;
     }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -46,13 +118,13 @@ public sealed class SceneGraph
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
-        Version++;
+        _structureVersion++;
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         _roots.Remove(obj);
-        Version++;
+        _structureVersion++;
     }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
@@ -100,7 +172,7 @@ public sealed class SceneGraph
                 if (!b.IsActiveAndEnabled || b.Started) continue;
                 b.Started = true;
                 _pendingStart.Remove(b);
-                b.Invoke(b.Start, nameof(Behaviour.Start));
+                b.Invoke(LifecycleCallback.Start);
             }
         }
         finally

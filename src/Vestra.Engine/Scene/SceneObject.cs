@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 
@@ -181,22 +182,42 @@ public sealed class SceneObject : EngineObject
             return;
         }
         SetActiveInHierarchy(now);
-        Graph?.Touch();
-        if (now)
+        Graph?.TouchActivation();
+        // Handlers may add or remove components and children, so the loops walk copies; pooled ones, since
+        // objects switched on and off every frame would otherwise allocate two arrays each, every time.
+        int count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            foreach (var c in _components.ToArray())
+            _components.CopyTo(components);
+            for (int i = 0; i < count; i++)
             {
-                if (!_activeInHierarchy || IsDestroyed) break;
-                if (!c.IsDestroyed) c.HandleActivated();
+                var c = components[i];
+                if (now)
+                {
+                    if (!_activeInHierarchy || IsDestroyed) break;
+                    if (!c.IsDestroyed) c.HandleActivated();
+                }
+                else if (!c.IsDestroyed) c.HandleDeactivated();
             }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-                if (!c.IsDestroyed) c.HandleDeactivated();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.SceneObject.RefreshActivation(child.SceneObject._activeInHierarchy);
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i] = children[i];
+            for (int i = 0; i < count; i++) copy[i].SceneObject.RefreshActivation(copy[i].SceneObject._activeInHierarchy);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     /// <summary>Sets the flag and its copy on every component, which the per-frame passes read without a hop to the object.</summary>

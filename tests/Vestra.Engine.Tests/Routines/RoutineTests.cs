@@ -176,6 +176,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Nested_enumerators_several_deep_unwind_innermost_first_and_a_failure_resumes_its_parent()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        var journal = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            journal.Add($"in {depth}@{Time.FrameCount}");
+            yield return null;
+            if (depth == 3) throw new InvalidOperationException("innermost fails");
+            yield return Level(depth + 1);
+            journal.Add($"out {depth}@{Time.FrameCount}");
+        }
+        var handle = owner.StartRoutine(Level(0));
+        host.RunFrames(5);
+        // Each level enters a frame after its parent; the failure at depth 3 (frame 4) ends only that level,
+        // and every enclosing one carries on at once, in the same step.
+        Assert.Equal(new[] { "in 0@0", "in 1@1", "in 2@2", "in 3@3", "out 2@4", "out 1@4", "out 0@4" }, journal);
+        Assert.True(handle.IsDone);
+        Assert.Null(handle.Failure);
+        Assert.Single(host.Context.Memory.Records, r => r.Level == LogLevel.Exception);
+    }
+
+    [Fact]
     public void Routines_that_start_waiting_during_the_pass_run_next_frame_between_those_already_passed_and_the_rest()
     {
         // A spawner in the middle of the list starts enough routines in one step to outgrow every free

@@ -199,4 +199,41 @@ public class SceneLifecycleTests
         host.SetPaused(false);
         Assert.Equal(new[] { "p.Pause", "p.Resume" }, journal);
     }
+
+    [Fact]
+    public void Cached_active_components_follow_activation_structure_and_destroys_in_hierarchy_order()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Context.Scene;
+        var a = new SceneObject("a");
+        var group = new SceneObject("group");
+        var b = new SceneObject("b");
+        b.Transform.SetParent(group.Transform);
+        var c = new SceneObject("c");
+        Probe Add(SceneObject o) => o.AddComponent<Probe>();
+        var pa = Add(a);
+        var pb = Add(b);
+        var pc = Add(c);
+        string Names() => string.Join(" ", scene.ActiveComponents<Probe>().Select(p => p.Name));
+        Assert.Equal("a b c", Names());
+
+        var before = scene.ActiveComponents<Probe>();
+        group.SetActive(false);
+        Assert.Equal("a c", Names());
+        group.SetActive(true);
+        Assert.Equal("a b c", Names()); // back in its place, not at the end
+        Assert.Same(before, scene.ActiveComponents<Probe>()); // switched off and on: the same list as before
+
+        group.SetActive(false);
+        var second = Add(b); // added while its object is inactive
+        Assert.Equal("a c", Names());
+        group.SetActive(true);
+        Assert.Equal(new Probe[] { pa, pb, second, pc }, scene.ActiveComponents<Probe>());
+
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal(new Probe[] { pa, pc, pb, second }, scene.ActiveComponents<Probe>());
+        EngineObject.DestroyImmediate(pb);
+        a.SetActive(false);
+        Assert.Equal(new Probe[] { second }, scene.ActiveComponents<Probe>());
+    }
 }

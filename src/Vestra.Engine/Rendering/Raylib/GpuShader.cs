@@ -8,6 +8,12 @@ internal sealed class GpuShader
     public uint Program;
     public List<Uniform> Uniforms = new();
 
+    // What each uniform was last set to, by index in Uniforms: a program keeps its uniforms between uses and
+    // only the device sets them, so a value equal to the last one needs no upload.
+    public bool[] Known = Array.Empty<bool>();
+    public System.Numerics.Vector4[] Values = Array.Empty<System.Numerics.Vector4>();
+    public System.Numerics.Matrix4x4[] Matrices = Array.Empty<System.Numerics.Matrix4x4>();
+
     /// <summary>Values the engine supplies rather than the material.</summary>
     public enum BuiltIn
     {

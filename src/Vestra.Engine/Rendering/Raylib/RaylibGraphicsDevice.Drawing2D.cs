@@ -16,6 +16,9 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         // 2D drawing is not tracked in the target's drawn area: its next clear covers all of it.
         else if (_pass.Storage is { } storage) storage.ClearKnown = false;
         _gl.Viewport(0, 0, (uint)width, (uint)height);
+        // Mesh draws leave their vertex array and last texture unit bound; the batch starts from unit 0.
+        _gl.BindVertexArray(0);
+        _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.Disable(EnableCap.DepthTest);
         _gl.ColorMask(true, true, true, true);
         _gl.Enable(EnableCap.Blend);

@@ -98,6 +98,9 @@ internal sealed unsafe partial class RaylibGraphicsDevice
             bool sampler = type is UniformType.Sampler2D or UniformType.SamplerCube;
             g.Uniforms.Add(new GpuShader.Uniform(name, location, type, sampler ? unit++ : -1));
         }
+        g.Known = new bool[g.Uniforms.Count];
+        g.Values = new Vector4[g.Uniforms.Count];
+        g.Matrices = new Matrix4x4[g.Uniforms.Count];
         shader.GpuState = g;
         return g;
     }

@@ -74,6 +74,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     internal override void Clear(bool color, bool depth, Color clearColor, RectInt? area = null)
     {
         if (!color && !depth) return;
+        ForgetDrawState();
         _gl.ColorMask(true, true, true, true);
         _gl.DepthMask(true);
         _gl.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A);
@@ -101,55 +102,90 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         if (program == null) return;
         var gpuMesh = Upload(mesh);
         if (gpuMesh.IndexCounts[subMesh] == 0) return;
-        var src = shader.Source;
-
-        _gl.DepthMask(src.ZWrite);
-        _gl.DepthFunc(src.ZTest switch { "less" => DepthFunction.Less, "always" => DepthFunction.Always, _ => DepthFunction.Lequal });
-        _gl.ColorMask(src.ColorWrite, src.ColorWrite, src.ColorWrite, src.ColorWrite);
-        switch (src.Blend)
-        {
-            case BlendMode.Off:
-                _gl.Disable(EnableCap.Blend);
-                break;
-            case BlendMode.Alpha:
-                _gl.Enable(EnableCap.Blend);
-                _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-                break;
-            case BlendMode.Premultiplied:
-                _gl.Enable(EnableCap.Blend);
-                _gl.BlendFuncSeparate(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-                break;
-        }
-        if (src.Cull is "back" or "front")
-        {
-            // Cube faces are drawn with y flipped, which turns the winding over.
-            bool back = src.Cull == "back" ^ _pass.Cubemap != null;
-            _gl.Enable(EnableCap.CullFace);
-            _gl.CullFace(back ? TriangleFace.Back : TriangleFace.Front);
-        }
-        else
-        {
-            _gl.Disable(EnableCap.CullFace);
-        }
 
         // Texture ids first: finding one can make GPU storage (a render texture's first use), which binds
-        // textures and must not disturb units already set for this draw.
+        // textures and sets render state, so it comes before this draw's units and state.
         int count = program.Uniforms.Count;
         if (_samplerIds.Length < count) _samplerIds = new uint[count];
         var ids = _samplerIds;
         for (int i = 0; i < count; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
-        _gl.UseProgram(program.Program);
+        ApplyState(shader.Source);
+        if (_drawState.Program != program.Program)
+        {
+            _gl.UseProgram(program.Program);
+            _drawState.Program = program.Program;
+        }
         for (int i = 0; i < count; i++)
         {
             var u = program.Uniforms[i];
-            if (u.TextureUnit >= 0) BindTexture(u, ids[i], u.Type == UniformType.SamplerCube);
-            else SetUniform(u, material, p);
+            if (u.TextureUnit >= 0) BindTexture(program, i, u, ids[i], u.Type == UniformType.SamplerCube);
+            else SetUniform(program, i, u, material, p);
         }
         _gl.BindVertexArray(gpuMesh.VertexArray);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpuMesh.IndexBuffers[subMesh]);
         _gl.DrawElements(PrimitiveType.Triangles, (uint)gpuMesh.IndexCounts[subMesh], DrawElementsType.UnsignedInt, null);
-        _gl.BindVertexArray(0);
-        _gl.ActiveTexture(TextureUnit.Texture0);
+    }
+
+    /// <summary>
+    /// Render state of the draws in the current pass, so that consecutive draws set only what changes; every
+    /// pass, clear and 2D batch starts it over (they set state of their own).
+    /// </summary>
+    private struct DrawState
+    {
+        public bool Valid;
+        public bool DepthWrite;
+        public DepthFunction DepthTest;
+        public bool ColorWrite;
+        public BlendMode Blend;
+        public int Cull; // 0 off, 1 back faces, 2 front faces
+        public uint Program;
+    }
+
+    private DrawState _drawState;
+
+    private void ForgetDrawState() => _drawState = default;
+
+    private void ApplyState(ShaderSource src)
+    {
+        var depthTest = src.ZTest switch { "less" => DepthFunction.Less, "always" => DepthFunction.Always, _ => DepthFunction.Lequal };
+        // Cube faces are drawn with y flipped, which turns the winding over.
+        int cull = src.Cull is "back" or "front" ? (src.Cull == "back" ^ _pass.Cubemap != null ? 1 : 2) : 0;
+        ref var state = ref _drawState;
+        bool known = state.Valid;
+        if (!known || state.DepthWrite != src.ZWrite) _gl.DepthMask(src.ZWrite);
+        if (!known || state.DepthTest != depthTest) _gl.DepthFunc(depthTest);
+        if (!known || state.ColorWrite != src.ColorWrite) _gl.ColorMask(src.ColorWrite, src.ColorWrite, src.ColorWrite, src.ColorWrite);
+        if (!known || state.Blend != src.Blend)
+        {
+            switch (src.Blend)
+            {
+                case BlendMode.Off:
+                    _gl.Disable(EnableCap.Blend);
+                    break;
+                case BlendMode.Alpha:
+                    _gl.Enable(EnableCap.Blend);
+                    _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                    break;
+                case BlendMode.Premultiplied:
+                    _gl.Enable(EnableCap.Blend);
+                    _gl.BlendFuncSeparate(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                    break;
+            }
+        }
+        if (!known || state.Cull != cull)
+        {
+            if (cull == 0)
+            {
+                _gl.Disable(EnableCap.CullFace);
+            }
+            else
+            {
+                _gl.Enable(EnableCap.CullFace);
+                _gl.CullFace(cull == 1 ? TriangleFace.Back : TriangleFace.Front);
+            }
+        }
+        uint program = known ? state.Program : 0;
+        state = new DrawState { Valid = true, DepthWrite = src.ZWrite, DepthTest = depthTest, ColorWrite = src.ColorWrite, Blend = src.Blend, Cull = cull, Program = program };
     }
 
     private uint SamplerId(GpuShader.Uniform u, Material material, in DrawParameters p)
@@ -164,64 +200,82 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         return DefaultTexture(string.IsNullOrEmpty(kind) ? "white" : kind);
     }
 
-    private void SetUniform(GpuShader.Uniform u, Material material, in DrawParameters p)
+    private void SetUniform(GpuShader program, int index, GpuShader.Uniform u, Material material, in DrawParameters p)
     {
         switch (u.Source)
         {
-            case GpuShader.BuiltIn.ModelViewProjection: Matrix(u.Location, p.ModelViewProjection, false); return;
-            case GpuShader.BuiltIn.Model: Matrix(u.Location, p.Model, false); return;
-            case GpuShader.BuiltIn.View: Matrix(u.Location, p.View, false); return;
-            case GpuShader.BuiltIn.Projection: Matrix(u.Location, p.Projection, true); return;
+            case GpuShader.BuiltIn.ModelViewProjection: Matrix(program, index, u.Location, p.ModelViewProjection, false); return;
+            case GpuShader.BuiltIn.Model: Matrix(program, index, u.Location, p.Model, false); return;
+            case GpuShader.BuiltIn.View: Matrix(program, index, u.Location, p.View, false); return;
+            case GpuShader.BuiltIn.Projection: Matrix(program, index, u.Location, p.Projection, true); return;
             case GpuShader.BuiltIn.NormalMatrix:
                 Matrix4x4.Invert(p.Model, out var inverse);
-                Matrix(u.Location, inverse, true);
+                Matrix(program, index, u.Location, inverse, true);
                 return;
-            case GpuShader.BuiltIn.CameraPosition: _gl.Uniform3(u.Location, p.CameraPosition.X, p.CameraPosition.Y, p.CameraPosition.Z); return;
-            case GpuShader.BuiltIn.LightDirection: _gl.Uniform3(u.Location, p.LightDirection.X, p.LightDirection.Y, p.LightDirection.Z); return;
-            case GpuShader.BuiltIn.LightColor: _gl.Uniform4(u.Location, p.LightColor.R, p.LightColor.G, p.LightColor.B, p.LightColor.A); return;
-            case GpuShader.BuiltIn.Ambient: _gl.Uniform4(u.Location, p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A); return;
-            case GpuShader.BuiltIn.EnvironmentIntensity: _gl.Uniform1(u.Location, p.Environment != null ? p.EnvironmentIntensity : 0f); return;
-            case GpuShader.BuiltIn.ScreenParams: _gl.Uniform4(u.Location, p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight); return;
+            case GpuShader.BuiltIn.CameraPosition: Vector(program, index, u, new Vector4(p.CameraPosition, 0)); return;
+            case GpuShader.BuiltIn.LightDirection: Vector(program, index, u, new Vector4(p.LightDirection, 0)); return;
+            case GpuShader.BuiltIn.LightColor: Vector(program, index, u, new Vector4(p.LightColor.R, p.LightColor.G, p.LightColor.B, p.LightColor.A)); return;
+            case GpuShader.BuiltIn.Ambient: Vector(program, index, u, new Vector4(p.Ambient.R, p.Ambient.G, p.Ambient.B, p.Ambient.A)); return;
+            case GpuShader.BuiltIn.EnvironmentIntensity: Vector(program, index, u, new Vector4(p.Environment != null ? p.EnvironmentIntensity : 0f, 0, 0, 0)); return;
+            case GpuShader.BuiltIn.ScreenParams: Vector(program, index, u, new Vector4(p.TargetWidth, p.TargetHeight, 1f / p.TargetWidth, 1f / p.TargetHeight)); return;
         }
         switch (u.Type)
         {
             case UniformType.Float:
-                _gl.Uniform1(u.Location, material.GetFloat(u.Name));
+                Vector(program, index, u, new Vector4(material.GetFloat(u.Name), 0, 0, 0));
                 return;
             case UniformType.Int:
             case UniformType.Bool:
-                _gl.Uniform1(u.Location, material.GetInt(u.Name));
+                Vector(program, index, u, new Vector4(BitConverter.Int32BitsToSingle(material.GetInt(u.Name)), 0, 0, 0));
                 return;
             case UniformType.FloatVec4:
-            {
-                var v = u.ScaleOffsetOf != null && !material.TryGetVector(u.Name, out _)
+                Vector(program, index, u, u.ScaleOffsetOf != null && !material.TryGetVector(u.Name, out _)
                     ? material.GetST(u.ScaleOffsetOf)
-                    : material.GetVector(u.Name);
-                _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
+                    : material.GetVector(u.Name));
                 return;
-            }
             case UniformType.FloatVec3:
-            {
-                var v = material.GetVector(u.Name);
-                _gl.Uniform3(u.Location, v.X, v.Y, v.Z);
-                return;
-            }
             case UniformType.FloatVec2:
-            {
-                var v = material.GetVector(u.Name);
-                _gl.Uniform2(u.Location, v.X, v.Y);
+                Vector(program, index, u, material.GetVector(u.Name));
                 return;
-            }
         }
     }
 
-    private void Matrix(int location, Matrix4x4 m, bool transpose) => _gl.UniformMatrix4(location, 1, transpose, (float*)&m);
+    /// <summary>Uploads a matrix uniform unless the program already holds this value.</summary>
+    private void Matrix(GpuShader program, int index, int location, Matrix4x4 m, bool transpose)
+    {
+        if (program.Known[index] && program.Matrices[index] == m) return;
+        _gl.UniformMatrix4(location, 1, transpose, (float*)&m);
+        program.Matrices[index] = m;
+        program.Known[index] = true;
+    }
 
-    private void BindTexture(GpuShader.Uniform u, uint id, bool cube)
+    /// <summary>Uploads a float, int or vector uniform (an int travels in the bits of x) unless the program already holds it.</summary>
+    private void Vector(GpuShader program, int index, GpuShader.Uniform u, Vector4 v)
+    {
+        if (program.Known[index] && program.Values[index].Equals(v)) return;
+        switch (u.Type)
+        {
+            case UniformType.Int:
+            case UniformType.Bool:
+                _gl.Uniform1(u.Location, BitConverter.SingleToInt32Bits(v.X));
+                break;
+            case UniformType.FloatVec2: _gl.Uniform2(u.Location, v.X, v.Y); break;
+            case UniformType.FloatVec3: _gl.Uniform3(u.Location, v.X, v.Y, v.Z); break;
+            case UniformType.FloatVec4: _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W); break;
+            default: _gl.Uniform1(u.Location, v.X); break;
+        }
+        program.Values[index] = v;
+        program.Known[index] = true;
+    }
+
+    private void BindTexture(GpuShader program, int index, GpuShader.Uniform u, uint id, bool cube)
     {
         _gl.ActiveTexture(TextureUnit.Texture0 + u.TextureUnit);
         _gl.BindTexture(cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D, id);
+        // A sampler's unit never changes: set once per program.
+        if (program.Known[index]) return;
         _gl.Uniform1(u.Location, u.TextureUnit);
+        program.Known[index] = true;
     }
 
     private uint DefaultTexture(string kind)
@@ -264,6 +318,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     /// <summary>Leaves what rlgl's 2D batch expects.</summary>
     private void RestoreRlglState()
     {
+        ForgetDrawState();
         _gl.UseProgram(0);
         _gl.BindVertexArray(0);
         _gl.ActiveTexture(TextureUnit.Texture0);
@@ -279,5 +334,10 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         _gl.Disable(EnableCap.ScissorTest);
     }
 
-    private static void FlushBatch() => Rlgl.DrawRenderBatchActive();
+    /// <summary>Draws rlgl's pending 2D batch, which sets state of its own.</summary>
+    private void FlushBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        ForgetDrawState();
+    }
 }

@@ -23,6 +23,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     internal override RenderTargetStorage CreateRenderTarget(int width, int height, int depthBits, RenderTextureFormat format, int samples, bool mipChain)
     {
         CheckThread();
+        ForgetDrawState();
         var (internalFormat, pixelFormat, pixelType) = ColorFormat(format);
         uint color = _gl.GenTexture();
         _gl.BindTexture(TextureTarget.Texture2D, color);
