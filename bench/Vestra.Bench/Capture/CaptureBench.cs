@@ -121,45 +121,46 @@ internal static unsafe class CaptureBench
     }
 
     /// <summary>
-    /// Where the capture's time goes: its steps one at a time through the engine, each waited for on the GPU
-    /// before the next starts, so each is timed alone (the whole capture overlaps nothing, so the steps add up
-    /// to it but for what the capture does besides them).
+    /// Where the capture's time goes: its pass, then its read-back and its encode each alone, then the two as the
+    /// capture does them (a strip encoded while the next is read), each step waited for on the GPU before the
+    /// next starts; what the whole capture takes besides the pass and that is spent elsewhere.
     /// </summary>
     private static void Split(Vestra.Engine.Rendering.Camera camera, int width, int height, double whole, int count)
     {
         var target = new RenderTexture(width, height, 32, RenderTextureFormat.ARGB32) { Name = "Capture split" };
-        var steps = new[] { new Samples(), new Samples(), new Samples(), new Samples() };
+        var pass = new Samples();
+        var readBack = new Samples();
+        var encode = new Samples();
+        var both = new Samples();
+        var pixels = new byte[width * height * 4];
         var sw = new Stopwatch();
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = target;
+        camera.TargetTexture = target;
         for (int i = 0; i < count + 3; i++)
         {
             Gl.Finish();
             sw.Restart();
-            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(width * height * 4);
-            var span = pixels.AsSpan(0, width * height * 4);
-            double buffer = sw.Elapsed.TotalMilliseconds;
-            var previous = RenderTexture.Active;
-            RenderTexture.Active = target;
-            camera.TargetTexture = target;
             TryOnRig.Controller!.Render!.Preview.RenderComposed(camera, target);
             Gl.Finish();
-            double pass = sw.Elapsed.TotalMilliseconds;
-            GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), span);
-            camera.TargetTexture = null;
-            RenderTexture.Active = previous;
-            double readBack = sw.Elapsed.TotalMilliseconds;
-            ImageCodec.EncodeJpeg(width, height, span, 75);
-            double encode = sw.Elapsed.TotalMilliseconds;
-            System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+            double t0 = sw.Elapsed.TotalMilliseconds;
+            GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), pixels);
+            double t1 = sw.Elapsed.TotalMilliseconds;
+            ImageCodec.EncodeJpeg(width, height, pixels, 75);
+            double t2 = sw.Elapsed.TotalMilliseconds;
+            Vestra.Engine.Rendering.Capture.ReadJpeg(target, 75);
+            double t3 = sw.Elapsed.TotalMilliseconds;
             if (i < 3) continue;
-            steps[0].Add(buffer);
-            steps[1].Add(pass - buffer);
-            steps[2].Add(readBack - pass);
-            steps[3].Add(encode - readBack);
+            pass.Add(t0);
+            readBack.Add(t1 - t0);
+            encode.Add(t2 - t1);
+            both.Add(t3 - t2);
         }
+        camera.TargetTexture = null;
+        RenderTexture.Active = previous;
         target.Release();
         Vestra.Engine.Scene.EngineObject.DestroyImmediate(target);
-        double sum = steps.Sum(s => s.Median);
-        Console.WriteLine($"  split (medians): pixel buffer {steps[0].Median:0.00} ms, pass {steps[1].Median:0.00} ms, read-back {steps[2].Median:0.00} ms, encode {steps[3].Median:0.00} ms; whole capture {whole:0.00} ms, of which {whole - sum:0.00} ms elsewhere");
+        Console.WriteLine($"  split (medians): pass {pass.Median:0.00} ms, read-back {readBack.Median:0.00} ms, encode {encode.Median:0.00} ms, read-back and encode as the capture overlaps them {both.Median:0.00} ms; whole capture {whole:0.00} ms, of which {whole - pass.Median - both.Median:0.00} ms elsewhere");
     }
 
     private static void Assert(bool condition, string message)

@@ -39,19 +39,21 @@ public static class Capture
 
     /// <summary>
     /// The whole of <paramref name="target"/> as JPEG bytes at a quality from 1 to 100. The pixels go from the
-    /// GPU straight into a pooled buffer the encoder reads (no texture, no copy, nothing uploaded again).
+    /// GPU straight into a pooled buffer the encoder reads (no texture, no copy, nothing uploaded again), a
+    /// strip at a time, each strip encoded while the next is read.
     /// </summary>
     public static byte[] ReadJpeg(RenderTexture target, int quality)
     {
         ArgumentNullException.ThrowIfNull(target);
         int width = target.Width, height = target.Height;
         int length = width * height * 4;
+        var device = GraphicsDevice.Current;
+        var storage = target.EnsureStorage();
         var pixels = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            var span = pixels.AsSpan(0, length);
-            GraphicsDevice.Current.ReadPixels(target.EnsureStorage(), new RectInt(0, 0, width, height), span);
-            return ImageCodec.EncodeJpeg(width, height, span, quality);
+            return ImageCodec.EncodeJpeg(width, height, pixels.AsSpan(0, length), quality,
+                (y, rows, into) => device.ReadPixels(storage, new RectInt(0, y, width, rows), into));
         }
         finally
         {

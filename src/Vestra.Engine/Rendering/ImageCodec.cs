@@ -55,7 +55,18 @@ public static class ImageCodec
         return JpegStripEncoder.Encode(width, height, rgbaBottomUp, quality);
     }
 
-    /// <summary>The encoder <see cref="EncodeJpeg"/> uses here.</summary>
+    /// <summary>
+    /// JPEG of pixels that <paramref name="read"/> writes into <paramref name="buffer"/>: with libjpeg-turbo a
+    /// strip at a time, each encoded while the next is read; otherwise all at once, then encoded.
+    /// </summary>
+    internal static byte[] EncodeJpeg(int width, int height, Span<byte> buffer, int quality, JpegStripEncoder.RowReader read)
+    {
+        if (TurboJpeg.IsAvailable) return JpegStripEncoder.Encode(width, height, buffer, quality, read);
+        read(0, height, buffer[..(width * height * 4)]);
+        return EncodeJpegWithSkia(width, height, buffer, quality);
+    }
+
+    /// <summary>The encoder <see cref="EncodeJpeg(int, int, ReadOnlySpan{byte}, int)"/> uses here.</summary>
     public static string JpegEncoder => TurboJpeg.IsAvailable ? "libturbojpeg" : "SkiaSharp";
 
     private static byte[] EncodeJpegWithSkia(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality) =>

@@ -32,44 +32,83 @@ internal static unsafe class JpegStripEncoder
         return (long)mcusPerRow * mcuRowsPerStrip <= ushort.MaxValue ? strips : 1;
     }
 
+    /// <summary>Writes picture rows [y, y + rows), counted bottom-up as OpenGL does, into <paramref name="into"/>.</summary>
+    public delegate void RowReader(int y, int rows, Span<byte> into);
+
     /// <summary>RGBA rows bottom-up to JPEG at a quality from 1 to 100, 4:2:0 chroma; alpha is dropped.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality) =>
-        Encode(width, height, rgbaBottomUp, quality, StripCount(width, height));
+        Encode(width, height, rgbaBottomUp, quality, StripCount(width, height), null);
+
+    /// <summary>
+    /// The same, with the pixels arriving through <paramref name="read"/> into <paramref name="buffer"/> one
+    /// strip at a time, the picture's top first: each strip is encoded while the next one is read.
+    /// </summary>
+    public static byte[] Encode(int width, int height, Span<byte> buffer, int quality, RowReader read) =>
+        Encode(width, height, buffer, quality, StripCount(width, height), read);
 
     /// <param name="strips">pieces to cut the picture into; 1 encodes it in one piece.</param>
-    internal static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality, int strips)
+    /// <param name="read">when given, fills each strip's rows of the buffer just before the strip is encoded.</param>
+    internal static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaBottomUp, int quality, int strips, RowReader? read)
     {
-        if (strips <= 1) return TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
-        int mcuRows = (height + McuSize - 1) / McuSize;
-        int stripRows = (mcuRows + strips - 1) / strips * McuSize;
-        strips = (height + stripRows - 1) / stripRows;
-        var parts = new TurboJpeg.Output[strips];
-        try
+        int stride = width * 4;
+        if (rgbaBottomUp.Length < (long)stride * height) throw new Diagnostics.EngineException("Not enough pixels to encode.");
+        fixed (byte* source = rgbaBottomUp)
         {
-            fixed (byte* source = rgbaBottomUp)
+            nint address = (nint)source;
+            if (strips <= 1)
             {
-                nint sourceAddress = (nint)source;
+                read?.Invoke(0, height, new Span<byte>(source, stride * height));
+                return TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
+            }
+            int mcuRows = (height + McuSize - 1) / McuSize;
+            int stripRows = (mcuRows + strips - 1) / strips * McuSize;
+            strips = (height + stripRows - 1) / stripRows;
+            var parts = new TurboJpeg.Output[strips];
+            var encodes = new Task[strips];
+            int started = 0;
+            try
+            {
                 try
                 {
-                    Parallel.For(0, strips, i =>
+                    for (int i = 0; i < strips; i++)
                     {
                         // Strip i holds picture rows [top, bottom) counted from the top; bottom-up in memory
                         // they start at row height - bottom.
-                        int top = i * stripRows, bottom = Math.Min(height, top + stripRows);
-                        byte* first = (byte*)sourceAddress + (long)(height - bottom) * width * 4;
-                        parts[i] = TurboJpeg.Compress(width, bottom - top, first, quality);
-                    });
+                        int strip = i, top = i * stripRows, bottom = Math.Min(height, top + stripRows), y = height - bottom;
+                        read?.Invoke(y, bottom - top, new Span<byte>(source + (long)y * stride, (bottom - top) * stride));
+                        void EncodeStrip() => parts[strip] = TurboJpeg.Compress(width, bottom - top, (byte*)address + (long)y * stride, quality);
+                        // The last strip is encoded here, while the others finish on the thread pool.
+                        encodes[i] = i < strips - 1 ? Task.Run(EncodeStrip) : RunHere(EncodeStrip);
+                        started++;
+                    }
                 }
-                catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+                finally
                 {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+                    // The encoders read the caller's pixels: none may outlive this call.
+                    try { Task.WaitAll(encodes.AsSpan(0, started)); }
+                    catch (AggregateException) { } // each encoder's failure is read below
                 }
+                foreach (var encode in encodes)
+                    if (encode?.Exception is { } failed) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerExceptions[0]);
+                return Join(parts, height, width, stripRows) ?? TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
             }
-            return Join(parts, height, width, stripRows) ?? TurboJpeg.Encode(width, height, rgbaBottomUp, quality);
+            finally
+            {
+                foreach (var part in parts) part.Free();
+            }
         }
-        finally
+    }
+
+    private static Task RunHere(Action action)
+    {
+        try
         {
-            foreach (var part in parts) part.Free();
+            action();
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
         }
     }
 

@@ -14,8 +14,20 @@ public sealed class JpegStripEncoderTests
         Assert.True(TurboJpeg.IsAvailable, "libturbojpeg is not installed (scripts/setup-display.sh installs it)");
         var pixels = Picture(width, height);
 
-        var whole = JpegStripEncoder.Encode(width, height, pixels, 75, strips: 1);
-        var joined = JpegStripEncoder.Encode(width, height, pixels, 75, strips);
+        var whole = JpegStripEncoder.Encode(width, height, pixels, 75, strips: 1, read: null);
+        var joined = JpegStripEncoder.Encode(width, height, pixels, 75, strips, read: null);
+
+        // Read a strip at a time into an empty buffer, the picture's top first, each row once: the same file.
+        var buffer = new byte[pixels.Length];
+        int nextTop = height;
+        var streamed = JpegStripEncoder.Encode(width, height, buffer, 75, strips, (y, rows, into) =>
+        {
+            Assert.Equal(nextTop, y + rows);
+            nextTop = y;
+            pixels.AsSpan(y * width * 4, rows * width * 4).CopyTo(into);
+        });
+        Assert.Equal(0, nextTop);
+        Assert.Equal(joined, streamed);
 
         Assert.True(HasRestartInterval(joined), "the picture was not cut");
         Assert.True(ImageCodec.TryDecode(whole, out _, out _, out var expected));

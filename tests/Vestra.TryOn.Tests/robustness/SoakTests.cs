@@ -44,7 +44,6 @@ public class SoakTests(ITestOutputHelper output)
         { VestraProducts.VestraEarring, "catalogs/earring.json" },
         { VestraProducts.VestraRing, "catalogs/ring.json" },
         { VestraProducts.VestraWatch, "catalogs/watch.json" },
-        { VestraProducts.VestraWatch, "catalogs/watch.json" },
     };
 
     private const long GrowthPer100Cycles = 1L << 20;
