@@ -11,7 +11,8 @@ namespace Vestra.Bench.Capture;
 /// <summary>
 /// "getVestraImage": from the command component's capture to JPEG bytes, against a raw program that reads
 /// back a target of the same size and encodes the same pixels with libturbojpeg (the baseline the issue
-/// names), and against a raw replica that also draws the capture's own pass first (like for like). Captures
+/// names), and against a raw replica that first draws the composed quad whole with every layer into a target
+/// of the capture's size (the capture itself draws the layers only where their cameras drew). Captures
 /// take turns between the sides; each ratio is of medians, with its spread over rounds.
 /// </summary>
 internal static unsafe class CaptureBench
@@ -42,7 +43,7 @@ internal static unsafe class CaptureBench
             Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             var readBack = new byte[captureWidth * captureHeight * 4];
 
-            // Like for like: a raw replica of the capture's own pass (the capture camera drawing the composed
+            // A raw replica of the capture camera's pass drawn whole (the capture camera drawing the composed
             // quad into a target of the capture's size), then the same read-back and encode.
             var captureCamera = TryOnRig.Controller!.Render!.Preview.PreviewCaptureCamera!;
             var recordTarget = new RenderTexture(captureWidth, captureHeight, 32, RenderTextureFormat.ARGB32);
@@ -87,10 +88,10 @@ internal static unsafe class CaptureBench
             Rlgl.UnloadTexture(colour);
             Console.WriteLine($"  read-back + libturbojpeg: median {raw.Median:0.00} ms, quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
             Console.WriteLine($"  Vestra capture to JPEG:  median {module.Median:0.00} ms, quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
-            Console.WriteLine($"  raw capture pass + read-back + libturbojpeg: median {replicaTimes.Median:0.00} ms");
+            Console.WriteLine($"  raw whole-quad capture pass + read-back + libturbojpeg: median {replicaTimes.Median:0.00} ms");
             Split(captureCamera, captureWidth, captureHeight, module.Median, pairs * rounds);
             Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | read-back + libturbojpeg: {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
-            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG, like for like | raw capture pass + read-back + libturbojpeg: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | raw whole-quad capture pass + read-back + libturbojpeg: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
 
             void Replica()
             {

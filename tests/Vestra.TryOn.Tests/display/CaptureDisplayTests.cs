@@ -1,6 +1,8 @@
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
+using karvane.vestra;
+using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;
 using Xunit.Abstractions;
 
@@ -23,7 +25,7 @@ public sealed class CaptureDisplayTests
 
     [Theory]
     [MemberData(nameof(Products))]
-    public void Capture_drawing_the_layers_only_where_they_were_drawn_gives_the_whole_quad_s_pixels(string product)
+    public void Eyewear_capture_drawing_the_layers_only_where_they_were_drawn_gives_the_whole_quad_s_pixels(string product)
     {
         m_window.Run(host =>
         {
@@ -31,35 +33,53 @@ public sealed class CaptureDisplayTests
             rig.Start(product);
             rig.FramesUntil(() => EyewearView.GlassesShown);
             rig.Frames(3);
-            var frameLayer = EyewearView.Render.CameraObject!.TargetTexture!;
-            var painted = frameLayer.PaintedRegion;
-            m_output.WriteLine($"{product}: frame layer {frameLayer.Width} x {frameLayer.Height} drawn in {painted}");
-            Assert.False(painted.IsEmpty, "the frame layer was drawn into");
-            Assert.True(4L * painted.Width * painted.Height < (long)frameLayer.Width * frameLayer.Height, "the glasses cover a small part of the layer");
-
-            var preview = EyewearView.Render.Preview;
-            // The window's size, where the layers (twice as large) are read two texels a pixel, and a size
-            // whose scale to the layers is no whole number.
-            foreach (var (width, height) in new[] { (WindowFixture.Width, WindowFixture.Height), (333, 517) })
-            {
-                var capture = preview.Capture(width, height);
-                var whole = WholeQuad(preview.PreviewCaptureCamera!, width, height);
-                try
-                {
-                    var expected = whole.GetPixels32();
-                    var actual = capture.GetPixels32();
-                    int differ = 0;
-                    for (int i = 0; i < expected.Length; i++)
-                        if (expected[i] != actual[i]) differ++;
-                    Assert.True(differ == 0, $"{product} at {width} x {height}: {differ} pixels differ from the whole quad's");
-                }
-                finally
-                {
-                    EngineObject.DestroyImmediate(capture);
-                    EngineObject.DestroyImmediate(whole);
-                }
-            }
+            AssertSameAsWholeQuad(product, EyewearView.Render.Preview, EyewearView.Render.CameraObject!.TargetTexture!);
         });
+    }
+
+    [Fact]
+    public void Earring_capture_drawing_the_layer_only_where_it_was_drawn_gives_the_whole_quad_s_pixels()
+    {
+        m_window.Run(host =>
+        {
+            // Turned far enough that the mask fades the far earring: the shader reads the mask at the camera
+            // image's place, not the fragment's.
+            using var rig = EarringView.Rig(host, TryOnRig.StillFace(x: 10, y: 20, depth: 420, yaw: 26));
+            rig.Start("earring/drop_chain.glb");
+            rig.FramesUntil(() => EarringView.BothShown);
+            rig.Frames(3);
+            AssertSameAsWholeQuad("drop_chain", EarringView.Render.Preview, EarringView.Render.EarringsRenderTexture!);
+        });
+    }
+
+    private void AssertSameAsWholeQuad(string what, KXVestraPreview preview, RenderTexture layer)
+    {
+        var painted = layer.PaintedRegion;
+        m_output.WriteLine($"{what}: layer {layer.Width} x {layer.Height} drawn in {painted}");
+        Assert.False(painted.IsEmpty, "the layer was drawn into");
+        Assert.True(4L * painted.Width * painted.Height < (long)layer.Width * layer.Height, "the product covers a small part of the layer");
+
+        // The window's size, where the layers (twice as large) are read two texels a pixel, and a size
+        // whose scale to the layers is no whole number.
+        foreach (var (width, height) in new[] { (WindowFixture.Width, WindowFixture.Height), (333, 517) })
+        {
+            var capture = preview.Capture(width, height);
+            var whole = WholeQuad(preview.PreviewCaptureCamera!, width, height);
+            try
+            {
+                var expected = whole.GetPixels32();
+                var actual = capture.GetPixels32();
+                int differ = 0;
+                for (int i = 0; i < expected.Length; i++)
+                    if (expected[i] != actual[i]) differ++;
+                Assert.True(differ == 0, $"{what} at {width} x {height}: {differ} pixels differ from the whole quad's");
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(capture);
+                EngineObject.DestroyImmediate(whole);
+            }
+        }
     }
 
     /// <summary>The capture camera drawn once into a target of that size, read back.</summary>
