@@ -59,9 +59,13 @@ public static class ImageCodec
     /// JPEG of pixels that <paramref name="read"/> writes into <paramref name="buffer"/>: with libjpeg-turbo a
     /// strip at a time, each encoded while the next is read; otherwise all at once, then encoded.
     /// </summary>
-    internal static byte[] EncodeJpeg(int width, int height, Span<byte> buffer, int quality, JpegStripEncoder.RowReader read)
+    internal static byte[] EncodeJpeg(int width, int height, Span<byte> buffer, int quality, JpegStripEncoder.RowReader read) =>
+        EncodeJpeg(width, height, buffer, quality, read, TurboJpeg.IsAvailable);
+
+    /// <param name="withTurboJpeg">false takes the fallback, as a machine without the library does.</param>
+    internal static byte[] EncodeJpeg(int width, int height, Span<byte> buffer, int quality, JpegStripEncoder.RowReader read, bool withTurboJpeg)
     {
-        if (TurboJpeg.IsAvailable) return JpegStripEncoder.Encode(width, height, buffer, quality, read);
+        if (withTurboJpeg) return JpegStripEncoder.Encode(width, height, buffer, quality, read);
         read(0, height, buffer[..(width * height * 4)]);
         return EncodeJpegWithSkia(width, height, buffer, quality);
     }

@@ -182,7 +182,6 @@ public sealed class SceneObject : EngineObject
             return;
         }
         SetActiveInHierarchy(now);
-        Graph?.TouchActivation();
         // Handlers may add or remove components and children, so the loops walk copies; pooled ones, since
         // objects switched on and off every frame would otherwise allocate two arrays each, every time.
         int count = _components.Count;
@@ -220,11 +219,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    /// <summary>Sets the flag and its copy on every component, which the per-frame passes read without a hop to the object.</summary>
+    /// <summary>
+    /// Sets the flag and its copy on every component, which the per-frame passes read without a hop to the
+    /// object, and tells the scene that its active components may have changed.
+    /// </summary>
     private void SetActiveInHierarchy(bool value)
     {
         _activeInHierarchy = value;
         foreach (var c in _components) c.OwnerActive = value;
+        Graph?.TouchActivation();
     }
 
     private bool ComputeActiveInHierarchy()

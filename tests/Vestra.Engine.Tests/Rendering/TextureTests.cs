@@ -68,6 +68,12 @@ public sealed class TextureTests : IDisposable
         var w = loaded.GetPixel32(28, 28);
         Assert.True(w.R > 230 && w.G > 230 && w.B > 230, w.ToString());
         Assert.Equal(TurboJpeg.IsAvailable ? "libturbojpeg" : "SkiaSharp", ImageCodec.JpegEncoder);
+
+        // Pixels read into the buffer as the encoder asks for them give the same picture.
+        var read = ImageCodec.EncodeJpeg(32, 32, new byte[32 * 32 * 4], 90, (y, rows, into) => texture.RgbaBytes.Slice(y * 32 * 4, rows * 32 * 4).CopyTo(into), withTurboJpeg);
+        Assert.True(ImageCodec.TryDecode(jpeg, out _, out _, out var expected));
+        Assert.True(ImageCodec.TryDecode(read, out _, out _, out var actual));
+        Assert.Equal(expected, actual);
     }
 
     [Theory]
