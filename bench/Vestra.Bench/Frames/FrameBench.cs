@@ -24,6 +24,7 @@ internal static class FrameBench
         float? renderScale = args.Flag("--render-scale") ? WindowRunOptions.ParseRenderScale(args.Text("--render-scale", "2")) : null;
         int rounds = args.Int("--rounds", 10);
         int pairs = args.Int("--pairs", 20);
+        int warmUpSeconds = args.Int("--warm-up", 2, min: 0);
         string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
 
         using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
@@ -47,8 +48,15 @@ internal static class FrameBench
         var sw = new Stopwatch();
         long moduleAllocated = 0;
         int moduleFrames = 0;
-        // Warm-up: shaders compile and storage is made on first use on both sides.
-        for (int i = 0; i < 10; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
+        // Warm-up: shaders compile and storage is made on first use on both sides, and the JIT's tiers settle.
+        // The try-on's frame is managed code that starts unoptimised and is recompiled over its first second
+        // or so of frames, while the replica's is almost all native calls: rounds measured sooner put the
+        // engine's start-up in its frame time (ratios 0.05 to 0.10 higher at 540 x 960).
+        var warmUp = Stopwatch.StartNew();
+        for (int i = 0; i < 10 || warmUp.Elapsed.TotalSeconds < warmUpSeconds; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
+        string after = FrameRecording.Record(host.Context).Describe();
+        if (after != recording.Describe())
+            throw new InvalidOperationException($"The try-on's frame changed during the warm-up; the replica no longer draws it. Now: {after}");
         var physics = PhysicsWorld.For(host.Context);
         int steps0 = physics.StepCount, simulated0 = physics.SimulatedStepCount;
         for (int r = 0; r < rounds; r++)

@@ -19,6 +19,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Vector4> _textureST = new(StringComparer.Ordinal);
     private Shader _shader;
     private int _renderQueue = -1;
+    private int _version;
 
     public Material(Shader shader)
     {
@@ -39,7 +40,11 @@ public sealed class Material : EngineObject
     public Shader Shader
     {
         get => _shader;
-        set => _shader = value ?? throw new EngineException("A material needs a shader.");
+        set
+        {
+            _shader = value ?? throw new EngineException("A material needs a shader.");
+            _version++;
+        }
     }
 
     /// <summary>Draw order; the shader's queue unless set.</summary>
@@ -58,6 +63,7 @@ public sealed class Material : EngineObject
     {
         _numbers[name] = value;
         _ints.Remove(name);
+        _version++;
     }
 
     public float GetFloat(string name) =>
@@ -67,17 +73,22 @@ public sealed class Material : EngineObject
     {
         _numbers[name] = value;
         _ints.Add(name);
+        _version++;
     }
 
     public int GetInt(string name) => (int)GetFloat(name);
 
     // ---- colours and vectors ----
 
-    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
 
     public Color GetColor(string name) => Color.FromVector4(GetVector(name));
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        _vectors[name] = value;
+        _version++;
+    }
 
     public Vector4 GetVector(string name) =>
         _vectors.TryGetValue(name, out var v) ? v : _shader.GetProperty(name)?.DefaultValue ?? Vector4.Zero;
@@ -93,7 +104,11 @@ public sealed class Material : EngineObject
 
     // ---- textures ----
 
-    public void SetTexture(string name, Texture? texture) => _textures[name] = texture;
+    public void SetTexture(string name, Texture? texture)
+    {
+        _textures[name] = texture;
+        _version++;
+    }
 
     public Texture? GetTexture(string name)
     {
@@ -105,6 +120,7 @@ public sealed class Material : EngineObject
     {
         var st = GetST(name);
         _textureST[name] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        _version++;
     }
 
     public Vector2 GetTextureOffset(string name)
@@ -117,6 +133,7 @@ public sealed class Material : EngineObject
     {
         var st = GetST(name);
         _textureST[name] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        _version++;
     }
 
     public Vector2 GetTextureScale(string name)
@@ -161,7 +178,14 @@ public sealed class Material : EngineObject
         foreach (var (k, v) in other._vectors) _vectors[k] = v;
         foreach (var (k, v) in other._textures) _textures[k] = v;
         foreach (var (k, v) in other._textureST) _textureST[k] = v;
+        _version++;
     }
+
+    /// <summary>Counts changes to the shader and the property values, so that what was read from them can be kept until the next.</summary>
+    internal int Version => _version;
+
+    /// <summary>What the GPU device worked out from this material's values for its program (the device's own).</summary>
+    internal object? DeviceBinding { get; set; }
 
     internal bool TryGetNumber(string name, out float value) => _numbers.TryGetValue(name, out value);
 

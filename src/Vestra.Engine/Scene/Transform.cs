@@ -15,6 +15,19 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose kept from the last time it was worked out, each with the change count it was worked out at.
+    // Any change to any transform's local pose or parent counts once, so a kept value holds exactly while
+    // nothing moved since: a frame's drawing reads every renderer's matrix (and its ancestors' through it)
+    // without walking the hierarchy again. The values are the very ones the walk gives.
+    private static long _changes = 1;
+    private long _positionAt, _rotationAt, _matrixAt;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Matrix4x4 _matrix;
+
+    /// <summary>Counts a change to a local pose or a parent: every kept world pose is worked out again.</summary>
+    private static void Changed() => Interlocked.Increment(ref _changes);
+
     public Transform? Parent => _parent;
 
     public int ChildCount => _children.Count;
@@ -25,28 +38,68 @@ public sealed class Transform : Component
 
     public Transform Root => _parent == null ? this : _parent.Root;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Changed();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => Maths.ToEuler(_localRotation);
-        set => _localRotation = Maths.Euler(value);
+        set => LocalRotation = Maths.Euler(value);
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            long at = Volatile.Read(ref _changes);
+            if (_positionAt == at) return _position;
+            _position = _parent.TransformPoint(_localPosition);
+            _positionAt = at;
+            return _position;
+        }
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
-        set => _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            long at = Volatile.Read(ref _changes);
+            if (_rotationAt == at) return _rotation;
+            _rotation = _parent.Rotation * _localRotation;
+            _rotationAt = at;
+            return _rotation;
+        }
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     public Vector3 EulerAngles
@@ -81,8 +134,12 @@ public sealed class Transform : Component
     {
         get
         {
+            long at = Volatile.Read(ref _changes);
+            if (_matrixAt == at) return _matrix;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.LocalToWorldMatrix;
+            _matrix = _parent == null ? local : local * _parent.LocalToWorldMatrix;
+            _matrixAt = at;
+            return _matrix;
         }
     }
 
@@ -174,6 +231,7 @@ public sealed class Transform : Component
         else SceneObject.Graph?.RemoveRoot(SceneObject);
 
         _parent = parent;
+        Changed();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -189,7 +247,7 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = SafeDivide(scale, parentScale);
+            LocalScale = SafeDivide(scale, parentScale);
         }
         SceneObject.Graph?.Touch();
         SceneObject.RefreshActivation(wasActive);
@@ -201,6 +259,7 @@ public sealed class Transform : Component
         if (_parent != null) _parent._children.Remove(this);
         else SceneObject.Graph?.RemoveRoot(SceneObject);
         _parent = null;
+        Changed();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -208,6 +267,7 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changed();
     }
 
     /// <summary>Parents a detached root (a fresh clone) without the activation bookkeeping of <see cref="SetParent"/>.</summary>
@@ -216,6 +276,7 @@ public sealed class Transform : Component
         var position = _localPosition;
         var rotation = _localRotation;
         _parent = parent;
+        Changed();
         parent._children.Add(this);
         SceneObject.Graph?.Touch();
         if (worldPositionStays)
@@ -228,6 +289,7 @@ public sealed class Transform : Component
     internal void AddChildInternal(Transform child)
     {
         child._parent = this;
+        Changed();
         _children.Add(child);
     }
 }

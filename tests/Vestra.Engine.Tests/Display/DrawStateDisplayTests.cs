@@ -42,4 +42,41 @@ public sealed class DrawStateDisplayTests
             AssertColor(new Color32(255, 0, 0, 255), p.GetPixel32(60, 32), where: "right, second frame");
         });
     }
+
+    [Fact]
+    public void A_material_changed_between_frames_draws_with_its_new_textures_and_texture_scale()
+    {
+        _window.Run(host =>
+        {
+            var rt = new RenderTexture(64, 64, 24);
+            Scenes.UnitOrthoCamera(rt);
+            var halves = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+            halves.SetPixels([Color.Red, Color.Blue]);
+            halves.Apply();
+            var green = new Texture2D(1, 1) { FilterMode = FilterMode.Point };
+            green.SetPixels([Color.Green]);
+            green.Apply();
+            var material = Scenes.Unlit(Color.White, halves);
+            Scenes.Quad("quad", new Vector3(0, 0, 5), Vector3.One, material);
+
+            var steps = new (string What, Action Change, Color32 Left, Color32 Right)[]
+            {
+                ("first frame", () => { }, new(255, 0, 0, 255), new(0, 0, 255, 255)),
+                ("left half stretched over the quad", () => material.SetTextureScale("_MainTex", new Vector2(0.5f, 1)), new(255, 0, 0, 255), new(255, 0, 0, 255)),
+                ("right half, by offset", () => material.SetTextureOffset("_MainTex", new Vector2(0.5f, 0)), new(0, 0, 255, 255), new(0, 0, 255, 255)),
+                ("another texture", () => material.MainTexture = green, new(0, 255, 0, 255), new(0, 255, 0, 255)),
+                // A destroyed texture samples as the property's default (white) without the material changing.
+                ("that texture destroyed", () => Vestra.Engine.Scene.EngineObject.DestroyImmediate(green), new(255, 255, 255, 255), new(255, 255, 255, 255)),
+                ("colour", () => material.SetColor("_Color", new Color(1, 1, 0, 1)), new(255, 255, 0, 255), new(255, 255, 0, 255)),
+            };
+            foreach (var (what, change, left, right) in steps)
+            {
+                change();
+                host.RunFrame(1 / 60f);
+                var p = Read(rt);
+                AssertColor(left, p.GetPixel32(8, 32), where: what + ", left");
+                AssertColor(right, p.GetPixel32(56, 32), where: what + ", right");
+            }
+        });
+    }
 }

@@ -108,7 +108,8 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         int count = program.Uniforms.Count;
         if (_samplerIds.Length < count) _samplerIds = new uint[count];
         var ids = _samplerIds;
-        for (int i = 0; i < count; i++) ids[i] = SamplerId(program.Uniforms[i], material, p);
+        var binding = Binding(program, material);
+        for (int i = 0; i < count; i++) ids[i] = SamplerId(program.Uniforms[i], binding, i, p);
         ApplyState(shader.Source);
         if (_drawState.Program != program.Program)
         {
@@ -119,7 +120,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         {
             var u = program.Uniforms[i];
             if (u.TextureUnit >= 0) BindTexture(program, i, u, ids[i], u.Type == UniformType.SamplerCube);
-            else SetUniform(program, i, u, material, p);
+            else SetUniform(program, i, u, binding, p);
         }
         _gl.BindVertexArray(gpuMesh.VertexArray);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpuMesh.IndexBuffers[subMesh]);
@@ -188,19 +189,69 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         state = new DrawState { Valid = true, DepthWrite = src.ZWrite, DepthTest = depthTest, ColorWrite = src.ColorWrite, Blend = src.Blend, Cull = cull, Program = program };
     }
 
-    private uint SamplerId(GpuShader.Uniform u, Material material, in DrawParameters p)
+    /// <summary>
+    /// What a material gives each uniform of a program that is not the engine's: numbers and vectors as they
+    /// are uploaded, textures with the default each sampler falls back on. Worked out again when the material
+    /// changes (any property, or its shader) or the program is another; a texture's destruction and a render
+    /// texture's id are still read at every draw.
+    /// </summary>
+    private sealed class MaterialBinding
+    {
+        public required GpuShader Program;
+        public required int Version;
+        public required Vector4[] Values;
+        public required Texture?[] Textures;
+        public required uint[] Fallbacks;
+    }
+
+    private MaterialBinding Binding(GpuShader program, Material material)
+    {
+        if (material.DeviceBinding is MaterialBinding kept && kept.Program == program && kept.Version == material.Version) return kept;
+        int count = program.Uniforms.Count;
+        var binding = new MaterialBinding
+        {
+            Program = program, Version = material.Version,
+            Values = new Vector4[count], Textures = new Texture?[count], Fallbacks = new uint[count],
+        };
+        for (int i = 0; i < count; i++)
+        {
+            var u = program.Uniforms[i];
+            if (u.Source != GpuShader.BuiltIn.None) continue;
+            if (u.TextureUnit >= 0)
+            {
+                binding.Textures[i] = material.GetTexture(u.Name);
+                if (u.Type == UniformType.SamplerCube) continue;
+                var kind = material.Shader.GetProperty(u.Name)?.DefaultTexture;
+                binding.Fallbacks[i] = DefaultTexture(string.IsNullOrEmpty(kind) ? "white" : kind);
+                continue;
+            }
+            binding.Values[i] = u.Type switch
+            {
+                UniformType.Float => new Vector4(material.GetFloat(u.Name), 0, 0, 0),
+                UniformType.Int or UniformType.Bool => new Vector4(BitConverter.Int32BitsToSingle(material.GetInt(u.Name)), 0, 0, 0),
+                UniformType.FloatVec4 => u.ScaleOffsetOf != null && !material.TryGetVector(u.Name, out _)
+                    ? material.GetST(u.ScaleOffsetOf)
+                    : material.GetVector(u.Name),
+                UniformType.FloatVec3 or UniformType.FloatVec2 => material.GetVector(u.Name),
+                _ => default,
+            };
+        }
+        material.DeviceBinding = binding;
+        return binding;
+    }
+
+    private uint SamplerId(GpuShader.Uniform u, MaterialBinding binding, int index, in DrawParameters p)
     {
         if (u.TextureUnit < 0) return 0;
         if (u.Source == GpuShader.BuiltIn.EnvironmentCube) return p.Environment?.NativeId ?? BlackCube();
-        var texture = material.GetTexture(u.Name);
+        var texture = binding.Textures[index];
+        if (texture != null && texture.IsDestroyed) texture = null;
         if (u.Type == UniformType.SamplerCube) return texture != null && texture.IsCube ? texture.NativeId : BlackCube();
         uint id = texture != null && !texture.IsCube ? texture.BindableId : 0;
-        if (id != 0) return id;
-        var kind = material.Shader.GetProperty(u.Name)?.DefaultTexture;
-        return DefaultTexture(string.IsNullOrEmpty(kind) ? "white" : kind);
+        return id != 0 ? id : binding.Fallbacks[index];
     }
 
-    private void SetUniform(GpuShader program, int index, GpuShader.Uniform u, Material material, in DrawParameters p)
+    private void SetUniform(GpuShader program, int index, GpuShader.Uniform u, MaterialBinding binding, in DrawParameters p)
     {
         switch (u.Source)
         {
@@ -222,20 +273,12 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         switch (u.Type)
         {
             case UniformType.Float:
-                Vector(program, index, u, new Vector4(material.GetFloat(u.Name), 0, 0, 0));
-                return;
             case UniformType.Int:
             case UniformType.Bool:
-                Vector(program, index, u, new Vector4(BitConverter.Int32BitsToSingle(material.GetInt(u.Name)), 0, 0, 0));
-                return;
             case UniformType.FloatVec4:
-                Vector(program, index, u, u.ScaleOffsetOf != null && !material.TryGetVector(u.Name, out _)
-                    ? material.GetST(u.ScaleOffsetOf)
-                    : material.GetVector(u.Name));
-                return;
             case UniformType.FloatVec3:
             case UniformType.FloatVec2:
-                Vector(program, index, u, material.GetVector(u.Name));
+                Vector(program, index, u, binding.Values[index]);
                 return;
         }
     }
