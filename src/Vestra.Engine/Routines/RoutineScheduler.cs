@@ -77,6 +77,7 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 Log.Exception(e);
+                if (r.IsDone) return; // stopped itself, then failed: ended already
                 if (r.PopNested()) continue;
                 End(r, e, resumeWaitersNow: true);
                 return;
@@ -250,6 +251,20 @@ public sealed class RoutineScheduler
         Sse.Prefetch0(p + 64);
     }
 
+    // The frame pass runs routine code without a handler of its own per routine: a failure unwinds to
+    // RunFramePass, which finds the routine that raised it here and what it was doing.
+    private Routine? _stepping;
+    private PassPhase _phase;
+    private int _passFrame;
+    private float _passNow;
+
+    private enum PassPhase : byte
+    {
+        None,
+        Stepping,   // in the routine's MoveNext
+        Testing,    // in its condition or operation
+    }
+
     /// <summary>The frame pass, after every Update.</summary>
     internal void RunFramePass()
     {
@@ -260,49 +275,37 @@ public sealed class RoutineScheduler
         _write = 0;
         _read = 0;
         _limit = 0;
-        int frame = _time.FrameCount;
-        float now = _time.TimeSinceStart;
+        _passFrame = _time.FrameCount;
+        _passNow = _time.TimeSinceStart;
         try
         {
-            // Cursors live in locals between calls; before anything that can run routine code (which may
-            // add routines) they go back to the fields, and come back from them after.
-            var items = _waiting;
-            int read = 0, write = 0, end = _end;
-            while (read < end)
+            while (true)
             {
-                // The routine six ahead, and the enumerator of the one three ahead (its routine is in cache by now).
-                if (read + 6 < end) Prefetch(items[read + 6]);
-                if (read + 3 < end) Prefetch(items[read + 3].Top);
-                var r = items[read++];
-                if (r.IsDone) continue;
-                if (frame >= r.ResumeFrame)
+                Routine? goOn = null;
+                try
                 {
-                    var wait = r.Wait;
-                    if (wait != Routine.WaitKind.Seconds || now >= r.ResumeTime)
-                    {
-                        _read = read;
-                        _limit = read;
-                        _write = write;
-                        // Conditions and operations, which can throw, are tested out of line: the loop
-                        // itself stays free of exception handling, which keeps it fast.
-                        if (wait is Routine.WaitKind.NextFrame or Routine.WaitKind.Seconds || TestCondition(r)) Step(r);
-                        else if (!r.IsDone) AddWaiting(r);
-                        items = _waiting;
-                        read = _read;
-                        write = _write;
-                        end = _end;
-                        continue;
-                    }
+                    RunPass();
+                    return;
                 }
-                // Still waiting: it keeps its place, which in a steady frame is the slot it was read from.
-                if (write != read - 1) items[write] = r;
-                write++;
+                catch (Exception e)
+                {
+                    // Only a failure of routine code is the routine's; anything else leaves the pass.
+                    var phase = _phase;
+                    if (phase == PassPhase.None) throw;
+                    var failed = _stepping!;
+                    _phase = PassPhase.None;
+                    Log.Exception(e);
+                    // A nested enumerator that fails hands back to its parent, which goes on at once.
+                    if (phase == PassPhase.Stepping && !failed.IsDone && failed.PopNested()) goOn = failed;
+                    else if (!failed.IsDone) End(failed, e, resumeWaitersNow: true);
+                }
+                if (goOn != null) Step(goOn);
             }
-            _read = read;
-            _write = write;
         }
         finally
         {
+            _phase = PassPhase.None;
+            _stepping = null;
             // Whatever was not visited (a failure escaped the pass) keeps its place after those placed.
             int unread = _end - _read;
             if (unread > 0 && _read != _write) Array.Copy(_waiting, _read, _waiting, _write, unread);
@@ -314,25 +317,96 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>A condition or an operation that is tested; one that throws ends its routine (logged).</summary>
-    private bool TestCondition(Routine r)
+    /// <summary>
+    /// The pass itself, from the cursors in the fields to the end. Routines are stepped here rather than
+    /// through <see cref="Step"/>: the loop has no exception handling (a failure unwinds to the caller,
+    /// which carries on from the cursors), so it keeps its state in registers and pays no call per step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunPass()
     {
-        try
+        // Cursors live in locals between calls; before anything that can run routine code (which may
+        // add routines) they go back to the fields, and come back from them after.
+        var items = _waiting;
+        int read = _read, write = _write, end = _end;
+        int frame = _passFrame;
+        float now = _passNow;
+        while (read < end)
         {
-            return r.Wait switch
+            // The routine six ahead, and the enumerator of the one three ahead (its routine is in cache by now).
+            if (read + 6 < end) Prefetch(items[read + 6]);
+            if (read + 3 < end) Prefetch(items[read + 3].Top);
+            var r = items[read++];
+            if (r.IsDone) continue;
+            if (frame >= r.ResumeFrame)
             {
-                Routine.WaitKind.Until => ((Func<bool>)r.WaitObject!)(),
-                Routine.WaitKind.While => !((Func<bool>)r.WaitObject!)(),
-                Routine.WaitKind.Operation => ((IAwaitableOperation)r.WaitObject!).IsDone,
-                _ => true,
-            };
+                var wait = r.Wait;
+                if (wait != Routine.WaitKind.Seconds || now >= r.ResumeTime)
+                {
+                    _read = read;
+                    _limit = read;
+                    _write = write;
+                    _stepping = r;
+                    if (wait is not (Routine.WaitKind.NextFrame or Routine.WaitKind.Seconds) && !Ready(r))
+                    {
+                        if (!r.IsDone) AddWaiting(r);
+                    }
+                    else
+                    {
+                        while (!r.IsDone)
+                        {
+                            var top = r.Top;
+                            _phase = PassPhase.Stepping;
+                            bool moved = top.MoveNext();
+                            _phase = PassPhase.None;
+                            if (r.IsDone) break; // stopped from inside its own step
+                            if (!moved)
+                            {
+                                if (r.PopNested()) continue;
+                                End(r, null, resumeWaitersNow: true);
+                                break;
+                            }
+                            var value = top.Current;
+                            if (value == null)
+                            {
+                                r.WaitObject = null;
+                                r.ResumeFrame = _time.FrameCount + 1;
+                                r.Wait = Routine.WaitKind.NextFrame;
+                                AddWaiting(r);
+                                break;
+                            }
+                            if (!Schedule(r, value)) break;
+                        }
+                    }
+                    items = _waiting;
+                    read = _read;
+                    write = _write;
+                    end = _end;
+                    continue;
+                }
+            }
+            // Still waiting: it keeps its place, which in a steady frame is the slot it was read from.
+            if (write != read - 1) items[write] = r;
+            write++;
         }
-        catch (Exception e)
+        _read = read;
+        _write = write;
+    }
+
+    /// <summary>Whether the condition or operation a routine waits on lets it go on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Ready(Routine r)
+    {
+        _phase = PassPhase.Testing;
+        bool ready = r.Wait switch
         {
-            Log.Exception(e);
-            End(r, e, resumeWaitersNow: true);
-            return false;
-        }
+            Routine.WaitKind.Until => ((Func<bool>)r.WaitObject!)(),
+            Routine.WaitKind.While => !((Func<bool>)r.WaitObject!)(),
+            Routine.WaitKind.Operation => ((IAwaitableOperation)r.WaitObject!).IsDone,
+            _ => true,
+        };
+        _phase = PassPhase.None;
+        return ready;
     }
 
     /// <summary>The end-of-frame pass, after rendering and the GUI.</summary>

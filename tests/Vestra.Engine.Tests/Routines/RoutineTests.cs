@@ -146,6 +146,60 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Failures_in_the_middle_of_the_pass_end_only_their_routines_and_the_pass_goes_on()
+    {
+        // A body that throws, a condition that throws, and a routine that stops itself and then throws,
+        // each between routines that keep ticking: every tick of the frame still runs, in order.
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Probe>();
+        var journal = new List<string>();
+        IEnumerator Ticker(string name)
+        {
+            while (true)
+            {
+                journal.Add(name);
+                yield return null;
+            }
+        }
+        IEnumerator ThrowsInBody()
+        {
+            yield return null;
+            throw new InvalidOperationException("body");
+        }
+        IEnumerator ThrowsInCondition()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("condition"));
+        }
+        Routine? self = null;
+        IEnumerator StopsItselfThenThrows()
+        {
+            yield return null;
+            owner.StopRoutine(self);
+            throw new InvalidOperationException("after stop");
+        }
+        owner.StartRoutine(Ticker("A"));
+        var body = owner.StartRoutine(ThrowsInBody());
+        owner.StartRoutine(Ticker("B"));
+        var condition = owner.StartRoutine(ThrowsInCondition());
+        owner.StartRoutine(Ticker("C"));
+        self = owner.StartRoutine(StopsItselfThenThrows());
+        owner.StartRoutine(Ticker("D"));
+
+        journal.Clear();
+        host.RunFrame(0.01f);
+        Assert.Equal(new[] { "A", "B", "C", "D" }, journal);
+        Assert.Equal(3, host.Context.Memory.Records.Count(r => r.Level == LogLevel.Exception));
+        Assert.Equal("body", Assert.IsType<InvalidOperationException>(body.Failure).Message);
+        Assert.Equal("condition", Assert.IsType<InvalidOperationException>(condition.Failure).Message);
+        Assert.True(self.IsDone && self.WasStopped);
+        Assert.Equal(4, host.Context.Scheduler.LiveCount); // the tickers; the self-stopped routine ended once
+
+        journal.Clear();
+        host.RunFrame(0.01f);
+        Assert.Equal(new[] { "A", "B", "C", "D" }, journal);
+    }
+
+    [Fact]
     public void Stopping_a_routine_or_destroying_its_owner_runs_no_further_steps()
     {
         using var host = new HeadlessHost();
