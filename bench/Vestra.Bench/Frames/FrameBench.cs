@@ -58,8 +58,9 @@ internal static class FrameBench
         string after = FrameRecording.Record(host.Context).Describe(clearAreas: false);
         if (after != recording.Describe(clearAreas: false))
             throw new InvalidOperationException($"The try-on's frame changed during the warm-up; the replica no longer draws it. Now: {after}");
-        var physics = PhysicsWorld.For(host.Context);
-        int steps0 = physics.StepCount, simulated0 = physics.SimulatedStepCount;
+        // Only a try-on with physics has a world: making one here would step an empty one in the rounds.
+        var physics = host.Context.Services.Get<PhysicsWorld>();
+        int steps0 = physics?.StepCount ?? 0, simulated0 = physics?.SimulatedStepCount ?? 0;
         for (int r = 0; r < rounds; r++)
         {
             var rawRound = new Samples();
@@ -87,7 +88,7 @@ internal static class FrameBench
         Console.WriteLine($"  raw Raylib-cs replica: median {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps), quartiles {raw.Quantile(0.25):0.00} to {raw.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra try-on:         median {module.Median:0.00} ms ({1000 / module.Median:0.0} fps), quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
         Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
-        if (physics.StepCount > steps0)
+        if (physics != null && physics.StepCount > steps0)
             Console.WriteLine($"  physics: {physics.SimulatedStepCount - simulated0} of {physics.StepCount - steps0} fixed steps simulated (the rest found every body still)");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
         Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
