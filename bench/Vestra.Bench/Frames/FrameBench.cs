@@ -54,8 +54,9 @@ internal static class FrameBench
         // engine's start-up in its frame time (ratios 0.05 to 0.10 higher at 540 x 960).
         var warmUp = Stopwatch.StartNew();
         for (int i = 0; i < 10 || warmUp.Elapsed.TotalSeconds < warmUpSeconds; i++) { replica.RenderFrame(); host.RunFrame(TryOnRig.FrameTime); }
-        string after = FrameRecording.Record(host.Context).Describe();
-        if (after != recording.Describe())
+        // The same passes and draws; the cleared part of a target moves with the product's small movements.
+        string after = FrameRecording.Record(host.Context).Describe(clearAreas: false);
+        if (after != recording.Describe(clearAreas: false))
             throw new InvalidOperationException($"The try-on's frame changed during the warm-up; the replica no longer draws it. Now: {after}");
         var physics = PhysicsWorld.For(host.Context);
         int steps0 = physics.StepCount, simulated0 = physics.SimulatedStepCount;

@@ -54,9 +54,10 @@ internal sealed class FrameRecording
 
     public int DrawCount => Passes.Sum(p => p.Draws.Count);
 
-    public string Describe() => string.Join("; ", Passes.Select(p =>
+    /// <param name="clearAreas">with the part of each target its clear covers (which follows the product's last position).</param>
+    public string Describe(bool clearAreas = true) => string.Join("; ", Passes.Select(p =>
         $"{p.Camera} {(p.Target == null ? "screen" : "target")} {p.Width}x{p.Height} clear {(p.ClearColor ? (p.UsesDepth ? "colour+depth" : "colour") : p.ClearDepth && p.UsesDepth ? "depth" : "none")}"
-        + (p.ClearArea is { } a ? $" of {a.Width}x{a.Height}" : "") + (p.UsesDepth ? "" : ", no depth test") + $", {p.Draws.Count} draws"
+        + (clearAreas && p.ClearArea is { } a ? $" of {a.Width}x{a.Height}" : "") + (p.UsesDepth ? "" : ", no depth test") + $", {p.Draws.Count} draws"
         + (p.Draws.Count > 0 ? " (" + string.Join(", ", p.Draws.Select(d => d.What)) + ")" : "")));
 
     public static FrameRecording Record(EngineContext context) => Record(context, SceneRenderer.FrameOrder(context));

@@ -206,13 +206,16 @@ internal sealed unsafe partial class RaylibGraphicsDevice
 
     private MaterialBinding Binding(GpuShader program, Material material)
     {
-        if (material.DeviceBinding is MaterialBinding kept && kept.Program == program && kept.Version == material.Version) return kept;
+        var kept = material.DeviceBinding as MaterialBinding;
+        if (kept != null && kept.Program == program && kept.Version == material.Version) return kept;
         int count = program.Uniforms.Count;
-        var binding = new MaterialBinding
+        // A material changed every frame (a composite's placement values) refills its binding in place.
+        var binding = kept != null && kept.Program == program ? kept : new MaterialBinding
         {
             Program = program, Version = material.Version,
             Values = new Vector4[count], Textures = new Texture?[count], Fallbacks = new uint[count],
         };
+        binding.Version = material.Version;
         for (int i = 0; i < count; i++)
         {
             var u = program.Uniforms[i];
