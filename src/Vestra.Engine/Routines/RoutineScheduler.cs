@@ -375,6 +375,30 @@ public sealed class RoutineScheduler
                                 AddWaiting(r);
                                 break;
                             }
+                            // Time and condition waits, the next most common, also without the call.
+                            if (value is WaitForSeconds seconds)
+                            {
+                                r.WaitObject = null;
+                                r.ResumeFrame = _time.FrameCount + 1;
+                                r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
+                                r.Wait = Routine.WaitKind.Seconds;
+                                AddWaiting(r);
+                                break;
+                            }
+                            if (value is WaitUntil until)
+                            {
+                                r.WaitObject = until.Condition;
+                                r.ResumeFrame = _time.FrameCount + 1;
+                                r.Wait = Routine.WaitKind.Until;
+                                AddWaiting(r);
+                                break;
+                            }
+                            if (value is IEnumerator nested)
+                            {
+                                // None of the wait types is an enumerator, so this is the order Schedule tests in.
+                                r.PushNested(nested);
+                                continue;
+                            }
                             if (!Schedule(r, value)) break;
                         }
                     }

@@ -31,23 +31,31 @@ public class RoutineTests
         for (int i = 0; i < count; i++) yield return null;
     }
 
-    public static TheoryData<string, int> YieldCases => new()
+    // The frame each yield resumes in, yielded by the routine's first step (frame 1) and by a step in the
+    // frame pass of frame 2, the two places a yielded value is scheduled.
+    public static TheoryData<string, int, int> YieldCases => new()
     {
-        { "null", 2 },
-        { "other value", 2 },
-        { "seconds 0.25", 4 },
-        { "until flag at frame 3", 3 },
-        { "while flag until frame 3", 3 },
-        { "operation done at frame 3", 3 },
-        { "handle of a two-frame routine", 3 },
-        { "nested two-frame enumerator", 3 },
-        { "nested enumerator that ends at once", 1 },
-        { "end of frame", 2 },
+        { "null", 2, 3 },
+        { "other value", 2, 3 },
+        { "seconds 0.25", 4, 5 },
+        { "until flag at frame 3", 3, 3 },
+        { "while flag until frame 3", 3, 3 },
+        { "operation done at frame 3", 3, 3 },
+        { "handle of a two-frame routine", 3, 3 },
+        { "nested two-frame enumerator", 3, 4 },
+        { "nested enumerator that ends at once", 1, 2 },
+        { "end of frame", 2, 2 },
     };
 
     [Theory]
     [MemberData(nameof(YieldCases))]
-    public void Each_yield_kind_resumes_when_the_table_says(string kind, int expectedFrame)
+    public void Each_yield_kind_resumes_when_the_table_says(string kind, int fromStart, int fromPass)
+    {
+        Assert.Equal(fromStart, ResumeFrame(kind, firstWaitFrame: false));
+        Assert.Equal(fromPass, ResumeFrame(kind, firstWaitFrame: true));
+    }
+
+    private static int ResumeFrame(string kind, bool firstWaitFrame)
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("owner");
@@ -76,11 +84,11 @@ public class RoutineTests
         int resumedAt = -1;
         bool resumedAfterGui = false;
         var gui = obj.AddComponent<GuiMarker>();
-        owner.StartRoutine(Body(yielded, () => { resumedAt = Time.FrameCount; resumedAfterGui = gui.GuiFrame == Time.FrameCount; }));
+        owner.StartRoutine(Body(firstWaitFrame, yielded, () => { resumedAt = Time.FrameCount; resumedAfterGui = gui.GuiFrame == Time.FrameCount; }));
         host.RunFrames(5, 0.1f);
 
-        Assert.Equal(expectedFrame, resumedAt);
         Assert.Equal(kind == "end of frame", resumedAfterGui);
+        return resumedAt;
     }
 
     private sealed class GuiMarker : Behaviour
@@ -89,8 +97,9 @@ public class RoutineTests
         protected internal override void OnGui() => GuiFrame = Time.FrameCount;
     }
 
-    private static IEnumerator Body(object? yielded, Action resumed)
+    private static IEnumerator Body(bool firstWaitFrame, object? yielded, Action resumed)
     {
+        if (firstWaitFrame) yield return null;
         yield return yielded;
         resumed();
     }
