@@ -21,6 +21,10 @@ public class KXVestraPreview
     private Texture? m_previewTexture;
     private readonly List<(RenderTexture Target, int Samples)> m_captureTargets = new();
     private readonly List<(string Name, RenderTexture Layer)> m_leftOutLayers = new();
+    private Shader? m_pictureShader;
+
+    /// <summary>Draws the camera image alone, as the compositing shaders do where their layers are transparent.</summary>
+    private const string PictureShaderName = "Vestra/CompositePicture";
 
     /// <summary>Capture targets kept, most recently used first.</summary>
     private const int CaptureTargetsKept = 2;
@@ -153,17 +157,56 @@ public class KXVestraPreview
             camera.Render();
             return;
         }
+        var shader = material.Shader;
+        var picture = PictureAloneShader(material);
         try
         {
-            foreach (var (name, _) in m_leftOutLayers) material.SetTexture(name, null);
+            // Where every layer is transparent a compositing shader draws the camera image alone, which the
+            // picture shader does with one texture read instead of one per layer.
+            if (picture != null) material.Shader = picture;
+            else foreach (var (name, _) in m_leftOutLayers) material.SetTexture(name, null);
             camera.Render();
         }
         finally
         {
+            material.Shader = shader;
             foreach (var (name, layer) in m_leftOutLayers) material.SetTexture(name, layer);
             m_leftOutLayers.Clear();
         }
         camera.Render(region);
+    }
+
+    /// <summary>
+    /// The module's compositing shaders: each lays its layers over the camera image (read through
+    /// _PreviewTex and its _ST) and, where all of them are transparent, draws the camera image alone, opaque.
+    /// </summary>
+    private static readonly HashSet<string> CompositingShaders = new(StringComparer.Ordinal)
+    {
+        "Vestra/Composite", "Vestra/EyewearComposite", "Vestra/EarringComposite", "Vestra/RingComposite", "Vestra/WatchComposite",
+    };
+
+    /// <summary>
+    /// The shader that draws the camera image alone, for a compositing shader whose every other texture is a
+    /// layer left out of the first draw (so transparent there); null when that is not so.
+    /// </summary>
+    private Shader? PictureAloneShader(Material material)
+    {
+        var shader = material.Shader;
+        if (!CompositingShaders.Contains(shader.Name)) return null;
+        foreach (var property in shader.Properties)
+        {
+            if (property.Type != ShaderPropertyType.Texture || property.Name == PreviewTextureVariableName) continue;
+            if (property.DefaultTexture != "clear") return null;
+            if (material.GetTexture(property.Name) is { } texture && !IsLeftOut(texture)) return null;
+        }
+        return m_pictureShader ??= Shader.Find(PictureShaderName);
+
+        bool IsLeftOut(Texture texture)
+        {
+            foreach (var (_, layer) in m_leftOutLayers)
+                if (ReferenceEquals(layer, texture)) return true;
+            return false;
+        }
     }
 
     /// <summary>

@@ -1,9 +1,12 @@
+using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using karvane.vestra;
 using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;
+using Vestra.TryOn.Tests.ring;
+using Vestra.TryOn.Tests.watch;
 using Xunit.Abstractions;
 
 namespace Vestra.TryOn.Tests.display;
@@ -49,6 +52,28 @@ public sealed class CaptureDisplayTests
             rig.FramesUntil(() => EarringView.BothShown);
             rig.Frames(3);
             AssertSameAsWholeQuad("drop_chain", EarringView.Render.Preview, EarringView.Render.EarringsRenderTexture!);
+        });
+    }
+
+    [Fact]
+    public void Ring_and_watch_captures_drawing_their_layer_only_where_it_was_drawn_give_the_whole_quad_s_pixels()
+    {
+        m_window.Run(host =>
+        {
+            using (var rig = RingView.Rig(host, TryOnRig.StillHand(x: 30)))
+            {
+                rig.Start("ring/signet.glb");
+                rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
+                rig.Frames(3);
+                AssertSameAsWholeQuad("signet", RingView.Render.Preview, RingView.Render.CameraObject!.TargetTexture!);
+            }
+            using (var rig = WatchView.Rig(host, WatchView.StillWrist(), HandSide.Left))
+            {
+                rig.Start("watch/round_steel.glb");
+                rig.FramesUntil(() => WatchView.WatchShown, limit: 60, what: "the watch shows");
+                rig.Frames(3);
+                AssertSameAsWholeQuad("round_steel", WatchView.Render.Preview, WatchView.Render.CameraObject!.TargetTexture!);
+            }
         });
     }
 
