@@ -93,10 +93,7 @@ public sealed class RoutineScheduler
             if (value == null)
             {
                 // The most common yield, handled here without the type tests.
-                r.WaitObject = null;
-                r.ResumeFrame = _time.FrameCount + 1;
-                r.Wait = Routine.WaitKind.NextFrame;
-                AddWaiting(r);
+                WaitNextFrame(r);
                 return;
             }
             if (!Schedule(r, value)) return;
@@ -192,6 +189,16 @@ public sealed class RoutineScheduler
         waiter.Wait = Routine.WaitKind.NextFrame;
         waiter.ResumeFrame = _time.FrameCount + 1;
         AddWaiting(waiter);
+    }
+
+    /// <summary>Schedules a routine that yielded null for the next frame's pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WaitNextFrame(Routine r)
+    {
+        r.WaitObject = null;
+        r.ResumeFrame = _time.FrameCount + 1;
+        r.Wait = Routine.WaitKind.NextFrame;
+        AddWaiting(r);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -369,10 +376,7 @@ public sealed class RoutineScheduler
                             var value = top.Current;
                             if (value == null)
                             {
-                                r.WaitObject = null;
-                                r.ResumeFrame = _time.FrameCount + 1;
-                                r.Wait = Routine.WaitKind.NextFrame;
-                                AddWaiting(r);
+                                WaitNextFrame(r);
                                 break;
                             }
                             // Time and condition waits, the next most common, also without the call.
