@@ -93,7 +93,7 @@ public sealed class RoutineScheduler
             if (value == null)
             {
                 // The most common yield, handled here without the type tests.
-                WaitNextFrame(r);
+                Wait(r, Routine.WaitKind.NextFrame);
                 return;
             }
             if (!Schedule(r, value)) return;
@@ -108,23 +108,17 @@ public sealed class RoutineScheduler
         switch (value)
         {
             case null:
-                r.Wait = Routine.WaitKind.NextFrame;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.NextFrame);
                 return false;
             case WaitForSeconds seconds:
-                r.Wait = Routine.WaitKind.Seconds;
                 r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.Seconds);
                 return false;
             case WaitUntil until:
-                r.Wait = Routine.WaitKind.Until;
-                r.WaitObject = until.Condition;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.Until, until.Condition);
                 return false;
             case WaitWhile whileCondition:
-                r.Wait = Routine.WaitKind.While;
-                r.WaitObject = whileCondition.Condition;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.While, whileCondition.Condition);
                 return false;
             case WaitForEndOfFrame:
                 r.Wait = Routine.WaitKind.EndOfFrame;
@@ -136,13 +130,10 @@ public sealed class RoutineScheduler
                 r.PushNested(nested);
                 return true;
             case IAwaitableOperation operation:
-                r.Wait = Routine.WaitKind.Operation;
-                r.WaitObject = operation;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.Operation, operation);
                 return false;
             default:
-                r.Wait = Routine.WaitKind.NextFrame;
-                AddWaiting(r);
+                Wait(r, Routine.WaitKind.NextFrame);
                 return false;
         }
     }
@@ -191,13 +182,13 @@ public sealed class RoutineScheduler
         AddWaiting(waiter);
     }
 
-    /// <summary>Schedules a routine that yielded null for the next frame's pass.</summary>
+    /// <summary>Puts a routine among those the next frame's pass looks at, waiting for that.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void WaitNextFrame(Routine r)
+    private void Wait(Routine r, Routine.WaitKind kind, object? waitObject = null)
     {
-        r.WaitObject = null;
+        r.WaitObject = waitObject;
         r.ResumeFrame = _time.FrameCount + 1;
-        r.Wait = Routine.WaitKind.NextFrame;
+        r.Wait = kind;
         AddWaiting(r);
     }
 
@@ -376,25 +367,19 @@ public sealed class RoutineScheduler
                             var value = top.Current;
                             if (value == null)
                             {
-                                WaitNextFrame(r);
+                                Wait(r, Routine.WaitKind.NextFrame);
                                 break;
                             }
                             // Time and condition waits, the next most common, also without the call.
                             if (value is WaitForSeconds seconds)
                             {
-                                r.WaitObject = null;
-                                r.ResumeFrame = _time.FrameCount + 1;
                                 r.ResumeTime = _time.TimeSinceStart + seconds.Seconds;
-                                r.Wait = Routine.WaitKind.Seconds;
-                                AddWaiting(r);
+                                Wait(r, Routine.WaitKind.Seconds);
                                 break;
                             }
                             if (value is WaitUntil until)
                             {
-                                r.WaitObject = until.Condition;
-                                r.ResumeFrame = _time.FrameCount + 1;
-                                r.Wait = Routine.WaitKind.Until;
-                                AddWaiting(r);
+                                Wait(r, Routine.WaitKind.Until, until.Condition);
                                 break;
                             }
                             if (value is IEnumerator nested)
