@@ -28,6 +28,16 @@ for f in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0})); total=$((total + ${t:-0}))
   skipped=$((skipped + ${t:-0} - ${e:-0}))
 done
+# A failed test's name, message, stack and output, from the result files: the console run above is quiet.
+if [ "$failed" -gt 0 ]; then
+  for f in "$results"/*.trx; do
+    awk '
+      /<UnitTestResult / && /outcome="Failed"/ { on = 1; lines = 0; match($0, /testName="[^"]*"/); print "FAILED " substr($0, RSTART + 10, RLENGTH - 11); next }
+      on && /<\/UnitTestResult>/ { on = 0; print ""; next }
+      on && lines < 120 { gsub(/<[^>]*>/, ""); if ($0 ~ /[^ \t]/) { print "  " $0; lines++ } }
+    ' "$f" | sed -e 's/&quot;/"/g' -e "s/&apos;/'/g" -e 's/&lt;/</g' -e 's/&gt;/>/g' -e 's/&amp;/\&/g'
+  done
+fi
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed, $skipped skipped"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ]

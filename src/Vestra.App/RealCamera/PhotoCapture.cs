@@ -104,7 +104,13 @@ public static class PhotoCapture
                 error.WriteLine($"vestra capture: the try-on did not find the face on the photo within {frames} frames.");
                 return 1;
             }
-            for (int i = 0; i < SettleFrames; i++) Step();
+            // Each settling frame waits for the locator too: the glasses first shown keep the model's own pose
+            // until a later result places them, and a frame that outruns the locator brings none.
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                Step();
+                feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
+            }
             var command = SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
                 ?? throw new EngineException("The module scene has no '" + kind.CommandObjectName + "'.");
             command.StartRoutine(command.NativeCommand(ModuleCommand.Json("getVestraImage", true)));

@@ -75,6 +75,21 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
         rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EyewearView.GlassesShown, 300, "The glasses on the photo");
     }
 
+    /// <summary>
+    /// Runs frames, each after the feed has caught up with the frame asked for, as a camera delivers them:
+    /// the clone shown on the first detected frame keeps the template's pose until a later result places it,
+    /// and a frame run before the workers have searched a new picture brings no new result.
+    /// </summary>
+    internal static void FramesCaughtUp(TryOnRig rig, int count)
+    {
+        var feed = rig.Tracker.Feed!;
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the photo was read and searched for the face");
+            rig.Frames(1);
+        }
+    }
+
     /// <summary>The front's width on screen of a face whose eyes are <paramref name="eyeDistance"/> pixels apart: the frame's width at that face's depth.</summary>
     internal static float ExpectedWidth(float eyeDistance) => FaceModel.FrameWidth * eyeDistance / FacePoseEstimator.InterPupilMm;
 
@@ -93,7 +108,7 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
             using var rig = Rig(host, () => RealCameraDevice.Open(FrameSourceKind.Photo, path));
             rig.Start("eyewear/round_metal.glb");
             UntilShown(rig);
-            rig.Frames(15);
+            FramesCaughtUp(rig, 15);
             var placed = Placed(rig, Size, Size);
             output.WriteLine($"{rig.Tracker.Feed!.Detection}");
             var marked = (eyeL + eyeR) / 2;
