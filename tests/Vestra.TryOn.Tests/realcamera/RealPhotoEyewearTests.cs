@@ -85,7 +85,7 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
         var feed = rig.Tracker.Feed!;
         for (int i = 0; i < count; i++)
         {
-            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the photo was read and searched for the face");
+            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the picture asked for was read and searched for the face");
             rig.Frames(1);
         }
     }

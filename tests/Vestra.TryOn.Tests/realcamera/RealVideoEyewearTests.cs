@@ -56,7 +56,6 @@ public sealed class RealVideoEyewearTests(ITestOutputHelper output)
             rig.Send("setProduct", "eyewear/round_metal.glb", "#C8A04A");
             rig.Send("startProcess", "false");
             RealPhotoEyewearTests.UntilShown(rig);
-            var feed = rig.Tracker.Feed!;
             var errors = new List<(long Frame, float Off, float Width)>();
             using var screen = FrameOnScreen.Watch(rig.Tracker, frame =>
             {
@@ -69,11 +68,7 @@ public sealed class RealVideoEyewearTests(ITestOutputHelper output)
                 var placed = RealPhotoEyewearTests.Placed(rig, Size, Size);
                 errors.Add((k, Vector2.Distance(placed.Bridge, (l + r) / 2) / eyes, placed.Width / RealPhotoEyewearTests.ExpectedWidth(eyes)));
             });
-            for (int i = 0; i < FrameCount; i++)
-            {
-                rig.Frames(1);
-                Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the video's frame was read and searched for the face");
-            }
+            RealPhotoEyewearTests.FramesCaughtUp(rig, FrameCount);
             int good = errors.Count(e => e.Off <= 0.04f && e.Width is >= 0.9f and <= 1.1f);
             output.WriteLine($"{good} of {errors.Count} frames drawn within 4 % and 10 %; bridge error median {errors.Select(e => e.Off).Order().ElementAt(errors.Count / 2):P1}, worst {errors.Max(e => e.Off):P1}; width {errors.Min(e => e.Width):P0} to {errors.Max(e => e.Width):P0}");
             foreach (var e in errors.Where(e => !(e.Off <= 0.04f && e.Width is >= 0.9f and <= 1.1f))) output.WriteLine($"  frame {e.Frame}: bridge {e.Off:P1}, width {e.Width:P0}");
