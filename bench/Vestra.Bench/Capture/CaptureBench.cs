@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Vestra.App.Timing;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.Bench.Capture;
 
@@ -19,7 +20,7 @@ internal static unsafe class CaptureBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = ProductKinds.Get(args.Text("--kind", "eyewear"));
         var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
         var (captureWidth, captureHeight) = WindowRunOptions.ParseSize(args.Text("--capture", "720x1280"));
         int rounds = args.Int("--rounds", 10), pairs = args.Int("--pairs", 8);

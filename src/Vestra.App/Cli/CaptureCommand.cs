@@ -1,14 +1,12 @@
 using System.CommandLine;
-using karvane.vestra;
 using Vestra.App.Capture;
-using Vestra.App.Demo;
 using Vestra.App.RealCamera;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
 using Vestra.Device.Java;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Cli;
 
@@ -26,13 +24,13 @@ public static class CaptureCommand
     {
         var kind = new Option<string>("--kind")
         {
-            Description = $"Product kind: {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.",
-            DefaultValueFactory = _ => DemoKinds.Default.Name,
+            Description = $"Product kind: {ProductKinds.Names()}.",
+            DefaultValueFactory = _ => ProductKinds.Default.Name,
         };
         kind.Validators.Add(result =>
         {
             string name = result.GetValueOrDefault<string>() ?? string.Empty;
-            if (DemoKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.");
+            if (ProductKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {ProductKinds.Names()}.");
         });
         var catalog = new Option<string?>("--catalog") { Description = "The catalog \"setCatalogPath\" names (default: the kind's packaged catalog).", HelpName = "PATH|URL" };
         var products = new Option<string[]>("--product")
@@ -70,7 +68,7 @@ public static class CaptureCommand
                 }
                 return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
             }
-            var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
+            var chosen = ProductKinds.Get(parse.GetValue(kind)!);
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
             string? paint = parse.GetValue(colour);
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
@@ -82,7 +80,7 @@ public static class CaptureCommand
         return command;
     }
 
-    private static int Run(DemoKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
+    private static int Run(ProductKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
         WindowRunOptions window, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
@@ -100,12 +98,16 @@ public static class CaptureCommand
         {
             try
             {
-                var device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(scenarioName));
-                AppRun.ApplyRenderScale(device.Host, window.RenderScale);
-                AppRun.LoadModuleScene([kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
-                var script = new Script(engine, device.Host, SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-                    ?? throw new EngineException($"The module scene has no {kind.CommandObjectName}."));
-                script.Send("setCatalogPath", catalog);
+                using var session = new TryOnSession(engine, AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), () => engine.RunFrame(FrameTime), Console.WriteLine) with
+                {
+                    Catalog = catalog,
+                    ModuleCatalogs = [kind.Catalog],
+                    MaxFrames = MaxFramesPerCommand,
+                    WorkerPause = TimeSpan.Zero,
+                });
+                AppRun.ApplyRenderScale(session.HostController, window.RenderScale);
+                var script = new Script(session);
+                script.Send("setCatalogPath", session.Catalog);
                 script.Send("loadVestra");
                 var shots = new List<(string Name, byte[] Jpeg)>();
                 foreach (var (key, colour) in products)
@@ -141,34 +143,24 @@ public static class CaptureCommand
         }
     }
 
-    /// <summary>Sends command strings to one command component and waits, frame by frame, for each completion code.</summary>
+    /// <summary>Sends command strings to the session's command component and checks each completion code.</summary>
     private sealed class Script
     {
-        private readonly EngineHost _engine;
-        private readonly KXVestraCommand _target;
+        private readonly TryOnSession _session;
         private readonly List<HostNotice> _notices = [];
 
-        public Script(EngineHost engine, HostController host, KXVestraCommand target)
+        public Script(TryOnSession session)
         {
-            _engine = engine;
-            _target = target;
-            host.NoticeReceived += _notices.Add;
+            _session = session;
+            session.HostController.NoticeReceived += _notices.Add;
         }
 
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++) _engine.RunFrame(FrameTime);
-        }
+        public void Frames(int count) => _session.Frames(count);
 
         public void Send(string command, params string[] parameters)
         {
             _notices.Clear();
-            var routine = _target.StartRoutine(_target.NativeCommand(ModuleCommand.Json(command, true, parameters)));
-            for (int frame = 0; !routine.IsDone; frame++)
-            {
-                if (frame == MaxFramesPerCommand) throw new TimeoutException($"\"{command}\" did not finish within {MaxFramesPerCommand} frames.");
-                _engine.RunFrame(FrameTime);
-            }
+            _session.Send(command, parameters);
             var code = _notices.LastOrDefault(n => n.Method == "notifyFromOrvik")?.Arguments[0];
             if (code is not 0)
                 throw new CaptureFailedException($"\"{command}\" {string.Join(" ", parameters)} ended with code {code?.ToString() ?? "(none)"}; run with --log FILE for the module's log.");

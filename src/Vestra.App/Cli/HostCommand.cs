@@ -3,10 +3,12 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Globalization;
 using Vestra.App.HostLink;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
+using Vestra.Device.Java;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Cli;
 
@@ -94,21 +96,21 @@ public static class HostCommand
         using (AppRun.StartLogging(options.LogFile, errorStreamOnly: overStdio))
         {
             var pace = new FramePace(engine);
-            DeviceInstallation device;
+            TryOnSession session;
             try
             {
-                device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(options.Scenario));
-                AppRun.LoadModuleScene(AppRun.KindCatalogs(), pace.Step, say);
+                session = new TryOnSession(engine, AppRun.Setup(ProductKinds.Default, AppRun.LoadScenario(options.Scenario), pace.Step, say));
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
             {
                 Console.Error.WriteLine("vestra host: " + e.Message);
                 return 1;
             }
+            using var ended = session;
 
-            if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
-            AppRun.ApplyRenderScale(device.Host, options.Window.RenderScale);
-            using var link = new HostLinkServer(engine.Context, device.Host, token, say);
+            if (options.Screenshots is { } folder) SaveCaptures(session.HostController, folder, say);
+            AppRun.ApplyRenderScale(session.HostController, options.Window.RenderScale);
+            using var link = new HostLinkServer(engine.Context, session.HostController, token, say);
             Task? input = null;
             if (overStdio)
             {
@@ -155,11 +157,11 @@ public static class HostCommand
     }
 
     /// <summary>Writes the JPEG of every capture notice to <paramref name="folder"/> as capture-N.jpg.</summary>
-    private static void SaveCaptures(DeviceInstallation device, string folder, Action<string> say)
+    private static void SaveCaptures(HostController host, string folder, Action<string> say)
     {
         Directory.CreateDirectory(folder);
         int count = 0;
-        device.Host.NoticeReceived += notice =>
+        host.NoticeReceived += notice =>
         {
             if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
             string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"capture-{++count}.jpg"));

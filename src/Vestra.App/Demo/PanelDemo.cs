@@ -1,10 +1,10 @@
 using Vestra.App.Cli;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Demo;
 
@@ -51,29 +51,26 @@ public static class PanelDemo
     private static int RunIn(WindowHost host, string scene, string scenarioName, int? frames, string? screenshots, string name)
     {
         Action step = screenshots != null ? () => host.RunFrame(UnattendedFrameTime) : host.Step;
-        DeviceInstallation device;
+        TryOnSession session;
         try
         {
             // The module's panels find the phone behind the platform layer, as on a device.
-            _ = typeof(karvane.vestra.KXVestra).Assembly;
-            device = DeviceInstallation.Install(host.Context, scenario: AppRun.LoadScenario(scenarioName));
+            session = new TryOnSession(host, new SessionSetup
+            {
+                Scenario = AppRun.LoadScenario(scenarioName),
+                DemoScene = scene,
+                Step = step,
+                MaxFrames = 6000,
+                WorkerPause = TimeSpan.FromMilliseconds(5),
+            });
         }
-        catch (Exception e) when (e is EngineException or IOException or ArgumentException)
+        catch (Exception e) when (e is EngineException or IOException or ArgumentException or TimeoutException or Vestra.Engine.Assets.AssetException)
         {
             Console.Error.WriteLine("vestra demo: " + e.Message);
             return 1;
         }
-        using (device)
+        using (session)
         {
-            try
-            {
-                VestraDemoScenes.Load(scene, () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
-            }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or Vestra.Engine.Assets.AssetException)
-            {
-                Console.Error.WriteLine("vestra demo: " + e.Message);
-                return 1;
-            }
             var written = new List<string>();
             if (screenshots != null)
             {

@@ -1,4 +1,5 @@
 using Vestra.Device.RealCamera;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
@@ -13,8 +14,8 @@ public sealed record CameraChoice(FrameSourceKind Kind, string Location)
     /// <summary>Opens the source (a photo must show a face); <see cref="CameraSourceException"/> says what is wrong.</summary>
     public FrameSource Open() => RealCameraDevice.Open(Kind, Location);
 
-    /// <summary>Why a kind with no face cannot run on a real camera, or null when it can.</summary>
-    public static string? Refusal(string kindName) => kindName is "ring" or "watch"
+    /// <summary>Why a kind of the kind table cannot run on a real camera, or null when it can (or is no kind).</summary>
+    public static string? Refusal(string kindName) => ProductKinds.Find(kindName) is { RealCamera: false }
         ? $"the {kindName} try-on {RealCameraDevice.NoHandTracker}"
         : null;
 

@@ -1,9 +1,10 @@
-using karvane.vestra;
+using Vestra.App.Cli;
 using Vestra.App.Demo;
 using Vestra.Device.RealCamera;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
@@ -32,11 +33,11 @@ public static class PhotoCapture
             error.WriteLine("vestra capture: " + refusal);
             return 2;
         }
-        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
+        var kind = ProductKinds.OfProduct(product);
         if (kind == null)
         {
-            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a photo ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
-                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
+            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a photo ({ProductKinds.Names()}); the demo's products are " +
+                string.Join(", ", ProductKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
             return 2;
         }
         colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
@@ -54,7 +55,7 @@ public static class PhotoCapture
         return Capture(source, kind with { Products = [(product, colour)] }, Path.GetFullPath(outPath), output, error);
     }
 
-    private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)
+    private static int Capture(FrameSource source, ProductKind kind, string outPath, TextWriter output, TextWriter error)
     {
         var (width, height) = CameraChoice.WindowSize(source);
         WindowHost host;
@@ -71,26 +72,27 @@ public static class PhotoCapture
         using (host)
         {
             void Step() => host.RunFrame(FrameTime);
-            TryOnDemo demo;
+            TryOnSession session;
             try
             {
-                demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), Step, context => RealCameraDevice.Install(context, source));
+                session = new TryOnSession(host, AppRun.Setup(kind, Vestra.Device.Scenarios.Scenario.Still(), Step, output.WriteLine) with { RealCamera = () => source });
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {
                 error.WriteLine("vestra capture: " + e.Message);
                 return 1;
             }
-            demo.Host.SecondsPerProduct = float.MaxValue;
+            using var ended = session;
+            DemoHost.Attach(kind).SecondsPerProduct = float.MaxValue;
             bool detected = false;
             byte[]? jpeg = null;
-            demo.Device.Host.NoticeReceived += notice =>
+            session.HostController.NoticeReceived += notice =>
             {
                 if (notice.Method == "FireOnDetectedEvent" && notice.Arguments[1] is true) detected = true;
                 if (notice.Method == "FireOnCaptureEvent" && notice.Arguments[1] is byte[] bytes) jpeg = bytes;
             };
             // The face locator works beside the frame loop: give it real time as well as frames.
-            var feed = demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!;
+            var feed = session.Tracker.Feed!;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             int frames = 0;
             while (!detected && DateTime.UtcNow < until && !host.ShouldClose)
@@ -111,9 +113,7 @@ public static class PhotoCapture
                 Step();
                 feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
             }
-            var command = SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-                ?? throw new EngineException("The module scene has no '" + kind.CommandObjectName + "'.");
-            command.StartRoutine(command.NativeCommand(ModuleCommand.Json("getVestraImage", true)));
+            TryOnSession.Deliver(session.Command, ModuleCommand.Json("getVestraImage", true));
             for (int i = 0; i < 120 && jpeg == null; i++) Step();
             if (jpeg == null)
             {
