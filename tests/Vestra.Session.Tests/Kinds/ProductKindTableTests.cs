@@ -1,0 +1,45 @@
+using karvane.vestra;
+using Vestra.Device.Scenarios;
+using Vestra.Engine.Platform;
+using Vestra.Session.Kinds;
+
+namespace Vestra.Session.Tests.Kinds;
+
+/// <summary>The kind table against the lists of kinds the module keeps itself and the packaged content.</summary>
+public class ProductKindTableTests
+{
+    public static TheoryData<string> Kinds => new(ProductKinds.All.Select(k => k.Name));
+
+    [Fact]
+    public void Every_kind_of_the_module_has_exactly_one_row_and_names_are_unique()
+    {
+        Assert.Equal(Enum.GetValues<VestraProducts>().Order(), ProductKinds.All.Select(k => k.Kind).Order());
+        Assert.Equal(ProductKinds.All.Count, ProductKinds.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
+        foreach (var kind in Enum.GetValues<VestraProducts>()) Assert.Equal(kind, ProductKinds.Of(kind).Kind);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_row_agrees_with_the_module_s_demo_scenes_its_kind_folder_and_the_packaged_scenarios(string name)
+    {
+        var kind = ProductKinds.Get(name);
+        // The module's demo panels are named per kind, and the app opens the kind's panel by its name.
+        Assert.True(VestraDemoScenes.PanelScenes.ContainsKey(kind.Name), $"the module has no demo panel scene for '{kind.Name}'");
+        // The kind's controller lives in the module's namespace of that name, as its products' keys start with it.
+        Assert.Contains(typeof(KXVestra).Assembly.GetTypes(), t => t.IsSubclassOf(typeof(KXVestra)) && t.Namespace == "karvane.vestra." + kind.Name);
+        Assert.All(kind.Products, p => Assert.StartsWith(kind.Name + "/", p.Key, StringComparison.Ordinal));
+        Assert.Same(kind, ProductKinds.OfProduct(kind.Products[0].Key));
+        var library = new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios"));
+        Assert.NotNull(library.Load(kind.Scenario));
+        Assert.NotNull(library.Load(kind.SteadyScenario));
+    }
+
+    [Fact]
+    public void An_unknown_kind_is_refused_with_the_kinds_there_are()
+    {
+        var e = Assert.Throws<ArgumentException>(() => ProductKinds.Get("shoes"));
+        Assert.Contains("'shoes'", e.Message, StringComparison.Ordinal);
+        Assert.Contains(ProductKinds.Names(), e.Message, StringComparison.Ordinal);
+        Assert.Null(ProductKinds.OfProduct("shoes/any.glb"));
+    }
+}
