@@ -2,6 +2,7 @@ using karvane.vestra;
 using karvane.vestra.eyewear;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 using System.Numerics;
 
 namespace Vestra.App.Validation;
@@ -12,18 +13,6 @@ namespace Vestra.App.Validation;
 /// </summary>
 public static class ProductChecks
 {
-    /// <summary>How big a product of a kind may be across, in its kind's unit, and that unit's name.</summary>
-    public static (float Min, float Max, string Unit) PlausibleSize(VestraProducts kind) => kind switch
-    {
-        // Eyewear is drawn one unit wide (the try-on scales it to the face); earrings are in decimetres,
-        // rings in the ring tracker's 5 mm units, watches in centimetres.
-        VestraProducts.VestraEyewear => (0.5f, 2f, "units of the frame's width (a frame is 1 across)"),
-        VestraProducts.VestraEarring => (0.02f, 1.5f, "decimetres"),
-        VestraProducts.VestraRing => (2f, 10f, "5 mm units"),
-        VestraProducts.VestraWatch => (1f, 30f, "centimetres"),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
-
     public static void Check(string key, VestraProducts kind, SceneObject root, List<string> problems)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -49,9 +38,10 @@ public static class ProductChecks
             problems.Add($"{key}: has no mesh to show");
             return;
         }
-        var (min, max, unit) = PlausibleSize(kind);
+        var row = ProductKinds.Of(kind);
+        var (min, max, unit) = row.Size;
         if (across < min || across > max)
-            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {kind.ToString()["Vestra".Length..].ToLowerInvariant()} products are authored in {unit} and measure {min} to {max}"));
+            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {row.Name} products are authored in {unit} and measure {min} to {max}"));
     }
 
     /// <summary>Every object below <paramref name="parent"/>, depth first, as the tint search walks them.</summary>

@@ -18,26 +18,28 @@ public static class ProductKinds
             ("eyewear/aviator_tinted.glb", "#B8BCC4"),
             ("eyewear/cateye_25d.prefab", "#000000"),
             ("eyewear/browline_25d.prefab", "#000000"),
-        ], RealCamera: true),
+        ],
+        // Eyewear is drawn one unit wide: the try-on scales it to the face.
+        new(0.5f, 2f, "units of the frame's width (a frame is 1 across)"), RealCamera: true),
         new("earring", VestraProducts.VestraEarring, "catalogs/earring.json", TrackerKind.Face,
         [
             ("earring/drop_chain.glb", "#B0283C"),
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
-        ], RealCamera: true),
+        ], new(0.02f, 1.5f, "decimetres"), RealCamera: true),
         new("ring", VestraProducts.VestraRing, "catalogs/ring.json", TrackerKind.Ring,
         [
             ("ring/plain_band.glb", "#E0B050"),
             ("ring/signet.glb", "#C0C4CC"),
             ("ring/solitaire.glb", "#F0D080"),
-        ]),
-        // The still hand holds the back of the hand, not the wrist, in the middle of the picture.
+        ], new(2f, 10f, "5 mm units")),
+        // The still hand holds the back of the hand, not the wrist, in the middle of the picture: watches measure on the swaying wrist.
         new("watch", VestraProducts.VestraWatch, "catalogs/watch.json", TrackerKind.Watch,
         [
             ("watch/round_steel.glb", "#C7CACF"),
             ("watch/square_leather.glb", "#6B3A1E"),
             ("watch/sports.glb", "#1F3A8A"),
-        ], Scenario: "wrist-sway", SteadyScenario: "wrist-sway"),
+        ], new(1f, 30f, "centimetres"), Scenario: "wrist-sway", SteadyScenario: "wrist-sway"),
     ];
 
     public static ProductKind Default => All[0];
