@@ -35,14 +35,14 @@ internal static class CommandBench
                 if (loaded < 0 && n.Method == "FireOnLoadedEvent") loaded = frame;
             }
             rig.Device.Host.NoticeReceived += OnNotice;
-            var load = rig.Command.StartRoutine(rig.Command.NativeCommand(ModuleCommand.Json("loadVestra", true)));
+            var load = TryOnSession.Deliver(rig.Command, ModuleCommand.Json("loadVestra", true));
             while (loaded < 0 && frame < 3000) { host.RunFrame(TryOnRig.FrameTime); frame++; }
             rig.Device.Host.NoticeReceived -= OnNotice;
             while (!load.IsDone) host.RunFrame(TryOnRig.FrameTime);
             loadFrames.Add(loaded);
             rig.Send("setProduct", rig.Product.Key, rig.Product.Colour);
 
-            var start = rig.Command.StartRoutine(rig.Command.NativeCommand(ModuleCommand.Json("startProcess", true, "false")));
+            var start = TryOnSession.Deliver(rig.Command, ModuleCommand.Json("startProcess", true, "false"));
             int detectedAt = rig.FramesUntil(() => TryOnRig.Controller?.Detected == true, 3000);
             while (!start.IsDone) host.RunFrame(TryOnRig.FrameTime);
             detectFrames.Add(detectedAt);
@@ -50,7 +50,7 @@ internal static class CommandBench
             var routines = new List<Routine>();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < burst; i++)
-                routines.Add(rig.Command.StartRoutine(rig.Command.NativeCommand(ModuleCommand.Json("setFilterFactor", true, (0.5 + i % 5 * 0.1).ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+                routines.Add(TryOnSession.Deliver(rig.Command, ModuleCommand.Json("setFilterFactor", true, (0.5 + i % 5 * 0.1).ToString(System.Globalization.CultureInfo.InvariantCulture))));
             int frames = 0;
             while (routines.Any(x => !x.IsDone) && frames < 100_000) { host.RunFrame(TryOnRig.FrameTime); frames++; }
             double elapsed = sw.Elapsed.TotalMicroseconds;

@@ -53,8 +53,7 @@ public sealed class DemoHost : Behaviour
 
     private IEnumerator Run()
     {
-        var target = SceneObject.Find(Kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-            ?? throw new EngineException("The module scene has no '" + Kind.CommandObjectName + "'.");
+        var target = TryOnSession.CommandOf(Kind.Kind);
         yield return Send(target, Command("setCatalogPath", true, Kind.Catalog));
         yield return Send(target, Command("loadVestra", true));
         yield return ShowProduct(target, 0);
@@ -83,6 +82,6 @@ public sealed class DemoHost : Behaviour
     private Routine Send(KXVestraCommand target, string json)
     {
         Sent.Add(json);
-        return target.StartRoutine(target.NativeCommand(json));
+        return TryOnSession.Deliver(target, json);
     }
 }
