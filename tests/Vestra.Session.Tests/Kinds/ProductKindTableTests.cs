@@ -1,3 +1,4 @@
+using System.Text.Json;
 using karvane.vestra;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Platform;
@@ -16,6 +17,19 @@ public class ProductKindTableTests
         Assert.Equal(Enum.GetValues<VestraProducts>().Order(), ProductKinds.All.Select(k => k.Kind).Order());
         Assert.Equal(ProductKinds.All.Count, ProductKinds.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
         foreach (var kind in Enum.GetValues<VestraProducts>()) Assert.Equal(kind, ProductKinds.Of(kind).Kind);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_product_of_a_kind_is_in_its_catalog_and_its_command_object_is_in_the_module_scene(string name)
+    {
+        var kind = ProductKinds.Get(name);
+        string content = PackagedDataFolder.DefaultPath;
+        using var catalog = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(content, kind.Catalog)));
+        var keys = catalog.RootElement.GetProperty("assets").EnumerateArray().Select(a => a.GetProperty("key").GetString()).ToHashSet();
+        Assert.NotEmpty(kind.Products);
+        foreach (var (key, _) in kind.Products) Assert.Contains(key, keys);
+        Assert.Contains($"\"{kind.CommandObjectName}\"", File.ReadAllText(Path.Combine(content, ModuleScene.SceneFile)), StringComparison.Ordinal);
     }
 
     [Theory]
