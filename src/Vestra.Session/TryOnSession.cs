@@ -4,9 +4,11 @@ using Vestra.Device.Java;
 using Vestra.Device.RealCamera;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using Vestra.Session.Kinds;
 

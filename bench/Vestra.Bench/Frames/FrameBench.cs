@@ -4,6 +4,7 @@ using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Session.Kinds;
 using Vestra.Session.Timing;
 

@@ -5,6 +5,8 @@ using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using Vestra.Session;
 using Vestra.Session.Kinds;
 

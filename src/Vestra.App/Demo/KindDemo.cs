@@ -4,6 +4,7 @@ using Vestra.Device.RealCamera;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Session;
 using Vestra.Session.Kinds;
 using Vestra.Session.Timing;

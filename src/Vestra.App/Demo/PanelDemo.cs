@@ -1,7 +1,9 @@
 using Vestra.App.Cli;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Input;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using Vestra.Session;
 using Vestra.Session.Timing;
