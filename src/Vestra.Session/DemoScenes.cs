@@ -1,7 +1,5 @@
-using Vestra.Engine.Assets;
 using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Assets.Packaged;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;

@@ -3,7 +3,6 @@ using Vestra.Device.Installation;
 using Vestra.Device.Java;
 using Vestra.Device.RealCamera;
 using Vestra.Device.Tracking;
-using Vestra.Engine.Assets;
 using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
