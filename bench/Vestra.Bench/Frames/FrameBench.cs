@@ -5,7 +5,6 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Imaging;
-using Vestra.Session.Kinds;
 using Vestra.Session.Timing;
 
 namespace Vestra.Bench.Frames;
@@ -21,7 +20,7 @@ internal static class FrameBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = ProductKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
         float? renderScale = args.Flag("--render-scale") ? WindowRunOptions.ParseRenderScale(args.Text("--render-scale", "2")) : null;
         int rounds = args.Int("--rounds", 10);

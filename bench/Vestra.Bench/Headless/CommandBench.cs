@@ -4,7 +4,6 @@ using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
 using Vestra.Session;
-using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Headless;
 
@@ -17,7 +16,7 @@ internal static class CommandBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = ProductKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int burst = args.Int("--burst", 200), repeats = args.Int("--repeats", 5);
         using var host = new HeadlessHost();
         using var rig = new TryOnRig(host, kind);

@@ -2,7 +2,6 @@ using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
-using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Headless;
 
@@ -16,7 +15,7 @@ internal static class LoadCyclesBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = ProductKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int cycles = args.Flag("--long") ? 2000 : args.Int("--cycles", 300);
         int every = args.Int("--every", 100);
         using var host = new HeadlessHost();

@@ -3,7 +3,6 @@ using karvane.vestra;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
-using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Headless;
 
@@ -19,7 +18,7 @@ internal static class ModuleCpuBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = ProductKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int frames = args.Int("--frames", 4000), rounds = args.Int("--rounds", 10);
         int warmUpMs = args.Int("--warm-up-ms", 3000, min: 0);
         using var host = new HeadlessHost();
