@@ -39,6 +39,9 @@ public class ProductKindTableTests
         var kind = ProductKinds.Get(name);
         // The module's demo panels are named per kind, and the app opens the kind's panel by its name.
         Assert.True(VestraDemoScenes.PanelScenes.ContainsKey(kind.Name), $"the module has no demo panel scene for '{kind.Name}'");
+        // The module's own per-kind lists know the kind: its notices' product number and its product layout check.
+        Assert.True(KXVestraNativeProxy.GetActiveVestraProductID(kind.Kind) > 0);
+        Assert.StartsWith(kind.Name + " products", KXVestraProductStructure.Expectation(kind.Kind), StringComparison.Ordinal);
         // The kind's controller lives in the module's namespace of that name, as its products' keys start with it.
         Assert.Contains(typeof(KXVestra).Assembly.GetTypes(), t => t.IsSubclassOf(typeof(KXVestra)) && t.Namespace == "karvane.vestra." + kind.Name);
         Assert.All(kind.Products, p => Assert.StartsWith(kind.Name + "/", p.Key, StringComparison.Ordinal));
