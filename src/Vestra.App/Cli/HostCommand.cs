@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Globalization;
 using Vestra.App.HostLink;
-using Vestra.Device.Java;
+using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Session;
@@ -97,9 +97,11 @@ public static class HostCommand
         {
             var pace = new FramePace(engine);
             TryOnSession session;
+            DeviceInstallation device;
             try
             {
                 session = new TryOnSession(engine, AppRun.Setup(ProductKinds.Default, AppRun.LoadScenario(options.Scenario), pace.Step, say));
+                device = session.Device;
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
             {
@@ -108,9 +110,9 @@ public static class HostCommand
             }
             using var ended = session;
 
-            if (options.Screenshots is { } folder) SaveCaptures(session.HostController, folder, say);
-            AppRun.ApplyRenderScale(session.HostController, options.Window.RenderScale);
-            using var link = new HostLinkServer(engine.Context, session.HostController, token, say);
+            if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
+            AppRun.ApplyRenderScale(device.Host, options.Window.RenderScale);
+            using var link = new HostLinkServer(engine.Context, device.Host, token, say);
             Task? input = null;
             if (overStdio)
             {
@@ -157,11 +159,11 @@ public static class HostCommand
     }
 
     /// <summary>Writes the JPEG of every capture notice to <paramref name="folder"/> as capture-N.jpg.</summary>
-    private static void SaveCaptures(HostController host, string folder, Action<string> say)
+    private static void SaveCaptures(DeviceInstallation device, string folder, Action<string> say)
     {
         Directory.CreateDirectory(folder);
         int count = 0;
-        host.NoticeReceived += notice =>
+        device.Host.NoticeReceived += notice =>
         {
             if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
             string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"capture-{++count}.jpg"));
