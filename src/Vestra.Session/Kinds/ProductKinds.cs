@@ -51,7 +51,7 @@ public static class ProductKinds
 
     /// <summary>The kind of that name; an unknown name is an <see cref="ArgumentException"/> that lists the kinds.</summary>
     public static ProductKind Get(string name) =>
-        Find(name) ?? throw new ArgumentException($"unknown product kind '{name}' (known: {Names()})", nameof(name));
+        Find(name) ?? throw new ArgumentException($"unknown product kind '{name}' (known: {Names()})");
 
     /// <summary>The row of one of the module's kinds.</summary>
     public static ProductKind Of(VestraProducts kind) =>
