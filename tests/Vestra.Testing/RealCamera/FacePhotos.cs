@@ -25,8 +25,9 @@ public static class FacePhotos
 
     public static string Folder => s_fetched.Value.Folder ?? throw new InvalidOperationException(Unavailable);
 
-    /// <summary>Why the photos cannot be had, or null when they are there.</summary>
-    public static string? Unavailable => s_fetched.Value.Problem;
+    /// <summary>Why the face models or the photos cannot be had, or null when they are there.</summary>
+    public static string? Unavailable =>
+        Vestra.Device.RealCamera.Models.ModelFolder.Missing(Vestra.Device.RealCamera.Face.FaceMeshTracker.ModelFiles) ?? s_fetched.Value.Problem;
 
     private static (string?, string?) Fetch()
     {
