@@ -24,13 +24,13 @@ public sealed class RealVideoEyewearTests(ITestOutputHelper output)
     private static double[,] Motion(int k)
     {
         double t = (double)k / FrameCount * 2 * Math.PI;
-        return RealPhotos.Map((float)(12 * Math.Sin(t)), (float)(1 + 0.15 * Math.Sin(2 * t)), (float)(70 * Math.Sin(t + 1)), (float)(40 * Math.Sin(2 * t)));
+        return RealPhotos.Map(RealPhotos.Astronaut.PupilMidpoint, (float)(12 * Math.Sin(t)), (float)(1 + 0.15 * Math.Sin(2 * t)), (float)(70 * Math.Sin(t + 1)), (float)(40 * Math.Sin(2 * t)));
     }
 
     private static string WriteVideo()
     {
         var path = Path.Combine(Path.GetTempPath(), "vestra-moving-face-" + Guid.NewGuid().ToString("N") + ".avi");
-        using var photo = Cv2.ImRead(FacePhotos.Astronaut);
+        using var photo = RealPhotos.Astronaut.Picture();
         using var writer = new VideoWriter(path, FourCC.MJPG, Fps, new OpenCvSharp.Size(Size, Size));
         if (!writer.IsOpened()) throw new InvalidOperationException("OpenCV cannot write an MJPEG video here.");
         for (int k = 0; k < FrameCount; k++)
@@ -62,8 +62,8 @@ public sealed class RealVideoEyewearTests(ITestOutputHelper output)
                 if (frame == null || !EyewearView.GlassesShown) return;
                 int k = (int)(frame.Index % FrameCount);
                 var map = Motion(k);
-                var l = RealPhotos.Apply(map, RealPhotos.MarkedLeftEye);
-                var r = RealPhotos.Apply(map, RealPhotos.MarkedRightEye);
+                var l = RealPhotos.Apply(map, RealPhotos.Astronaut.LeftPupil);
+                var r = RealPhotos.Apply(map, RealPhotos.Astronaut.RightPupil);
                 float eyes = Vector2.Distance(l, r);
                 var placed = RealPhotoEyewearTests.Placed(rig, Size, Size);
                 errors.Add((k, Vector2.Distance(placed.Bridge, (l + r) / 2) / eyes, placed.Width / RealPhotoEyewearTests.ExpectedWidth(eyes)));

@@ -64,15 +64,14 @@ public sealed class FaceMeshTracker : IDisposable
         _region = null;
         _solver.Reset();
         DetectorRuns++;
-        var faces = _detector.Detect(bgr);
-        if (faces.Count == 0) return null;
-        var region = FromDetection(faces[0]);
-        for (int i = 0; i <= settle; i++)
+        // The largest face whose mesh the landmark model confirms (a box on a face too turned or hidden gives none).
+        foreach (var face in _detector.Detect(bgr))
         {
-            if (Landmarks(bgr, region) is not { } next) return null;
-            region = next;
+            FaceCrop? region = FromDetection(face);
+            for (int i = 0; i <= settle && region != null; i++) region = Landmarks(bgr, region.Value);
+            if (region != null) return Finish(region.Value, optics);
         }
-        return Finish(region, optics);
+        return null;
     }
 
     /// <summary>Runs the landmark model on a region; the region for the next picture, or null when no face is there.</summary>
