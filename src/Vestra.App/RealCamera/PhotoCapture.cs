@@ -25,21 +25,7 @@ public static class PhotoCapture
     /// </summary>
     public static int Run(string photo, string product, string? colour, string outPath, TextWriter output, TextWriter error)
     {
-        ArgumentNullException.ThrowIfNull(product);
-        string prefix = product.Split('/')[0];
-        if (CameraChoice.Refusal(prefix) is { } refusal)
-        {
-            error.WriteLine("vestra capture: " + refusal);
-            return 2;
-        }
-        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
-        if (kind == null)
-        {
-            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a photo ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
-                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
-            return 2;
-        }
-        colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
+        if (KindOf(product, colour, error) is not { } kind) return 2;
 
         FrameSource source;
         try
@@ -51,7 +37,32 @@ public static class PhotoCapture
             error.WriteLine("vestra capture: " + e.Message);
             return 1;
         }
-        return Capture(source, kind with { Products = [(product, colour)] }, Path.GetFullPath(outPath), output, error);
+        return Capture(source, kind, Path.GetFullPath(outPath), output, error);
+    }
+
+    /// <summary>
+    /// The kind whose products hold <paramref name="product"/> (or the key's folder, as in "eyewear/..."), with that
+    /// one product in <paramref name="colour"/> (default: the demo's); null, having said why, for ring and watch
+    /// keys (no hand tracker for real pictures) and unknown keys.
+    /// </summary>
+    internal static DemoKind? KindOf(string product, string? colour, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        string prefix = product.Split('/')[0];
+        if (CameraChoice.Refusal(prefix) is { } refusal)
+        {
+            error.WriteLine("vestra capture: " + refusal);
+            return null;
+        }
+        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
+        if (kind == null)
+        {
+            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a real picture ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
+                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
+            return null;
+        }
+        colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
+        return kind with { Products = [(product, colour)] };
     }
 
     private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)

@@ -63,11 +63,11 @@ public static class RealCameraDevice
     /// </summary>
     public static FrameSource Open(FrameSourceKind kind, string location)
     {
-        if (ModelFolder.Missing(FaceMeshTracker.ModelFiles) is { } missing) throw new CameraSourceException(missing);
         var source = FrameSource.Open(kind, location);
-        if (kind != FrameSourceKind.Photo) return source;
         try
         {
+            if (ModelFolder.Missing(FaceMeshTracker.ModelFiles) is { } missing) throw new CameraSourceException(missing);
+            if (kind != FrameSourceKind.Photo) return source;
             using var tracker = new FaceMeshTracker();
             if (source.Next() is not { } photo || tracker.Track(photo, Optics.CameraOptics.Live(source.Width, source.Height)) == null)
                 throw new CameraSourceException($"No face was found in the photo {location}: use a photo that shows one face, looking at the camera, with both eyes visible.");
