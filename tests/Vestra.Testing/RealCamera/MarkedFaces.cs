@@ -23,8 +23,8 @@ public static class MarkedFaces
     public static readonly MarkedFace[] All =
     [
         new("astronaut", "astronaut.png", Nasa, 0, 0, 512, new(203f, 100.5f), new(245.5f, 103f)),
-        new("grace hopper", "grace_hopper_512x512.jpg", Navy, 0, 0, 512, new(222.5f, 172f), new(304.5f, 168.5f), new(180, 240.5f), new(356, 231)),
-        new("bald man", "bald_guys.jpg", Dlib, 1284, 0, 640, new(211, 143), new(308, 164), new(131, 208), new(362.5f, 237)),
+        new("grace hopper", "grace_hopper_512x512.jpg", Navy, 0, 0, 512, new(222.5f, 172f), new(304.5f, 168.5f), new(174, 238), new(356, 237)),
+        new("bald man", "bald_guys.jpg", Dlib, 1284, 0, 640, new(211, 143), new(308, 164), new(130, 210), new(352, 254)),
         new("man in a group", "2008_002506.jpg", Dlib, 188, 60, 155, new(190.5f, 224), new(321.5f, 210.5f)),
         new("woman in a group", "2008_001009.jpg", Dlib, 40, 130, 260, new(218, 215.5f), new(286, 201.5f)),
         new("man at a table", "2009_004587.jpg", Dlib, 81, 0, 220, new(217.5f, 159), new(288.5f, 164.5f)),

@@ -20,6 +20,28 @@ public sealed class FacePoseSolver
     public static readonly int[] LeftEyeCorners = [33, 133];
     public static readonly int[] RightEyeCorners = [362, 263];
 
+    // The mesh's face edges beside the ears (234 on the picture's left, 454), from which the lobes are placed.
+    public const int LeftEdge = 234;
+    public const int RightEdge = 454;
+
+    /// <summary>
+    /// Where an ear lobe hangs from the face edge beside it, in the head frame (millimetres, engine axes, x
+    /// outwards): an average adult's lobe lies about 2.7 cm below the edge point, 1 cm behind it and a little outside.
+    /// </summary>
+    private static readonly Vector3 LobeFromEdge = new(6, -27, 10);
+
+    /// <summary>The ear lobes of the canonical face in the head model's frame (the lobes every real face's record carries).</summary>
+    public static (Vector3 Left, Vector3 Right) Lobes => s_lobes.Value;
+
+    private static readonly Lazy<(Vector3, Vector3)> s_lobes = new(() =>
+    {
+        var solver = new FacePoseSolver(CanonicalFaceMesh.Load());
+        var left = solver.ToModelFrame(solver._mesh.Points[LeftEdge]) + LobeFromEdge with { X = -LobeFromEdge.X };
+        var right = solver.ToModelFrame(solver._mesh.Points[RightEdge]) + LobeFromEdge;
+        return (left, right);
+    });
+
+    private readonly CanonicalFaceMesh _mesh;
     private readonly Point3f[] _object;
     private readonly Vector3 _offset;
     private double[] _rvec = new double[3];
@@ -28,6 +50,7 @@ public sealed class FacePoseSolver
 
     public FacePoseSolver(CanonicalFaceMesh mesh)
     {
+        _mesh = mesh;
         // The canonical mesh's axes (y up, z towards the viewer) in the camera's (y down, z away).
         _object = mesh.Points.Select(p => new Point3f(p.X, -p.Y, -p.Z)).ToArray();
         var eyes = (Mean(mesh.Points, LeftEyeCorners) + Mean(mesh.Points, RightEyeCorners)) / 2;
@@ -35,6 +58,9 @@ public sealed class FacePoseSolver
         var modelEyes = (FaceModel.LeftEye + FaceModel.RightEye) / 2;
         _offset = modelEyes - new Vector3(eyes.X, eyes.Y, -eyes.Z) * 10;
     }
+
+    /// <summary>A canonical mesh point (centimetres) in the head model's frame (millimetres, engine axes).</summary>
+    public Vector3 ToModelFrame(Vector3 canonical) => new Vector3(canonical.X, canonical.Y, -canonical.Z) * 10 + _offset;
 
     /// <summary>The canonical eye distance in centimetres (about 6.3).</summary>
     public static float EyeDistance(CanonicalFaceMesh mesh) => Vector3.Distance(Mean(mesh.Points, LeftEyeCorners), Mean(mesh.Points, RightEyeCorners));
