@@ -16,6 +16,10 @@ namespace Vestra.Device.RealCamera.Face;
 /// </summary>
 public sealed class FacePoseSolver
 {
+    // The mesh's rings around the eye openings (the eye on the picture's left, then the other).
+    private static readonly int[] LeftEyeRing = [33, 7, 163, 144, 145, 153, 154, 155, 133, 173, 157, 158, 159, 160, 161, 246];
+    private static readonly int[] RightEyeRing = [263, 249, 390, 373, 374, 380, 381, 382, 362, 398, 384, 385, 386, 387, 388, 466];
+
     // Eye corners of the mesh: the eye on the picture's left (33, 133) and the other (362, 263).
     public static readonly int[] LeftEyeCorners = [33, 133];
     public static readonly int[] RightEyeCorners = [362, 263];
@@ -42,7 +46,9 @@ public sealed class FacePoseSolver
     });
 
     private readonly CanonicalFaceMesh _mesh;
+    private readonly int[] _fitted;
     private readonly Point3f[] _object;
+    private readonly Point2f[] _image;
     private readonly Vector3 _offset;
     private double[] _rvec = new double[3];
     private double[] _tvec = new double[3];
@@ -51,8 +57,12 @@ public sealed class FacePoseSolver
     public FacePoseSolver(CanonicalFaceMesh mesh)
     {
         _mesh = mesh;
-        // The canonical mesh's axes (y up, z towards the viewer) in the camera's (y down, z away).
-        _object = mesh.Points.Select(p => new Point3f(p.X, -p.Y, -p.Z)).ToArray();
+        // The fit uses every third landmark (all of them cost three times the time for no better pose) and the rings
+        // around the eyes, where the frame sits; in the camera's axes (y down, z away) from the mesh's (y up, z
+        // towards the viewer).
+        _fitted = Enumerable.Range(0, mesh.Points.Count).Where(i => i % 3 == 0).Concat(LeftEyeRing).Concat(RightEyeRing).Distinct().Order().ToArray();
+        _object = _fitted.Select(i => mesh.Points[i]).Select(p => new Point3f(p.X, -p.Y, -p.Z)).ToArray();
+        _image = new Point2f[_fitted.Length];
         var eyes = (Mean(mesh.Points, LeftEyeCorners) + Mean(mesh.Points, RightEyeCorners)) / 2;
         // Head-model millimetres of a canonical point c: (10 c.x, 10 c.y, -10 c.z) + offset, eye midpoints matched.
         var modelEyes = (FaceModel.LeftEye + FaceModel.RightEye) / 2;
@@ -73,8 +83,8 @@ public sealed class FacePoseSolver
     /// <summary>The pose, or null when no fit is found (the next fit starts afresh).</summary>
     public SubjectPose? Solve(Vector2[] points, CameraOptics optics)
     {
-        var image = new Point2f[points.Length];
-        for (int i = 0; i < points.Length; i++) image[i] = new Point2f(points[i].X, points[i].Y);
+        var image = _image;
+        for (int i = 0; i < _fitted.Length; i++) image[i] = new Point2f(points[_fitted[i]].X, points[_fitted[i]].Y);
         double f = optics.FocalPixels, fy = optics.Height * 0.5 / optics.TanHalfY;
         var camera = new double[,] { { f, 0, optics.Width / 2.0 }, { 0, fy, optics.Height / 2.0 }, { 0, 0, 1 } };
         using var objectMat = Mat.FromArray(_object);

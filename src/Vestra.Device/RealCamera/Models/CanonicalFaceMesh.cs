@@ -6,17 +6,19 @@ namespace Vestra.Device.RealCamera.Models;
 /// The canonical face mesh that ships beside the face models: the 468 landmarks of an average adult face in
 /// centimetres (x to the face's left as seen by the camera's picture, y up, z towards the viewer) and its
 /// triangles. Read from its protobuf by hand: field 1 is the mesh (field 3 its packed or repeated vertex
-/// floats, five per vertex: x, y, z, u, v; field 4 the triangle indices).
+/// floats, five per vertex: x, y, z, u, v; field 4 the triangle indices); each field 2 a landmark id (its
+/// field 1) with its weight (field 2) for a weighted fit.
 /// </summary>
 public sealed class CanonicalFaceMesh
 {
     public const string FileName = "geometry_pipeline_metadata_landmarks.binarypb";
     public const int PointCount = 468;
 
-    private CanonicalFaceMesh(Vector3[] points, int[] triangles)
+    private CanonicalFaceMesh(Vector3[] points, int[] triangles, (int Id, float Weight)[] weights)
     {
         Points = points;
         Triangles = triangles;
+        FitWeights = weights;
     }
 
     /// <summary>Landmark positions in centimetres.</summary>
@@ -25,12 +27,16 @@ public sealed class CanonicalFaceMesh
     /// <summary>Triangle corner indices, three per triangle.</summary>
     public IReadOnlyList<int> Triangles { get; }
 
+    /// <summary>The landmarks a pose fit weighs, with their weights (the steady parts of the face).</summary>
+    public IReadOnlyList<(int Id, float Weight)> FitWeights { get; }
+
     public static CanonicalFaceMesh Load() => Parse(File.ReadAllBytes(ModelFolder.Require(FileName)));
 
     public static CanonicalFaceMesh Parse(ReadOnlySpan<byte> bytes)
     {
         var floats = new List<float>();
         var indices = new List<int>();
+        var weights = new List<(int, float)>();
         int at = 0;
         while (at < bytes.Length)
         {
@@ -62,6 +68,26 @@ public sealed class CanonicalFaceMesh
                     else Skip(mesh, ref m, w);
                 }
             }
+            else if (field == 2 && wire == 2)
+            {
+                var entry = Block(bytes, ref at);
+                int e = 0, id = -1;
+                float weight = 0;
+                while (e < entry.Length)
+                {
+                    var (f, w) = Key(entry, ref e);
+                    if (f == 1 && w == 0) id = (int)Varint(entry, ref e);
+                    else if (f == 2 && w == 5)
+                    {
+                        if (e + 4 > entry.Length) throw new InvalidDataException("The canonical face mesh is cut short.");
+                        weight = BitConverter.ToSingle(entry.Slice(e, 4));
+                        e += 4;
+                    }
+                    else Skip(entry, ref e, w);
+                }
+                if (id is < 0 or >= PointCount) throw new InvalidDataException($"The canonical face mesh weighs a landmark {id} it does not have.");
+                weights.Add((id, weight));
+            }
             else Skip(bytes, ref at, wire);
         }
         if (floats.Count != PointCount * 5)
@@ -70,7 +96,7 @@ public sealed class CanonicalFaceMesh
         for (int i = 0; i < PointCount; i++) points[i] = new Vector3(floats[5 * i], floats[5 * i + 1], floats[5 * i + 2]);
         if (indices.Count % 3 != 0 || indices.Any(i => i < 0 || i >= PointCount))
             throw new InvalidDataException("The canonical face mesh's triangles do not index its vertices.");
-        return new CanonicalFaceMesh(points, indices.ToArray());
+        return new CanonicalFaceMesh(points, indices.ToArray(), weights.ToArray());
     }
 
     private static (int Field, int Wire) Key(ReadOnlySpan<byte> b, ref int at)
