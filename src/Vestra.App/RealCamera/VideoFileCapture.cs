@@ -13,7 +13,7 @@ namespace Vestra.App.RealCamera;
 /// `vestra capture --video IN --product KEY --out OUT`: the try-on of one product over every frame of a video
 /// file, in a window of the video's size, each rendered frame written to a video with OpenCV's writer at the
 /// input's frame rate and frame count. An .mp4 is written with the MPEG-4 part 2 codec ("mp4v"), an .avi with
-/// Motion JPEG: the two the bundled OpenCV writes here (it has no H.264 encoder). The picture is the try-on's,
+/// Motion JPEG: the bundled OpenCV writes those (and XVID) here, but neither H.264 nor VP8. The picture is the try-on's,
 /// mirrored as a front camera shows the shopper.
 /// </summary>
 public static class VideoFileCapture
