@@ -3,7 +3,7 @@ using Vestra.Device.RealCamera.Face;
 using Vestra.Device.RealCamera.Models;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Device.RealCamera;
 
