@@ -4,7 +4,7 @@ using Vestra.Device.RealCamera;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using FrameSource = Vestra.Device.RealCamera.FrameSource;
 
 namespace Vestra.App.RealCamera;
