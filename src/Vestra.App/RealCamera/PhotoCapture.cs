@@ -100,7 +100,7 @@ public static class PhotoCapture
                 if (notice.Method == "FireOnDetectedEvent" && notice.Arguments[1] is true) detected = true;
                 if (notice.Method == "FireOnCaptureEvent" && notice.Arguments[1] is byte[] bytes) jpeg = bytes;
             };
-            // The face locator works beside the frame loop: give it real time as well as frames.
+            // The face tracker works beside the frame loop: give it real time as well as frames.
             var feed = demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             int frames = 0;
@@ -115,8 +115,8 @@ public static class PhotoCapture
                 error.WriteLine($"vestra capture: the try-on did not find the face on the photo within {frames} frames.");
                 return 1;
             }
-            // Each settling frame waits for the locator too: the glasses first shown keep the model's own pose
-            // until a later result places them, and a frame that outruns the locator brings none.
+            // Each settling frame waits for the tracker too: the glasses first shown keep the model's own pose
+            // until a later result places them, and a frame that outruns the tracker brings none.
             for (int i = 0; i < SettleFrames; i++)
             {
                 Step();

@@ -21,7 +21,7 @@ public sealed class RealFaceFeed : IDisposable
     private const int PictureBuffers = 4;
 
     private readonly FrameSource _source;
-    private readonly FaceMeshTracker? _locator;
+    private readonly FaceMeshTracker? _tracker;
     private readonly CameraOptics _optics;
     private readonly Thread _reader;
     private readonly Thread? _detector;
@@ -46,7 +46,7 @@ public sealed class RealFaceFeed : IDisposable
         _source = source ?? throw new ArgumentNullException(nameof(source));
         try
         {
-            _locator = tracking ? new FaceMeshTracker() : null;
+            _tracker = tracking ? new FaceMeshTracker() : null;
         }
         catch
         {
@@ -55,7 +55,7 @@ public sealed class RealFaceFeed : IDisposable
         }
         _optics = CameraOptics.Live(source.Width, source.Height);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "Vestra camera reader" };
-        if (_locator != null) _detector = new Thread(DetectLoop) { IsBackground = true, Name = "Vestra face detector" };
+        if (_tracker != null) _detector = new Thread(DetectLoop) { IsBackground = true, Name = "Vestra face tracker" };
         _reader.Start();
         _detector?.Start();
     }
@@ -65,7 +65,7 @@ public sealed class RealFaceFeed : IDisposable
     public int Height => _source.Height;
     public double FrameRate => _source.FrameRate;
     public bool IsPaced => _source.IsPaced;
-    public bool IsTracking => _locator != null;
+    public bool IsTracking => _tracker != null;
 
     /// <summary>The newest picture read; null before the first.</summary>
     public CameraPicture? Picture => _picture;
@@ -131,7 +131,7 @@ public sealed class RealFaceFeed : IDisposable
     {
         var picture = _picture;
         if (picture == null || picture.Index < _wanted) return false;
-        return _locator == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
+        return _tracker == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
     }
 
     private void ReadLoop()
@@ -228,7 +228,7 @@ public sealed class RealFaceFeed : IDisposable
     private TrackedFace? Locate(int width, int height, int settle)
     {
         using var bgr = Mat.FromPixelData(height, width, MatType.CV_8UC3, _work);
-        return _locator!.Track(bgr, _optics, settle);
+        return _tracker!.Track(bgr, _optics, settle);
     }
 
     private void Fail(Exception e)
@@ -252,7 +252,7 @@ public sealed class RealFaceFeed : IDisposable
         // A camera read can block for a frame's time; both loops end at their next check.
         _reader.Join();
         _detector?.Join();
-        _locator?.Dispose();
+        _tracker?.Dispose();
         _source.Dispose();
         _rgba.Dispose();
     }

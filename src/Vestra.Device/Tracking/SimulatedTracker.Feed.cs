@@ -76,7 +76,7 @@ public sealed partial class SimulatedTracker
     {
         if (feed.Detection is not { } detection)
         {
-            // Without a locator nothing is ever found: report the frame on screen as faceless.
+            // Without a tracker nothing is ever found: report the frame on screen as faceless.
             if (feed.IsTracking || DisplayedFrame == null) return -1;
             detection = new FaceDetection(DisplayedFrame.Index, null);
         }
