@@ -30,8 +30,8 @@ internal static class FaceTrackerBench
         {
             var optics = CameraOptics.Live(pictures[0].Width, pictures[0].Height);
             using var tracker = new FaceMeshTracker();
-            using var detector = CvDnn.ReadNet(ModelFolder.Require(FaceDetector.FileName));
-            using var landmarker = CvDnn.ReadNet(ModelFolder.Require(FaceLandmarker.FileName));
+            using var detector = ModelNet.Load(FaceDetector.FileName);
+            using var landmarker = ModelNet.Load(FaceLandmarker.FileName);
             using var detectorInput = CvDnn.BlobFromImage(pictures[0], 1 / 127.5, new Size(FaceDetector.InputSize, FaceDetector.InputSize), new Scalar(127.5, 127.5, 127.5), swapRB: true);
             using var landmarkInput = CvDnn.BlobFromImage(pictures[0], 1 / 255.0, new Size(FaceLandmarker.InputSize, FaceLandmarker.InputSize), new Scalar(0, 0, 0), swapRB: true);
             using var a = new Mat();

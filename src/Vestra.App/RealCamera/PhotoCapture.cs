@@ -68,31 +68,12 @@ public static class PhotoCapture
     private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)
     {
         var (width, height) = CameraChoice.WindowSize(source);
-        WindowHost host;
-        try
+        if (TryOnWindow.Open(source, kind, width, height, FrameTime, error, out int failed) is not { } window) return failed;
+        using (window.Host)
         {
-            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = width, Height = height });
-        }
-        catch (EngineException e)
-        {
-            source.Dispose();
-            error.WriteLine("vestra: " + e.Message);
-            return 3;
-        }
-        using (host)
-        {
-            void Step() => host.RunFrame(FrameTime);
-            TryOnDemo demo;
-            try
-            {
-                demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), Step, context => RealCameraDevice.Install(context, source));
-            }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
-            {
-                error.WriteLine("vestra capture: " + e.Message);
-                return 1;
-            }
-            demo.Host.SecondsPerProduct = float.MaxValue;
+            var demo = window.Demo;
+            var host = window.Host;
+            void Step() => window.Step();
             bool detected = false;
             byte[]? jpeg = null;
             demo.Device.Host.NoticeReceived += notice =>

@@ -64,31 +64,12 @@ public static class VideoFileCapture
         int width = source.Width, height = source.Height, written = 0;
         double fps = source.FrameRate;
         float frameTime = (float)(1 / fps);
-        WindowHost host;
-        try
+        if (TryOnWindow.Open(source, kind, width, height, frameTime, error, out int failed) is not { } window) return failed;
+        using (window.Host)
         {
-            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = width, Height = height });
-        }
-        catch (EngineException e)
-        {
-            source.Dispose();
-            error.WriteLine("vestra: " + e.Message);
-            return 3;
-        }
-        using (host)
-        {
-            void Step() => host.RunFrame(frameTime);
-            TryOnDemo demo;
-            try
-            {
-                demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), Step, context => RealCameraDevice.Install(context, source));
-            }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
-            {
-                error.WriteLine("vestra capture: " + e.Message);
-                return 1;
-            }
-            demo.Host.SecondsPerProduct = float.MaxValue;
+            var demo = window.Demo;
+            var host = window.Host;
+            void Step() => window.Step();
             var tracker = demo.Device.Tracker(TrackerKind.Face);
             var feed = tracker.Feed!;
             // The product is loaded and on before the video starts over from its first frame.

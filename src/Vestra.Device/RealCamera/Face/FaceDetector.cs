@@ -28,12 +28,7 @@ public sealed class FaceDetector : IDisposable
     private readonly float[] _box = new float[s_anchors.Length * Values];
     private readonly float[] _score = new float[s_anchors.Length];
 
-    public FaceDetector()
-    {
-        _net = CvDnn.ReadNet(ModelFolder.Require(FileName));
-        _net.SetPreferableBackend(Backend.OPENCV);
-        _net.SetPreferableTarget(Target.CPU);
-    }
+    public FaceDetector() => _net = ModelNet.Load(FileName);
 
     /// <summary>Anchor centres in input fractions: strides 8 (two per cell) and 16 (six per cell).</summary>
     private static Vector2[] Anchors()

@@ -21,12 +21,7 @@ public sealed class FaceLandmarker : IDisposable
     private readonly Mat _flag = new();
     private readonly float[] _raw = new float[PointCount * 3];
 
-    public FaceLandmarker()
-    {
-        _net = CvDnn.ReadNet(ModelFolder.Require(FileName));
-        _net.SetPreferableBackend(Backend.OPENCV);
-        _net.SetPreferableTarget(Target.CPU);
-    }
+    public FaceLandmarker() => _net = ModelNet.Load(FileName);
 
     /// <summary>
     /// Runs the model on <paramref name="crop"/> of a BGR picture; fills <paramref name="points"/> (picture
