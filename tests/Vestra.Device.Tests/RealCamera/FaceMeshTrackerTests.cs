@@ -16,6 +16,15 @@ public sealed class RealFaceFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory on real faces: skipped, with the reason, when the face models or the photos cannot be had.</summary>
+public sealed class RealFaceTheoryAttribute : TheoryAttribute
+{
+    public RealFaceTheoryAttribute()
+    {
+        if (FacePhotos.Unavailable is { } reason) Skip = "Needs the face models and photos of real faces: " + reason;
+    }
+}
+
 public sealed class FaceMeshTrackerTests
 {
     [RealFaceFact]
@@ -119,4 +128,38 @@ public sealed class FaceMeshTrackerTests
     }
 
     private static float Signed(float degrees) => degrees - 360 * MathF.Round(degrees / 360);
+}
+
+public sealed class SmallFaceTests
+{
+    public static TheoryData<float, float, float> Places => new()
+    {
+        // face width in a 1280 x 720 picture, and where its centre is (fractions of the picture)
+        { 80, 0.5f, 0.5f },
+        { 90, 0.12f, 0.2f },
+        { 100, 0.85f, 0.8f },
+        { 700, 0.5f, 0.5f },
+    };
+
+    [RealFaceTheory]
+    [MemberData(nameof(Places))]
+    public void A_face_from_80_pixels_wide_to_the_whole_picture_is_found_anywhere_in_a_camera_picture(float faceWidth, float fx, float fy)
+    {
+        var marked = MarkedFaces.All[1];
+        using var photo = marked.Picture();
+        // The marked face is about 180 px wide in its own 512 px picture.
+        float scale = faceWidth / 180f;
+        var centre = new Vector2(fx * 1280, fy * 720);
+        using var m = Cv2.GetRotationMatrix2D(new Point2f(marked.PupilMidpoint.X, marked.PupilMidpoint.Y), 0, scale);
+        m.Set(0, 2, m.At<double>(0, 2) + centre.X - marked.PupilMidpoint.X);
+        m.Set(1, 2, m.At<double>(1, 2) + centre.Y - marked.PupilMidpoint.Y);
+        using var picture = new Mat();
+        Cv2.WarpAffine(photo, picture, m, new Size(1280, 720), InterpolationFlags.Area, BorderTypes.Constant, new Scalar(120, 110, 100));
+        using var tracker = new FaceMeshTracker();
+        var face = tracker.Track(picture, CameraOptics.Live(1280, 720), settle: 1);
+        Assert.NotNull(face);
+        float eyes = marked.EyeDistance * scale;
+        Assert.True(Vector2.Distance(face.EyeMidpoint, centre) < 0.15f * eyes, $"eyes at {face.EyeMidpoint}, marked at {centre}");
+        Assert.InRange(face.EyeDistance / eyes, 0.85f, 1.15f);
+    }
 }
