@@ -41,9 +41,10 @@ public sealed class RealFaceMaskDisplayTests(WindowFixture window)
                 var feed = tracker.Feed!;
                 for (int i = 0; i < 60; i++)
                 {
-                    feed.WaitCaughtUp(TimeSpan.FromSeconds(20));
+                    // A frame asks for the picture due; the next one shows it once the tracker has been through it.
                     host.RunFrame(1 / 30f);
                     tracker.Poll(record);
+                    feed.WaitCaughtUp(TimeSpan.FromSeconds(20));
                 }
                 var face = feed.Detection?.Face ?? throw new Xunit.Sdk.XunitException("the photo's face was not tracked");
                 var painter = Assert.IsType<PicturePainter>(device.Surfaces.Painter);
