@@ -12,9 +12,6 @@ internal static class RealPhotos
 {
     public const int Size = MarkedFace.Size;
 
-    /// <summary>The astronaut, the face the video tests move.</summary>
-    public static MarkedFace Astronaut => MarkedFaces.All[0];
-
     /// <summary>How a marked picture is changed: turned (degrees, counter-clockwise as seen) and scaled about the pupils' midpoint, shifted, its brightness scaled.</summary>
     public readonly record struct Variant(string Name, float Degrees, float Scale, float Dx, float Dy, float Brightness = 1)
     {
