@@ -97,8 +97,10 @@ public sealed class RealStreamEyewearTests(ITestOutputHelper output)
         }
     }
 
-    [FacePhotoFact]
-    public void The_glasses_follow_a_face_that_jumps_within_two_camera_frames()
+    [FacePhotoTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_glasses_follow_a_face_that_jumps_within_two_camera_frames(bool filter)
     {
         var face = MarkedFaces.All[1];
         using var photo = face.Picture();
@@ -112,8 +114,8 @@ public sealed class RealStreamEyewearTests(ITestOutputHelper output)
         });
         try
         {
-            // Without the pose filter: the placement of each frame is measured, not the smoothing.
-            var seen = Play(path, frames - 5, filter: false);
+            // The pose filter smooths a still face, and lets a fast one through at once.
+            var seen = Play(path, frames - 5, filter);
             var target = RealPhotos.Apply(after, face.PupilMidpoint);
             float eyes = face.EyeDistance * 0.6f;
             var late = seen.Where(s => s.Frame % frames >= jumpAt + 2 && s.Frame % frames < frames - 5).ToList();
