@@ -33,6 +33,7 @@ public sealed partial class SimulatedTracker
         _feedFilteredIndex = -1;
         _estimate = default;
         _feedBase = _feed?.Picture is { } last ? last.Index + 1 : 0;
+        RestartHandFeed();
     }
 
     /// <summary>Capture time of a real source's frame: frames follow one another at the source's rate from the camera's start.</summary>

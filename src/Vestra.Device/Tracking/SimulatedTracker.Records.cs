@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Records;
 using Vestra.Device.Subjects;
 
@@ -105,7 +106,11 @@ public sealed partial class SimulatedTracker
     {
         RequireKind(TrackerKind.Ring);
         r.Header = PollHeader(out long data);
-        if (data >= 0 && r.Header.Detected) FillRing(r, PolledHand(), UnitMillimetres, _fingerEnabled);
+        if (data >= 0 && r.Header.Detected)
+        {
+            if (_handFeed != null && _handPose != null) HandRecords.FillRing(r, _handPose, UnitMillimetres, _fingerEnabled, Settings.FrameWidth, Settings.FrameHeight);
+            else FillRing(r, PolledHand(), UnitMillimetres, _fingerEnabled);
+        }
         return r;
     }
 
@@ -120,7 +125,11 @@ public sealed partial class SimulatedTracker
             r.MaskTextureHeight = MaskHeight;
         }
         r.IsLeft = Settings.Hand == HandSide.Left;
-        if (data >= 0 && r.Header.Detected) FillWatch(r, PolledHand(), UnitMillimetres);
+        if (data >= 0 && r.Header.Detected)
+        {
+            if (_handFeed != null && _handPose != null) HandRecords.FillWatch(r, _handPose, UnitMillimetres);
+            else FillWatch(r, PolledHand(), UnitMillimetres);
+        }
         return r;
     }
 
