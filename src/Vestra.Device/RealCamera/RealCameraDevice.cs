@@ -8,14 +8,10 @@ namespace Vestra.Device.RealCamera;
 /// <summary>
 /// The phone with a real camera: the device installed as for the studio (same Java plugin classes, native
 /// entries, records and textures), its frames the source's size and rate, and its face tracker fed by the
-/// source's pictures and the face locator. Only the face kinds can be tried on this way.
+/// source's pictures and the face locator: the face kinds (ring and watch: <see cref="Hands.RealHandDevice"/>).
 /// </summary>
 public static class RealCameraDevice
 {
-    /// <summary>Why ring and watch cannot start on a real camera.</summary>
-    public const string NoHandTracker =
-        "needs a hand tracker, and none is available for real pictures (no package provides one); rings and watches run on the simulated hand and its still pictures only.";
-
     /// <summary>Installs the device into <paramref name="context"/> with <paramref name="source"/> (which it then owns) in front of its face tracker.</summary>
     public static DeviceInstallation Install(EngineContext context, FrameSource source, bool tracking = true)
     {
