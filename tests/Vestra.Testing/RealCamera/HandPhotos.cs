@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Vestra.Device.RealCamera.Hands;
+using Vestra.Device.RealCamera.Models;
 
 namespace Vestra.Testing.RealCamera;
 
@@ -26,6 +28,14 @@ public static class HandPhotos
 
     /// <summary>Why the photos cannot be had, or null when they are there.</summary>
     public static string? Unavailable => s_fetched.Value.Problem;
+
+    /// <summary>Why a test of the hand tracker on these photos cannot run (the models or the photos missing), or null.</summary>
+    public static string? SkipReason()
+    {
+        if (ModelFolder.Missing(PalmDetector.ModelFile, HandLandmarker.LiteModelFile) is { } models) return "Needs the hand models: " + models;
+        if (Unavailable is { } photos) return "Needs photos of a real hand: " + photos;
+        return null;
+    }
 
     private static (string?, string?) Fetch()
     {
