@@ -67,6 +67,38 @@ public sealed class HandPhotoTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [HandPhotoFact]
+    public void The_hand_mask_covers_every_finger_at_its_ring_and_leaves_the_background_clear()
+    {
+        using var locator = new HandLocator();
+        using var painter = new HandMaskPainter();
+        for (int p = 0; p < MarkedHand.Marks.Count; p++)
+        {
+            using var hand = MarkedHand.Load(p);
+            using var rgb = new Mat();
+            Cv2.CvtColor(hand.Picture, rgb, ColorConversionCodes.BGR2RGB);
+            var fix = locator.LocateOnce(rgb) ?? throw new InvalidOperationException(hand.Name + ": no hand");
+            int w = rgb.Width / 2, h = rgb.Height / 2;
+            var mask = painter.Draw(fix, rgb.Width, w, h);
+            // The mask is stored as the camera texture is: rows bottom-up, mirrored left to right.
+            byte Alpha(Vector2 picture)
+            {
+                int x = w - 1 - (int)(picture.X / 2), y = h - 1 - (int)(picture.Y / 2);
+                return mask[(y * w + x) * 4 + 3];
+            }
+            for (int f = 0; f < 5; f++)
+            {
+                Assert.True(Alpha(hand.RingPoint(f)) == 255, $"{hand.Name}: finger {f}'s ring point is under the mask");
+            }
+            Assert.Equal(0, Alpha(new Vector2(rgb.Width - 4, 4)));
+            Assert.Equal(0, Alpha(new Vector2(rgb.Width - 4, rgb.Height - 4)));
+            int covered = 0;
+            for (int i = 3; i < mask.Length; i += 4) if (mask[i] > 127) covered++;
+            output.WriteLine($"{hand.Name}: the mask covers {covered * 100.0 / (w * h):F0} % of the picture");
+            Assert.InRange(covered, w * h / 5, w * h * 3 / 4);
+        }
+    }
+
     /// <summary>Where the record puts finger <paramref name="f"/>'s ring on the picture (pixels from the top-left), and the finger's direction there.</summary>
     internal static (Vector2 Pixel, Vector2 Direction) RingOnPicture(RingRecord record, int f, CameraOptics optics)
     {
