@@ -21,15 +21,7 @@ public static class RealCameraDevice
         DeviceInstallation device;
         try
         {
-            var settings = new DeviceSettings
-            {
-                FrameWidth = source.Width,
-                FrameHeight = source.Height,
-                FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
-                PositionNoiseMm = 0,
-                RotationNoiseDegrees = 0,
-            };
-            device = DeviceInstallation.Install(context, settings, Scenario.Still());
+            device = DeviceInstallation.Install(context, SettingsFor(source), Scenario.Still());
         }
         catch
         {
@@ -50,6 +42,16 @@ public static class RealCameraDevice
         if (context.Renderer.IsGpu) device.Surfaces.Painter = new PicturePainter(device.Surfaces.Painter);
         return device;
     }
+
+    /// <summary>The phone's settings for a real source: its frame size and rate, no simulated noise.</summary>
+    public static DeviceSettings SettingsFor(FrameSource source) => new()
+    {
+        FrameWidth = source.Width,
+        FrameHeight = source.Height,
+        FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
+        PositionNoiseMm = 0,
+        RotationNoiseDegrees = 0,
+    };
 
     /// <summary>
     /// Opens a source for a try-on; a photo must show a face (checked here, so a command fails at once with

@@ -188,14 +188,14 @@ public sealed partial class SimulatedTracker
         target[2] = TrackerAxes.Position(ear.World, unit).Z;
     }
 
-    private static void Put(Span<float> target, Vector3 v)
+    internal static void Put(Span<float> target, Vector3 v)
     {
         target[0] = v.X;
         target[1] = v.Y;
         target[2] = v.Z;
     }
 
-    private static void Put(Span<float> target, Quaternion q)
+    internal static void Put(Span<float> target, Quaternion q)
     {
         target[0] = q.X;
         target[1] = q.Y;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.RealCamera.Models;
 
@@ -11,7 +10,7 @@ namespace Vestra.Testing.RealCamera;
 /// under the package's "Files: *" licence, Apache-2.0 AND BSD-3-Clause). No other Debian package ships a photo of a hand (the
 /// package contents were searched for hand pictures: icons, cursors and drawings only), so the tests make
 /// the other hand by mirroring. Fetched with `apt-get download` and unpacked with dpkg-deb once per
-/// machine; when that fails the tests that need them are skipped with the reason.
+/// machine (<see cref="DebianPackageFiles"/>); when that fails the tests that need them are skipped with the reason.
 /// </summary>
 public static class HandPhotos
 {
@@ -37,62 +36,6 @@ public static class HandPhotos
         return null;
     }
 
-    private static (string?, string?) Fetch()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "vestra-hand-photos");
-        if (Wanted.All(f => File.Exists(Path.Combine(folder, f)))) return (folder, null);
-        string work = Path.Combine(Path.GetTempPath(), "vestra-hand-photos-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(work);
-            if (Run("apt-get", $"download {Package}", work) is { } failed)
-            {
-                if (Environment.UserName != "root" || Run("apt-get", "update -qq", work) != null || Run("apt-get", $"download {Package}", work) is { } again)
-                    return (null, $"the photos of a real hand come from Debian's {Package} package, which could not be fetched: {failed}");
-            }
-            var deb = Directory.GetFiles(work, "*.deb").FirstOrDefault();
-            if (deb == null) return (null, $"apt-get download {Package} left no package file");
-            string unpacked = Path.Combine(work, "x");
-            if (Run("dpkg-deb", $"-x \"{deb}\" \"{unpacked}\"", work) is { } unpackFailed) return (null, $"dpkg-deb could not unpack {Package}: {unpackFailed}");
-            Directory.CreateDirectory(folder);
-            foreach (var f in Wanted)
-            {
-                var from = Path.Combine(unpacked, DataFolder, f);
-                if (!File.Exists(from)) return (null, $"{Package} no longer ships {f}");
-                string part = Path.Combine(folder, f + "." + Guid.NewGuid().ToString("N"));
-                File.Copy(from, part);
-                File.Move(part, Path.Combine(folder, f), overwrite: true);
-            }
-            return (folder, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
-        {
-            return (null, $"the photos could not be fetched from {Package}: {e.Message}");
-        }
-        finally
-        {
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    private static string? Run(string file, string arguments, string folder)
-    {
-        var start = new ProcessStartInfo(file, arguments)
-        {
-            WorkingDirectory = folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start) ?? throw new IOException($"{file} could not be started.");
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(600_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return $"{file} {arguments} took longer than ten minutes";
-        }
-        return process.ExitCode == 0 ? null : $"{file} {arguments} exited with {process.ExitCode}: {stderr.Result.Trim()}";
-    }
+    private static (string?, string?) Fetch() =>
+        DebianPackageFiles.Fetch(Package, DataFolder, Wanted, "vestra-hand-photos", "the photos of a real hand");
 }

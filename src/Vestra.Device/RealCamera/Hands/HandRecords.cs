@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vestra.Device.Records;
 using Vestra.Device.Tracking;
 
@@ -16,9 +15,9 @@ public static class HandRecords
         for (int f = 0; f < HandPose.FingerCount; f++)
         {
             var q = hand.FingerRotations[f];
-            Put(r.Translation.AsSpan(3 * f), TrackerAxes.Position(hand.RingPositions[f], unitMm));
-            Put(r.RotationQuaternion.AsSpan(4 * f), TrackerAxes.Rotation(q));
-            Put(r.RotationEuler.AsSpan(3 * f), TrackerAxes.HandEuler(q));
+            SimulatedTracker.Put(r.Translation.AsSpan(3 * f), TrackerAxes.Position(hand.RingPositions[f], unitMm));
+            SimulatedTracker.Put(r.RotationQuaternion.AsSpan(4 * f), TrackerAxes.Rotation(q));
+            SimulatedTracker.Put(r.RotationEuler.AsSpan(3 * f), TrackerAxes.HandEuler(q));
             r.HeightRatio[f] = HandProportions.FingerWidths[f] / unitMm;
             var px = hand.RingPixels[f];
             r.FingerDetected[f] = enabled[f] && px.X >= 0 && px.X <= width && px.Y >= 0 && px.Y <= height;
@@ -27,25 +26,10 @@ public static class HandRecords
 
     public static void FillWatch(WatchRecord r, HandPose hand, float unitMm)
     {
-        Put(r.Translation, TrackerAxes.Position(hand.WristPosition, unitMm));
-        Put(r.RotationQuaternion, TrackerAxes.Rotation(hand.WristRotation));
-        Put(r.RotationEuler, TrackerAxes.HandEuler(hand.WristRotation));
+        SimulatedTracker.Put(r.Translation, TrackerAxes.Position(hand.WristPosition, unitMm));
+        SimulatedTracker.Put(r.RotationQuaternion, TrackerAxes.Rotation(hand.WristRotation));
+        SimulatedTracker.Put(r.RotationEuler, TrackerAxes.HandEuler(hand.WristRotation));
         r.HeightRatio = HandProportions.WristThickness * 0.5f / unitMm;
         r.IsLeft = hand.Side == Subjects.HandSide.Left;
-    }
-
-    private static void Put(Span<float> target, Vector3 v)
-    {
-        target[0] = v.X;
-        target[1] = v.Y;
-        target[2] = v.Z;
-    }
-
-    private static void Put(Span<float> target, Quaternion q)
-    {
-        target[0] = q.X;
-        target[1] = q.Y;
-        target[2] = q.Z;
-        target[3] = q.W;
     }
 }

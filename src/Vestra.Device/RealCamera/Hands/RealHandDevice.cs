@@ -20,15 +20,7 @@ public static class RealHandDevice
         DeviceInstallation device;
         try
         {
-            var settings = new DeviceSettings
-            {
-                FrameWidth = source.Width,
-                FrameHeight = source.Height,
-                FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
-                PositionNoiseMm = 0,
-                RotationNoiseDegrees = 0,
-            };
-            device = DeviceInstallation.Install(context, settings, Scenario.Still());
+            device = DeviceInstallation.Install(context, RealCameraDevice.SettingsFor(source), Scenario.Still());
         }
         catch
         {
