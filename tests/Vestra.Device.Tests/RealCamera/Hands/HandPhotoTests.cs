@@ -62,9 +62,38 @@ public sealed class HandPhotoTests(ITestOutputHelper output)
                     if (angle > 10f) failures.Add($"{hand.Name} finger {f}: band {angle:F1} degrees off the finger");
                     if (!record.FingerDetected[f]) failures.Add($"{hand.Name} finger {f}: not marked found");
                 }
+                // The watch's frame: 12 o'clock towards the little finger's side of the wrist, on the hand it is.
+                var watch = new WatchRecord();
+                HandRecords.FillWatch(watch, HandPoseEstimator.Estimate(fix, optics), TrackerAxes.WatchUnitMillimetres);
+                if (watch.IsLeft != (hand.Side == Subjects.HandSide.Left)) failures.Add($"{hand.Name}: the watch record's isLeft is {watch.IsLeft}");
+                var wq = TrackerAxes.Rotation(new Quaternion(watch.RotationQuaternion[0], watch.RotationQuaternion[1], watch.RotationQuaternion[2], watch.RotationQuaternion[3]));
+                var twelve = Vector3.Transform(Vector3.UnitY, wq);
+                var littleSide = Vector2.Normalize(hand.Bases[4] - hand.Bases[1]);
+                float towards = Vector2.Dot(Vector2.Normalize(new Vector2(twelve.X, -twelve.Y)), littleSide);
+                if (towards < 0.7f) failures.Add($"{hand.Name}: the watch's 12 o'clock points {MathF.Acos(towards) * 180 / MathF.PI:F0} degrees off the little finger's side");
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [HandPhotoFact]
+    public void A_hand_that_leaves_the_picture_is_searched_for_again_and_found_when_it_comes_back()
+    {
+        using var locator = new HandLocator();
+        using var photo = MarkedHand.Load(0);
+        using var rgb = new Mat();
+        Cv2.CvtColor(photo.Picture, rgb, ColorConversionCodes.BGR2RGB);
+        using var wall = new Mat(rgb.Size(), MatType.CV_8UC3, new Scalar(190, 185, 175));
+        for (int i = 0; i < 5; i++) Assert.NotNull(locator.Track(rgb));
+        Assert.Equal(1, locator.PalmRuns);
+        Assert.True(locator.IsFollowing);
+        Assert.Null(locator.Track(wall));
+        Assert.False(locator.IsFollowing);
+        Assert.Equal(2, locator.PalmRuns);
+        var back = locator.Track(rgb);
+        Assert.NotNull(back);
+        Assert.Equal(3, locator.PalmRuns);
+        Assert.True(Vector2.Distance(back!.Points[13], photo.Bases[3]) < photo.Widths[3], "the ring finger's base is found again where it was");
     }
 
     [HandPhotoFact]
