@@ -8,6 +8,7 @@ using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
@@ -87,6 +88,12 @@ public static class RingStillCapture
                     }
                     try
                     {
+                        // The still frame reaches 21.7 cm from the camera: a hand small in the picture reads as farther, and its ring is not drawn.
+                        if (!Differs(picture, image))
+                        {
+                            error.WriteLine($"vestra capture: the ring could not be drawn on {photo}: the hand is too small in the picture for the still try-on (it reads as more than 21 cm from the camera). Use a photo in which the hand fills more of the picture.");
+                            return 1;
+                        }
                         bool png = outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
                         byte[] bytes = png ? image.EncodeToPNG() : image.EncodeToJPG(90);
                         Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
@@ -111,6 +118,21 @@ public static class RingStillCapture
                 return 1;
             }
         }
+    }
+
+    /// <summary>Whether the still image shows anything over the photo (the ring): some pixels clearly changed.</summary>
+    private static bool Differs(Texture2D photo, Texture2D image)
+    {
+        if (photo.Width != image.Width || photo.Height != image.Height) return true;
+        var before = photo.GetPixels32();
+        var after = image.GetPixels32();
+        int changed = 0;
+        for (int i = 0; i < after.Length; i++)
+        {
+            Color32 a = after[i], b = before[i];
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30 && ++changed >= 16) return true;
+        }
+        return false;
     }
 
     public static string FingerName(int finger) => finger switch
