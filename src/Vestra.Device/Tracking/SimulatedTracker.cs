@@ -90,7 +90,7 @@ public sealed partial class SimulatedTracker
         get => _feed;
         set
         {
-            if (value != null && Kind != TrackerKind.Face) throw new InvalidOperationException($"The {Kind} tracker has no real camera source: only faces are tracked on real pictures.");
+            if (value != null && Kind != TrackerKind.Face) throw new InvalidOperationException($"The {Kind} tracker follows a hand: its real camera source is a hand feed (HandFeed), not a face feed.");
             if (value != null && (value.Width != Settings.FrameWidth || value.Height != Settings.FrameHeight))
                 throw new InvalidOperationException($"The feed's {value.Width} x {value.Height} pictures do not match the device's {Settings.FrameWidth} x {Settings.FrameHeight} frames.");
             _feed = value;
