@@ -14,7 +14,7 @@ public sealed class HandPhotoCommandTests : IDisposable
     {
         public NeedsHandModelsTheoryAttribute()
         {
-            if (ModelFolder.Missing(PalmDetector.ModelFile, HandLandmarker.LiteModelFile) is { } reason) Skip = "Needs the hand models: " + reason;
+            if (ModelFolder.Missing(HandLocator.ModelFiles) is { } reason) Skip = "Needs the hand models: " + reason;
         }
     }
 

@@ -31,7 +31,7 @@ public static class HandPhotos
     /// <summary>Why a test of the hand tracker on these photos cannot run (the models or the photos missing), or null.</summary>
     public static string? SkipReason()
     {
-        if (ModelFolder.Missing(PalmDetector.ModelFile, HandLandmarker.LiteModelFile) is { } models) return "Needs the hand models: " + models;
+        if (ModelFolder.Missing(HandLocator.ModelFiles) is { } models) return "Needs the hand models: " + models;
         if (Unavailable is { } photos) return "Needs photos of a real hand: " + photos;
         return null;
     }

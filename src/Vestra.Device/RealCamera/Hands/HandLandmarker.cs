@@ -22,12 +22,12 @@ public sealed class HandLandmarker : IDisposable
     private readonly Mat _crop = new(InputSize, InputSize, MatType.CV_8UC3);
     private static readonly string[] Outputs = ["Identity", "Identity_1", "Identity_2"];
 
-    public HandLandmarker(string? modelPath = null)
+    /// <param name="modelFile">The model in the models folder: <see cref="LiteModelFile"/> or <see cref="FullModelFile"/>.</param>
+    /// <exception cref="ModelMissingException">The model is not in the models folder.</exception>
+    public HandLandmarker(string modelFile = LiteModelFile)
     {
-        _net = CvDnn.ReadNet(modelPath ?? ModelFolder.Require(LiteModelFile));
-        if (_net.Empty()) throw new CameraSourceException($"The hand landmark model {Path.GetFileName(modelPath ?? LiteModelFile)} could not be read.");
-        _net.SetPreferableBackend(Backend.OPENCV);
-        _net.SetPreferableTarget(Target.CPU);
+        _net = ModelNet.Load(modelFile);
+        if (_net.Empty()) throw new CameraSourceException($"The hand landmark model {modelFile} could not be read.");
     }
 
     /// <summary>Runs the model on <paramref name="region"/> of an RGB picture (top-down, as the camera saw it).</summary>

@@ -18,11 +18,16 @@ public sealed class HandLocator : IDisposable
     /// <summary>Below this presence the hand counts as lost.</summary>
     public const float PresenceThreshold = 0.5f;
 
+    /// <summary>The models the locator needs (with the lite landmark model).</summary>
+    public static readonly string[] ModelFiles = [PalmDetector.ModelFile, HandLandmarker.LiteModelFile];
+
     private readonly PalmDetector _palms;
     private readonly HandLandmarker _landmarks;
     private HandRegion? _region;
 
-    public HandLocator(string? landmarkModel = null)
+    /// <param name="landmarkModel">The landmark model's file: the lite one, or <see cref="HandLandmarker.FullModelFile"/>.</param>
+    /// <exception cref="Models.ModelMissingException">A model is not in the models folder.</exception>
+    public HandLocator(string landmarkModel = HandLandmarker.LiteModelFile)
     {
         _palms = new PalmDetector();
         try

@@ -25,12 +25,11 @@ public sealed class PalmDetector : IDisposable
     private readonly Mat _input = new(InputSize, InputSize, MatType.CV_8UC3);
     private readonly string[] _outputNames;
 
-    public PalmDetector(string? modelPath = null)
+    /// <exception cref="ModelMissingException">The model is not in the models folder.</exception>
+    public PalmDetector()
     {
-        _net = CvDnn.ReadNet(modelPath ?? ModelFolder.Require(ModelFile));
+        _net = ModelNet.Load(ModelFile);
         if (_net.Empty()) throw new CameraSourceException($"The palm detector {ModelFile} could not be read.");
-        _net.SetPreferableBackend(Backend.OPENCV);
-        _net.SetPreferableTarget(Target.CPU);
         _outputNames = _net.GetUnconnectedOutLayersNames()!.Select(n => n!).ToArray();
     }
 

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Vestra.Device.Installation;
+using Vestra.Device.RealCamera.Models;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Runtime;
@@ -47,6 +48,8 @@ public static class RealHandDevice
     /// <summary>Opens a source for a hand try-on; a photo must show a hand (checked here, so a command fails at once saying so).</summary>
     public static FrameSource Open(FrameSourceKind kind, string location)
     {
+        // Without the models nothing can be tracked: say so before the source is even opened.
+        if (ModelFolder.Missing(HandLocator.ModelFiles) is { } missing) throw new CameraSourceException(missing);
         var source = FrameSource.Open(kind, location);
         if (kind != FrameSourceKind.Photo) return source;
         try

@@ -23,7 +23,7 @@ public static class StillHandFinder
         {
             if (s_locator == null)
             {
-                if (ModelFolder.Missing(PalmDetector.ModelFile, HandLandmarker.LiteModelFile) is { } missing)
+                if (ModelFolder.Missing(HandLocator.ModelFiles) is { } missing)
                 {
                     if (!s_missingLogged) Log.Error("Still image: no hand tracking on real pictures. " + missing);
                     s_missingLogged = true;

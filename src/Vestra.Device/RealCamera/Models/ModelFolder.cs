@@ -1,55 +1,52 @@
 namespace Vestra.Device.RealCamera.Models;
 
 /// <summary>
-/// Where the landmark models live: the folder named by the environment variable VESTRA_MODELS, or else the
-/// repository's models/ folder, found by walking up from the app's base directory. scripts/models.sh fills
-/// it (pinned tarballs, checked by SHA-256); nothing here downloads.
+/// Where the tracking models are kept: the folder named by the environment variable
+/// <see cref="EnvironmentVariable"/>, else the repository's git-ignored "models" folder, found by walking up
+/// from the app's base directory. scripts/models.sh fills it.
 /// </summary>
 public static class ModelFolder
 {
-    public const string Variable = "VESTRA_MODELS";
-    public const string FolderName = "models";
+    public const string EnvironmentVariable = "VESTRA_MODELS";
 
-    /// <summary>What to do when a model is missing.</summary>
-    public const string HowToGet = "run bash scripts/models.sh";
+    /// <summary>What to do about a missing model.</summary>
+    public const string HowToGet = "run bash scripts/models.sh to fetch the tracking models";
 
-    /// <summary>The folder, or null when neither the variable nor a models/ folder above the app gives one.</summary>
+    /// <summary>The folder, or null when none is found.</summary>
     public static string? Find()
     {
-        var named = Environment.GetEnvironmentVariable(Variable);
-        if (!string.IsNullOrWhiteSpace(named)) return Path.GetFullPath(named);
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } set) return set;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, FolderName);
-            // The repository root holds the script that fills the folder; a stray models/ elsewhere does not count.
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "scripts", "models.sh"))) return candidate;
+            // The repository's root holds the script that fills the folder beside it.
+            if (File.Exists(Path.Combine(dir.FullName, "scripts", "models.sh"))) return Path.Combine(dir.FullName, "models");
         }
         return null;
     }
 
-    /// <summary>The full path of model <paramref name="fileName"/>, or null when it is not there.</summary>
-    public static string? TryFile(string fileName)
+    /// <summary>The path of a model file; throws <see cref="ModelMissingException"/> when it is not there.</summary>
+    public static string Require(string name)
     {
-        if (Find() is not { } folder) return null;
-        var path = Path.Combine(folder, fileName);
-        return File.Exists(path) ? path : null;
+        var folder = Find() ?? throw new ModelMissingException($"The tracking model {name} was not found (no {EnvironmentVariable} and no models folder above {AppContext.BaseDirectory}): {HowToGet}.");
+        var path = Path.Combine(folder, name);
+        if (!File.Exists(path)) throw new ModelMissingException($"The tracking model {name} is missing from {folder}: {HowToGet}.");
+        return path;
     }
 
-    /// <summary>The full path of model <paramref name="fileName"/>; a missing file says how to get it.</summary>
-    public static string Require(string fileName) => TryFile(fileName) ?? throw new CameraSourceException(MissingReason(fileName));
-
-    /// <summary>Why <paramref name="fileName"/> cannot be loaded, or null when it can.</summary>
-    public static string? Missing(params string[] fileNames)
+    /// <summary>Why the named models cannot be had, or null when all are there.</summary>
+    public static string? Missing(params string[] names)
     {
-        foreach (var name in fileNames)
-            if (TryFile(name) == null) return MissingReason(name);
+        foreach (var name in names)
+        {
+            try
+            {
+                Require(name);
+            }
+            catch (ModelMissingException e)
+            {
+                return e.Message;
+            }
+        }
         return null;
-    }
-
-    private static string MissingReason(string fileName)
-    {
-        var folder = Find();
-        string where = folder != null ? $"is not in {folder}" : $"was not found (no {FolderName}/ folder above {AppContext.BaseDirectory}, and {Variable} is not set)";
-        return $"The model {fileName} {where}: {HowToGet}.";
     }
 }
