@@ -28,9 +28,6 @@ public sealed partial class SimulatedTracker
         }
     }
 
-    /// <summary>The newest real hand's placement (null while none is found, or on the simulated hand).</summary>
-    public HandPose? RealHand => _estimate.Detected ? _handPose : null;
-
     private void RestartHandFeed()
     {
         _handPose = null;

@@ -33,6 +33,7 @@ public sealed class RealHandFeed : IDisposable
     private long _wanted = -1;
     private volatile bool _trackingPaused;
     private long _contents;
+    private long _tracked;
     private bool _stopping;
     private bool _disposed;
 
@@ -70,7 +71,7 @@ public sealed class RealHandFeed : IDisposable
     public HandDetection? Detection => _detection;
 
     /// <summary>Pictures the hand locator has been run on, and palm detections among them.</summary>
-    public long Tracked { get; private set; }
+    public long Tracked => Interlocked.Read(ref _tracked);
     public long PalmRuns => _locator?.PalmRuns ?? 0;
 
     /// <summary>While true the hand thread takes no new pictures and the last detection stands: a baseline for what tracking costs the frame loop.</summary>
@@ -198,7 +199,7 @@ public sealed class RealHandFeed : IDisposable
                 }
                 var hand = Locate(picture.Width, picture.Height, done < 0 ? 1 / FrameRate : (picture.Index - done) / FrameRate);
                 done = picture.Index;
-                Tracked++;
+                Interlocked.Increment(ref _tracked);
                 lock (_gate)
                 {
                     _detection = new HandDetection(picture.Index, hand);
