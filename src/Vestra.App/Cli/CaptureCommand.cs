@@ -56,9 +56,10 @@ public static class CaptureCommand
             HelpName = "FILE",
         };
         var finger = new Option<int?>("--finger") { Description = "The ring's finger on a photo: 0 thumb, 1 index, 2 middle, 3 ring (default), 4 little.", HelpName = "N" };
+        var video = VideoFileCaptureOption.Create();
         var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, finger,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, finger, video,
         };
         command.SetAction(parse =>
         {
@@ -71,6 +72,7 @@ public static class CaptureCommand
                 }
                 return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error, parse.GetValue(finger));
             }
+            if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
             var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
             string? paint = parse.GetValue(colour);

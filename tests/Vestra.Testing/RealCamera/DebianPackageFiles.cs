@@ -9,39 +9,47 @@ namespace Vestra.Testing.RealCamera;
 /// </summary>
 internal static class DebianPackageFiles
 {
-    /// <summary>The folder holding <paramref name="wanted"/> from <paramref name="package"/>'s <paramref name="dataFolder"/>, or why there is none.</summary>
-    public static (string? Folder, string? Problem) Fetch(string package, string dataFolder, IReadOnlyList<string> wanted, string cacheName, string what)
+    /// <summary>
+    /// The folder holding <paramref name="files"/> (each a package, the file's path inside it and its name in the
+    /// folder), or why there is none; <paramref name="what"/> names them in the messages.
+    /// </summary>
+    public static (string? Folder, string? Problem) Fetch(IReadOnlyList<(string Package, string Path, string Name)> files, string cacheName, string what)
     {
         string folder = Path.Combine(Path.GetTempPath(), cacheName);
-        if (wanted.All(f => File.Exists(Path.Combine(folder, f)))) return (folder, null);
+        if (files.All(f => File.Exists(Path.Combine(folder, f.Name)))) return (folder, null);
         string work = Path.Combine(Path.GetTempPath(), cacheName + "-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(work);
-            if (Run("apt-get", $"download {package}", work) is { } failed)
-            {
-                // A fresh machine may have no package lists yet; root can fetch them.
-                if (Environment.UserName != "root" || Run("apt-get", "update -qq", work) != null || Run("apt-get", $"download {package}", work) is { } again)
-                    return (null, $"{what} come from Debian's {package} package, which could not be fetched: {failed}");
-            }
-            var deb = Directory.GetFiles(work, "*.deb").FirstOrDefault();
-            if (deb == null) return (null, $"apt-get download {package} left no package file");
-            string unpacked = Path.Combine(work, "x");
-            if (Run("dpkg-deb", $"-x \"{deb}\" \"{unpacked}\"", work) is { } unpackFailed) return (null, $"dpkg-deb could not unpack {package}: {unpackFailed}");
             Directory.CreateDirectory(folder);
-            foreach (var f in wanted)
+            foreach (var package in files.Select(f => f.Package).Distinct())
             {
-                var from = Path.Combine(unpacked, dataFolder, f);
-                if (!File.Exists(from)) return (null, $"{package} no longer ships {f}");
-                string part = Path.Combine(folder, f + "." + Guid.NewGuid().ToString("N"));
-                File.Copy(from, part);
-                File.Move(part, Path.Combine(folder, f), overwrite: true);
+                string into = Path.Combine(work, package);
+                Directory.CreateDirectory(into);
+                if (Run("apt-get", $"download {package}", into) is { } failed)
+                {
+                    // A fresh machine may have no package lists yet; root can fetch them.
+                    if (Environment.UserName != "root" || Run("apt-get", "update -qq", into) != null || Run("apt-get", $"download {package}", into) is { } again)
+                        return (null, $"{what} come from Debian's {package} package, which could not be fetched: {failed}");
+                }
+                var deb = Directory.GetFiles(into, "*.deb").FirstOrDefault();
+                if (deb == null) return (null, $"apt-get download {package} left no package file");
+                string unpacked = Path.Combine(into, "x");
+                if (Run("dpkg-deb", $"-x \"{deb}\" \"{unpacked}\"", into) is { } unpackFailed) return (null, $"dpkg-deb could not unpack {package}: {unpackFailed}");
+                foreach (var f in files.Where(f => f.Package == package))
+                {
+                    var from = Path.Combine(unpacked, f.Path);
+                    if (!File.Exists(from)) return (null, $"{package} no longer ships {f.Path}");
+                    string part = Path.Combine(folder, f.Name + "." + Guid.NewGuid().ToString("N"));
+                    File.Copy(from, part);
+                    File.Move(part, Path.Combine(folder, f.Name), overwrite: true);
+                }
             }
             return (folder, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
-            return (null, $"{what} could not be fetched from {package}: {e.Message}");
+            return (null, $"{what} could not be fetched: {e.Message}");
         }
         finally
         {

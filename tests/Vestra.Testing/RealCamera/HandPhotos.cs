@@ -16,7 +16,11 @@ public static class HandPhotos
 {
     public const string Package = "opencv-doc";
     private const string DataFolder = "usr/share/doc/opencv-doc/opencv4/html";
-    private static readonly string[] Wanted = ["handSrc.jpg", "handDst.jpg"];
+    private static readonly (string Package, string Path, string Name)[] s_files =
+    [
+        (Package, DataFolder + "/handSrc.jpg", "handSrc.jpg"),
+        (Package, DataFolder + "/handDst.jpg", "handDst.jpg"),
+    ];
 
     private static readonly Lazy<(string? Folder, string? Problem)> s_fetched = new(Fetch);
 
@@ -37,5 +41,5 @@ public static class HandPhotos
     }
 
     private static (string?, string?) Fetch() =>
-        DebianPackageFiles.Fetch(Package, DataFolder, Wanted, "vestra-hand-photos", "the photos of a real hand");
+        DebianPackageFiles.Fetch(s_files, "vestra-hand-photos", "the photos of a real hand");
 }
