@@ -10,8 +10,8 @@ namespace Vestra.Bench.Headless;
 
 /// <summary>
 /// The hand tracker on a video of a real hand (made here from a photo, swaying a little as a held hand does):
-/// (1) tracking cost per camera frame (the locator with its palm detection when needed, the region from the
-/// last landmarks, the filter, and the picture's conversion) against the bare landmark model on the same
+/// (1) tracking cost per camera frame (the picture's conversion, the locator with its palm detection when
+/// needed, the region from the last landmarks, the filter) against the bare landmark model on the same
 /// pictures, interleaved round by round; (2) palm detections per hundred frames on that steady hand; (3) the
 /// ring try-on's headless frame time with the hand thread running against it paused.
 /// </summary>
@@ -45,8 +45,6 @@ internal static class RealHandBench
         using var locator = new HandLocator();
         using var bare = new HandLandmarker();
         var filter = new HandPointFilter();
-        using var rgba = new Mat();
-        using var upright = new Mat();
         using var rgb = new Mat();
         // The bare model's region: the one the tracker settles on for the first picture.
         Cv2.CvtColor(pictures[0], rgb, ColorConversionCodes.BGR2RGB);
@@ -67,23 +65,16 @@ internal static class RealHandBench
             for (int i = 0; i < frames / rounds; i++, k++)
             {
                 var bgr = pictures[k % pictures.Count];
-                // The feed's picture as the tracker gets it: the texture's RGBA, flipped back.
-                Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
-                Cv2.Flip(rgba, rgba, FlipMode.XY);
                 sw.Restart();
+                // The feed's picture as the hand thread gets it: BGR as read, converted for the models.
+                Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
                 if (tracking)
                 {
-                    Cv2.Flip(rgba, upright, FlipMode.XY);
-                    Cv2.CvtColor(upright, rgb, ColorConversionCodes.RGBA2RGB);
                     var fix = locator.Track(rgb);
                     if (fix != null) filter.Apply(fix.Points, fix.Depths, 1f / 30);
                     else filter.Reset();
                 }
-                else
-                {
-                    Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
-                    bare.Run(rgb, region);
-                }
+                else bare.Run(rgb, region);
                 round.Add(sw.Elapsed.TotalMicroseconds);
             }
             if (tracking)

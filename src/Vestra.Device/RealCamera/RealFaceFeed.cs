@@ -6,37 +6,22 @@ namespace Vestra.Device.RealCamera;
 
 /// <summary>
 /// A real camera source behind the face tracker. Two worker threads keep the engine's frame loop free:
-/// the reader decodes pictures (for a paced source, up to the frame the tracker last asked for; a camera as
-/// fast as it delivers) and publishes the newest; the detector runs the face tracker on the newest picture
+/// the reader (<see cref="PictureReader"/>) decodes pictures and publishes the newest; the detector runs the face tracker on the newest picture
 /// whenever it is free, skipping pictures it had no time for, and publishes what it found. The tracker on
 /// the engine's thread only reads the newest of each; nothing there ever waits for a worker.
 /// </summary>
 public sealed class RealFaceFeed : IDisposable
 {
-    /// <summary>
-    /// Pictures the reader fills in turn. A picture is refilled this many pictures after it was published: the
-    /// tracker uploads the newest one within the frame that takes it, and the detector copies what it reads,
-    /// so no frame's pixels are allocated anew (at camera sizes they would churn the large-object heap).
-    /// </summary>
-    private const int PictureBuffers = 4;
-
     private readonly FrameSource _source;
     private readonly FaceMeshTracker? _tracker;
     private readonly CameraOptics _optics;
-    private readonly Thread _reader;
+    private readonly PictureReader _reader;
     private readonly Thread? _detector;
-    private readonly object _gate = new();
-    private readonly Mat _rgba = new();
-    private readonly CameraPicture?[] _ring = new CameraPicture?[PictureBuffers];
+    private readonly object _gate;
     private byte[] _work = [];
-    private volatile CameraPicture? _picture;
     private volatile FaceDetection? _detection;
-    private volatile Exception? _failure;
-    private long _wanted = -1;
     private volatile bool _detectionPaused;
     private long _detections;
-    private long _contents;
-    private bool _stopping;
     private bool _disposed;
 
     /// <param name="source">The source; the feed owns it from now on.</param>
@@ -54,7 +39,8 @@ public sealed class RealFaceFeed : IDisposable
             throw;
         }
         _optics = CameraOptics.Live(source.Width, source.Height);
-        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "Vestra camera reader" };
+        _reader = new PictureReader(source, "Vestra camera reader");
+        _gate = _reader.Gate;
         if (_tracker != null) _detector = new Thread(DetectLoop) { IsBackground = true, Name = "Vestra face tracker" };
         _reader.Start();
         _detector?.Start();
@@ -68,7 +54,7 @@ public sealed class RealFaceFeed : IDisposable
     public bool IsTracking => _tracker != null;
 
     /// <summary>The newest picture read; null before the first.</summary>
-    public CameraPicture? Picture => _picture;
+    public CameraPicture? Picture => _reader.Picture;
 
     /// <summary>The newest detection; null before the first.</summary>
     public FaceDetection? Detection => _detection;
@@ -94,18 +80,10 @@ public sealed class RealFaceFeed : IDisposable
     }
 
     /// <summary>A worker's failure (a camera that stopped delivering), or null.</summary>
-    public Exception? Failure => _failure;
+    public Exception? Failure => _reader.Failure;
 
     /// <summary>Asks a paced source for the frames up to <paramref name="index"/>; returns at once.</summary>
-    public void Want(long index)
-    {
-        lock (_gate)
-        {
-            if (index <= _wanted) return;
-            _wanted = index;
-            Monitor.PulseAll(_gate);
-        }
-    }
+    public void Want(long index) => _reader.Want(index);
 
     /// <summary>
     /// Waits (up to <paramref name="timeout"/>) until the picture of the frame last asked for is read and,
@@ -120,7 +98,7 @@ public sealed class RealFaceFeed : IDisposable
             while (!CaughtUp())
             {
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _failure != null) return false;
+                if (left <= TimeSpan.Zero || _reader.Failure != null) return false;
                 Monitor.Wait(_gate, left);
             }
             return true;
@@ -129,62 +107,9 @@ public sealed class RealFaceFeed : IDisposable
 
     private bool CaughtUp()
     {
-        var picture = _picture;
-        if (picture == null || picture.Index < _wanted) return false;
+        if (!_reader.HasWanted) return false;
+        var picture = _reader.Picture!;
         return _tracker == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
-    }
-
-    private void ReadLoop()
-    {
-        long read = -1;
-        try
-        {
-            while (true)
-            {
-                long target;
-                lock (_gate)
-                {
-                    while (!_stopping && _source.IsPaced && _wanted <= read) Monitor.Wait(_gate);
-                    if (_stopping) return;
-                    target = _source.IsPaced ? _wanted : read + 1;
-                }
-                CameraPicture picture;
-                if (_source.IsStill && _picture is { } still) picture = still.WithIndex(target);
-                else
-                {
-                    var frame = _source.Next(skip: Math.Max(0, target - read - 1))
-                        ?? throw new CameraSourceException($"The {_source.Description} stopped delivering pictures.");
-                    picture = Convert(frame, target);
-                }
-                read = target;
-                lock (_gate)
-                {
-                    _picture = picture;
-                    Monitor.PulseAll(_gate);
-                }
-            }
-        }
-        catch (Exception e) when (e is CameraSourceException or OpenCVException or OpenCvSharpException)
-        {
-            Fail(e);
-        }
-    }
-
-    private CameraPicture Convert(Mat frame, long index)
-    {
-        int w = frame.Width, h = frame.Height;
-        if (w != _source.Width || h != _source.Height)
-            throw new CameraSourceException($"The {_source.Description} changed its picture size to {w} x {h} (it opened at {_source.Width} x {_source.Height}).");
-        Cv2.CvtColor(frame, _rgba, ColorConversionCodes.BGR2RGBA);
-        // Both flips at once: rows bottom-up for the texture, and mirrored as a front camera's frames are.
-        Cv2.Flip(_rgba, _rgba, FlipMode.XY);
-        long content = ++_contents;
-        int slot = (int)(content % PictureBuffers);
-        var picture = _ring[slot] ??= new CameraPicture(w, h);
-        System.Runtime.InteropServices.Marshal.Copy(_rgba.Data, picture.Rgba, 0, picture.Rgba.Length);
-        using (var bgr = Mat.FromPixelData(h, w, MatType.CV_8UC3, picture.Bgr)) frame.CopyTo(bgr);
-        picture.Refilled(index, content);
-        return picture;
     }
 
     private void DetectLoop()
@@ -199,9 +124,9 @@ public sealed class RealFaceFeed : IDisposable
                 CameraPicture picture;
                 lock (_gate)
                 {
-                    while (!_stopping && (_detectionPaused || _picture == null || _picture.Index <= done)) Monitor.Wait(_gate);
-                    if (_stopping) return;
-                    picture = _picture!;
+                    while (!_reader.Stopping && (_detectionPaused || _reader.Picture == null || _reader.Picture.Index <= done)) Monitor.Wait(_gate);
+                    if (_reader.Stopping) return;
+                    picture = _reader.Picture!;
                     // The reader reuses a picture's buffers a few pictures later: the tracker works on its own copy.
                     if (_work.Length != picture.Bgr.Length) _work = new byte[picture.Bgr.Length];
                     picture.Bgr.CopyTo(_work, 0);
@@ -221,7 +146,7 @@ public sealed class RealFaceFeed : IDisposable
         }
         catch (Exception e) when (e is OpenCVException or OpenCvSharpException)
         {
-            Fail(e);
+            _reader.Fail(e);
         }
     }
 
@@ -231,29 +156,13 @@ public sealed class RealFaceFeed : IDisposable
         return _tracker!.Track(bgr, _optics, settle);
     }
 
-    private void Fail(Exception e)
-    {
-        lock (_gate)
-        {
-            _failure = e;
-            Monitor.PulseAll(_gate);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        lock (_gate)
-        {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-        }
-        // A camera read can block for a frame's time; both loops end at their next check.
-        _reader.Join();
+        _reader.Stop();
         _detector?.Join();
         _tracker?.Dispose();
-        _source.Dispose();
-        _rgba.Dispose();
+        _reader.Dispose();
     }
 }
