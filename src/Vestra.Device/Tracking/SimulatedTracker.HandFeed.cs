@@ -1,7 +1,6 @@
 using Vestra.Device.RealCamera;
 using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Scenarios;
-using Vestra.Engine.Diagnostics;
 
 namespace Vestra.Device.Tracking;
 
@@ -35,19 +34,7 @@ public sealed partial class SimulatedTracker
         if (_handFeed?.Picture is { } last) _feedBase = last.Index + 1;
     }
 
-    private void ShowHandFeedFrame(RealHandFeed feed)
-    {
-        if (feed.Failure is { } failure && !_feedFailureLogged)
-        {
-            _feedFailureLogged = true;
-            Log.Error("Real camera: " + failure.Message);
-        }
-        if (feed.IsPaced) feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
-        if (feed.Picture is not { } picture || picture.Index < _feedBase || picture.Index == _displayedIndex) return;
-        _displayedIndex = picture.Index;
-        DisplayedFrame = HandFeedFrame(feed, picture.Index, picture);
-        if (CameraTextureId != 0) _device.Surfaces.DrawFrame(this, DisplayedFrame, CameraTextureId, MaskTextureId);
-    }
+    private void ShowHandFeedFrame(RealHandFeed feed) => ShowRealFrame(feed, picture => HandFeedFrame(feed, picture.Index, picture));
 
     private CameraFrame HandFeedFrame(RealHandFeed feed, long index, CameraPicture? picture)
     {

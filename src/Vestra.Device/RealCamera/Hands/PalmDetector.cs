@@ -19,7 +19,8 @@ public sealed class PalmDetector : IDisposable
     private const float MergeOverlap = 0.3f;
     private const int Keypoints = 7;
 
-    private static readonly Vector2[] Anchors = MakeAnchors();
+    /// <summary>The detector's 2,016 anchor centres.</summary>
+    private static readonly Vector2[] Anchors = SsdAnchors.Centres(InputSize);
 
     private readonly Net _net;
     private readonly Mat _input = new(InputSize, InputSize, MatType.CV_8UC3);
@@ -126,24 +127,6 @@ public sealed class PalmDetector : IDisposable
         return u > 0 ? i / u : 0;
 
         static float Area(PalmDetection d) => MathF.Max(0, d.Max.X - d.Min.X) * MathF.Max(0, d.Max.Y - d.Min.Y);
-    }
-
-    /// <summary>
-    /// The detector's 2,016 anchor centres (fractions of the input): strides 8, 16, 16, 16, two anchors per
-    /// cell on the first layer and six on the coarse one (three layers of stride 16 share a grid).
-    /// </summary>
-    private static Vector2[] MakeAnchors()
-    {
-        var anchors = new List<Vector2>();
-        foreach (var (stride, perCell) in new[] { (8, 2), (16, 6) })
-        {
-            int cells = InputSize / stride;
-            for (int y = 0; y < cells; y++)
-                for (int x = 0; x < cells; x++)
-                    for (int n = 0; n < perCell; n++)
-                        anchors.Add(new Vector2((x + 0.5f) / cells, (y + 0.5f) / cells));
-        }
-        return anchors.ToArray();
     }
 
     public void Dispose()

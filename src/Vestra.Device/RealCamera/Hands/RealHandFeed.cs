@@ -9,14 +9,11 @@ namespace Vestra.Device.RealCamera.Hands;
 /// the palm detector only to find the hand), smooths the landmarks and publishes what it found. The tracker
 /// on the engine's thread only reads the newest of each; nothing there ever waits for a worker.
 /// </summary>
-public sealed class RealHandFeed : IDisposable
+public sealed class RealHandFeed : RealFeed
 {
-    private readonly FrameSource _source;
     private readonly HandLocator? _locator;
     private readonly HandPointFilter _filter = new();
-    private readonly PictureReader _reader;
     private readonly Thread? _tracker;
-    private readonly object _gate;
     private readonly Mat _rgb = new();
     private byte[] _work = [];
     private volatile HandDetection? _detection;
@@ -26,34 +23,23 @@ public sealed class RealHandFeed : IDisposable
 
     /// <param name="source">The source; the feed owns it from now on.</param>
     /// <param name="tracking">False runs the pictures without a hand locator (every frame reports no hand).</param>
-    public RealHandFeed(FrameSource source, bool tracking = true)
+    public RealHandFeed(FrameSource source, bool tracking = true) : base(source, "Vestra hand camera reader")
     {
-        _source = source ?? throw new ArgumentNullException(nameof(source));
         try
         {
             _locator = tracking ? new HandLocator() : null;
         }
         catch
         {
-            source.Dispose();
+            Reader.Dispose();
             throw;
         }
-        _reader = new PictureReader(source, "Vestra hand camera reader");
-        _gate = _reader.Gate;
         if (_locator != null) _tracker = new Thread(TrackLoop) { IsBackground = true, Name = "Vestra hand tracker" };
-        _reader.Start();
+        Reader.Start();
         _tracker?.Start();
     }
 
-    public FrameSource Source => _source;
-    public int Width => _source.Width;
-    public int Height => _source.Height;
-    public double FrameRate => _source.FrameRate;
-    public bool IsPaced => _source.IsPaced;
     public bool IsTracking => _locator != null;
-
-    /// <summary>The newest picture read; null before the first.</summary>
-    public CameraPicture? Picture => _reader.Picture;
 
     /// <summary>The newest detection; null before the first.</summary>
     public HandDetection? Detection => _detection;
@@ -68,45 +54,16 @@ public sealed class RealHandFeed : IDisposable
         get => _trackingPaused;
         set
         {
-            lock (_gate)
+            lock (Gate)
             {
                 _trackingPaused = value;
-                Monitor.PulseAll(_gate);
+                Monitor.PulseAll(Gate);
             }
         }
     }
 
-    /// <summary>A worker's failure (a camera that stopped delivering), or null.</summary>
-    public Exception? Failure => _reader.Failure;
-
-    /// <summary>Asks a paced source for the frames up to <paramref name="index"/>; returns at once.</summary>
-    public void Want(long index) => _reader.Want(index);
-
-    /// <summary>
-    /// Waits (up to <paramref name="timeout"/>) until the picture of the frame last asked for is read and, when
-    /// tracking, has been through the locator. For tests and tools that step frame by frame; the frame loop never calls it.
-    /// </summary>
-    public bool WaitCaughtUp(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (!CaughtUp())
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _reader.Failure != null) return false;
-                Monitor.Wait(_gate, left);
-            }
-            return true;
-        }
-    }
-
-    private bool CaughtUp()
-    {
-        if (!_reader.HasWanted) return false;
-        var picture = _reader.Picture!;
-        return _locator == null || _trackingPaused || (_detection is { } d && d.Index >= picture.Index);
-    }
+    private protected override bool WorkerCaughtUp(CameraPicture picture) =>
+        _locator == null || _trackingPaused || (_detection is { } d && d.Index >= picture.Index);
 
     private void TrackLoop()
     {
@@ -116,11 +73,11 @@ public sealed class RealHandFeed : IDisposable
             while (true)
             {
                 CameraPicture picture;
-                lock (_gate)
+                lock (Gate)
                 {
-                    while (!_reader.Stopping && (_trackingPaused || _reader.Picture == null || _reader.Picture.Index <= done)) Monitor.Wait(_gate);
-                    if (_reader.Stopping) return;
-                    picture = _reader.Picture!;
+                    while (!Reader.Stopping && (_trackingPaused || Reader.Picture == null || Reader.Picture.Index <= done)) Monitor.Wait(Gate);
+                    if (Reader.Stopping) return;
+                    picture = Reader.Picture!;
                     // The reader reuses a picture's buffers a few pictures later: the locator works on its own copy.
                     if (_work.Length != picture.Bgr.Length) _work = new byte[picture.Bgr.Length];
                     picture.Bgr.CopyTo(_work, 0);
@@ -128,16 +85,16 @@ public sealed class RealHandFeed : IDisposable
                 var hand = Locate(picture.Width, picture.Height, done < 0 ? 1 / FrameRate : (picture.Index - done) / FrameRate);
                 done = picture.Index;
                 Interlocked.Increment(ref _tracked);
-                lock (_gate)
+                lock (Gate)
                 {
                     _detection = new HandDetection(picture.Index, hand);
-                    Monitor.PulseAll(_gate);
+                    Monitor.PulseAll(Gate);
                 }
             }
         }
         catch (Exception e) when (e is OpenCVException or OpenCvSharpException)
         {
-            _reader.Fail(e);
+            Reader.Fail(e);
         }
     }
 
@@ -156,14 +113,14 @@ public sealed class RealHandFeed : IDisposable
         return fix with { Points = points, Depths = depths };
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        _reader.Stop();
+        Reader.Stop();
         _tracker?.Join();
         _locator?.Dispose();
-        _reader.Dispose();
+        Reader.Dispose();
         _rgb.Dispose();
     }
 }
