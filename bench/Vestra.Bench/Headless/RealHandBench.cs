@@ -119,8 +119,8 @@ internal static class RealHandBench
         feed.TrackingPaused = false;
         bool detected = TryOnRig.Controller?.Detected == true;
         double difference = (on.Median - off.Median) / 1000;
-        Console.WriteLine($"ring headless frame on a video of a real hand ({(detected ? "detected" : "NOT detected")}): median of round medians {on.Median:0.0} us with the hand tracker running, {off.Median:0.0} us with it paused; difference {difference:+0.000;-0.000} ms ({rounds} rounds of {frames / rounds} frames each)");
-        Console.WriteLine($"ROW | real camera: frame time, hand tracker on against off (ring, headless) | {off.Median / 1000:0.000} ms | {on.Median / 1000:0.000} ms | {difference:+0.000;-0.000} ms |");
+        Console.WriteLine($"ring headless frame on a video of a real hand ({(detected ? "detected" : "NOT detected")}): median of round medians {on.Median:0.0} us with the hand tracker running, {off.Median:0.0} us with it paused; difference {difference:+0.000;-0.000;0.000} ms ({rounds} rounds of {frames / rounds} frames each)");
+        Console.WriteLine($"ROW | real camera: frame time, hand tracker on against off (ring, headless) | {off.Median / 1000:0.000} ms | {on.Median / 1000:0.000} ms | {difference:+0.000;-0.000;0.000} ms |");
     }
 
     /// <summary>The photo swaying by a few pixels and a degree or two, as a hand held up to a camera does.</summary>
