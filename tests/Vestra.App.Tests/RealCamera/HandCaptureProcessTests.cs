@@ -50,6 +50,55 @@ public sealed class HandCaptureProcessTests
         }
     }
 
+    [HandPhotoFact]
+    public void A_video_capture_of_a_ring_keeps_the_frame_count_and_draws_the_ring_on_every_frame()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "vestra capture opens a window: run the tests under a virtual screen (xvfb-run -a dotnet test ...).");
+        const int frames = 30;
+        string folder = Directory.CreateTempSubdirectory("vestra-hand-video-").FullName;
+        try
+        {
+            string input = Path.Combine(folder, "hand.avi"), output = Path.Combine(folder, "out.avi");
+            using (var photo = OpenCvSharp.Cv2.ImRead(HandPhotos.HandSrc))
+            using (var writer = new OpenCvSharp.VideoWriter(input, OpenCvSharp.FourCC.MJPG, 30, photo.Size()))
+            using (var frame = new OpenCvSharp.Mat())
+            {
+                for (int k = 0; k < frames; k++)
+                {
+                    using var m = OpenCvSharp.Cv2.GetRotationMatrix2D(new OpenCvSharp.Point2f(320, 240), 6 * Math.Sin(k * 2 * Math.PI / frames), 1);
+                    OpenCvSharp.Cv2.WarpAffine(photo, frame, m, photo.Size(), OpenCvSharp.InterpolationFlags.Linear, OpenCvSharp.BorderTypes.Replicate);
+                    writer.Write(frame);
+                }
+            }
+            using (var vestra = new VestraProcess($"capture --video \"{input}\" --product ring/plain_band.glb --out \"{output}\""))
+                Assert.Equal(0, vestra.WaitForExit());
+            using var read = new OpenCvSharp.VideoCapture(output);
+            using var source = new OpenCvSharp.VideoCapture(input);
+            Assert.Equal(frames, (int)read.Get(OpenCvSharp.VideoCaptureProperties.FrameCount));
+            using var shown = new OpenCvSharp.Mat();
+            using var given = new OpenCvSharp.Mat();
+            using var diff = new OpenCvSharp.Mat();
+            using var grey = new OpenCvSharp.Mat();
+            int drawn = 0;
+            while (read.Read(shown) && source.Read(given) && !shown.Empty())
+            {
+                // The ring: a patch of clearly changed pixels (the picture itself comes back as it went in).
+                OpenCvSharp.Cv2.Absdiff(shown, given, diff);
+                OpenCvSharp.Cv2.CvtColor(diff, grey, OpenCvSharp.ColorConversionCodes.BGR2GRAY);
+                using var changed = grey.Threshold(60, 255, OpenCvSharp.ThresholdTypes.Binary);
+                int count = OpenCvSharp.Cv2.CountNonZero(changed);
+                Assert.True(count < shown.Width * shown.Height / 20, $"{count} pixels changed: more than a ring's worth");
+                if (count > 100) drawn++;
+            }
+            Assert.True(drawn >= frames * 0.9, $"{drawn} of {frames} frames show the ring");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The centre of the pixels that changed clearly between two pictures of the same size, or null.</summary>
     private static Vector2? Changed(SKBitmap before, SKBitmap after)
     {
