@@ -30,8 +30,9 @@ public sealed record SessionSetup
     public DeviceSettings? DeviceSettings { get; init; }
 
     /// <summary>
-    /// A real camera source in front of the phone's face tracker instead of the studio's subject (opened when
-    /// the session starts; the session's device owns it); <see cref="Scenario"/> and <see cref="DeviceSettings"/> are not used then.
+    /// A real camera source in front of the phone's tracker of the kind's family (face, or ring and watch) instead
+    /// of the studio's subject (opened when the session starts; the session's device owns it); <see cref="Scenario"/>
+    /// and <see cref="DeviceSettings"/> are not used then.
     /// </summary>
     public Func<FrameSource>? RealCamera { get; init; }
 

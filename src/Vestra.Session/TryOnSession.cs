@@ -2,6 +2,7 @@ using karvane.vestra;
 using Vestra.Device.Installation;
 using Vestra.Device.Java;
 using Vestra.Device.RealCamera;
+using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
@@ -46,7 +47,10 @@ public sealed class TryOnSession : IDisposable
             _ = typeof(KXVestra).Assembly;
             if (setup.RealCamera != null)
             {
-                _device = RealCameraDevice.Install(context, setup.RealCamera());
+                if (!Kind.RealCamera) throw new ArgumentException($"The {Kind.Name} try-on cannot run on a real camera.", nameof(setup));
+                // A real source goes in front of the tracker of the kind's family.
+                var source = setup.RealCamera();
+                _device = Kind.Family == TrackerFamily.Hand ? RealHandDevice.Install(context, source) : RealCameraDevice.Install(context, source);
                 HostController = _device.Host;
             }
             else if (setup.Scenario != null)
@@ -129,6 +133,32 @@ public sealed class TryOnSession : IDisposable
 
     /// <summary>Sends a command (waiting for its completion notice) to the kind's component and runs frames until it is carried out; returns those frames.</summary>
     public int Send(string command, params string[] parameters) => SendJson(Command, ModuleCommand.Json(command, true, parameters));
+
+    /// <summary>
+    /// Sends a command as <see cref="Send"/> does and returns the completion code the host heard for it
+    /// ("notifyFromOrvik"; 0 when it completed), or null when none came.
+    /// </summary>
+    public int? SendForCode(string command, params string[] parameters)
+    {
+        int? code = null;
+        void Heard(HostNotice notice)
+        {
+            if (notice.Method == CompletionNotice && notice.Arguments.Count > 0 && notice.Arguments[0] is int value) code = value;
+        }
+        HostController.NoticeReceived += Heard;
+        try
+        {
+            Send(command, parameters);
+        }
+        finally
+        {
+            HostController.NoticeReceived -= Heard;
+        }
+        return code;
+    }
+
+    /// <summary>The host's method that hears a command's completion code.</summary>
+    public const string CompletionNotice = "notifyFromOrvik";
 
     /// <summary>Delivers a command string to the kind's component and runs frames until it is carried out; returns those frames.</summary>
     public int SendJson(string json) => SendJson(Command, json);

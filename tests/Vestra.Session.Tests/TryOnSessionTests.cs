@@ -43,4 +43,19 @@ public class TryOnSessionTests
         Assert.Equal("The sky falling did not happen within 5 frames.", e.Message);
         Assert.Throws<InvalidOperationException>(() => session.Device);
     }
+
+    [Fact]
+    public void A_kind_whose_row_takes_no_real_camera_is_refused_before_its_source_opens()
+    {
+        using var host = new HeadlessHost(540, 960);
+        bool opened = false;
+        var e = Assert.Throws<ArgumentException>(() => new TryOnSession(host, new SessionSetup
+        {
+            Kind = ProductKinds.Default with { RealCamera = false },
+            DataFolder = PackagedDataFolder.DefaultPath,
+            RealCamera = () => { opened = true; throw new InvalidOperationException("not opened"); },
+        }));
+        Assert.Contains("cannot run on a real camera", e.Message, StringComparison.Ordinal);
+        Assert.False(opened);
+    }
 }

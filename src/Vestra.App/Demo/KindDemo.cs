@@ -22,14 +22,9 @@ public static class KindDemo
         FrameSource? source = null;
         if (settings.Camera is { } camera)
         {
-            if (CameraChoice.Refusal(kind.Name) is { } refusal)
-            {
-                Console.Error.WriteLine("vestra demo: " + refusal);
-                return 2;
-            }
             try
             {
-                source = camera.Open();
+                source = camera.Open(kind.Name);
             }
             catch (CameraSourceException e)
             {

@@ -20,7 +20,7 @@ public sealed record ProductKind(
     ProductSize Size,
     string Scenario = "sway",
     string SteadyScenario = "still",
-    bool RealCamera = false)
+    bool RealCamera = true)
 {
     public TrackerFamily Family => Tracker == TrackerKind.Face ? TrackerFamily.Face : TrackerFamily.Hand;
 

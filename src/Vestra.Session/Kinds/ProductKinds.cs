@@ -20,13 +20,13 @@ public static class ProductKinds
             ("eyewear/browline_25d.prefab", "#000000"),
         ],
         // Eyewear is drawn one unit wide: the try-on scales it to the face.
-        new(0.5f, 2f, "units of the frame's width (a frame is 1 across)"), RealCamera: true),
+        new(0.5f, 2f, "units of the frame's width (a frame is 1 across)")),
         new("earring", VestraProducts.VestraEarring, "catalogs/earring.json", TrackerKind.Face,
         [
             ("earring/drop_chain.glb", "#B0283C"),
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
-        ], new(0.02f, 1.5f, "decimetres"), RealCamera: true),
+        ], new(0.02f, 1.5f, "decimetres")),
         new("ring", VestraProducts.VestraRing, "catalogs/ring.json", TrackerKind.Ring,
         [
             ("ring/plain_band.glb", "#E0B050"),

@@ -40,6 +40,9 @@ public sealed class TryOnRig : IDisposable
         Host = setup.Host ?? new HeadlessHost(setup.Width, setup.Height);
         try
         {
+            var kind = ProductKinds.Of(setup.Kind);
+            if (setup.RealCamera != null && setup.RealHands != (kind.Family == TrackerFamily.Hand))
+                throw new ArgumentException($"A real source goes in front of the {kind.Family.ToString().ToLowerInvariant()} tracker of {setup.Kind}: RealHands must say so.", nameof(setup));
             AssetWork.RunInline(Host.Context);
             string dataFolder = setup.DataFolder ?? PackagedDataFolder.DefaultPath;
             if (setup.WriteDataFolder != null)
@@ -49,7 +52,7 @@ public sealed class TryOnRig : IDisposable
             }
             _session = new TryOnSession(Host, new SessionSetup
             {
-                Kind = ProductKinds.Of(setup.Kind),
+                Kind = kind,
                 Catalog = setup.Catalog,
                 ModuleCatalogs = setup.ModuleCatalogs ?? (setup.Catalog != null ? [setup.Catalog] : []),
                 DataFolder = dataFolder,
