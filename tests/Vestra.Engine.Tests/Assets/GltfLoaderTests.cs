@@ -4,6 +4,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assertions;
 
 namespace Vestra.Engine.Tests.Assets;
 
@@ -141,7 +142,7 @@ public class GltfLoaderTests
         model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse(extras);
         var e = Assert.Throws<AssetException>(() => GltfLoader.Load(GltfFixtures.Glb(model), "bad.glb", null, new List<EngineObject>()));
         Assert.StartsWith("glTF 'bad.glb': ", e.Message);
-        Assert.Contains(expected, e.Message);
+        TextAssert.Contains(expected, e.Message);
     }
 
     [Fact]
