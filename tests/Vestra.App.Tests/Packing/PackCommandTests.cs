@@ -1,0 +1,82 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Vestra.App.Tests.HostLink;
+using Vestra.Engine.Platform;
+
+namespace Vestra.App.Tests.Packing;
+
+/// <summary>`vestra pack` turns a designer's folder of kind subfolders into a catalog that validates.</summary>
+public sealed class PackCommandTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vestra-pack-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Copies a product of the packaged content (a generated export) into the designer's folder.</summary>
+    private void AddProduct(string catalog, string key, string? asName = null)
+    {
+        using var bundle = ZipFile.OpenRead(Path.Combine(PackagedDataFolder.DefaultPath, "catalogs", catalog + ".bundle"));
+        string target = Path.Combine(_folder, "shop", asName ?? key);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        bundle.GetEntry(key)!.ExtractToFile(target);
+    }
+
+    private static (int Exit, string Output, string Errors) Vestra(string arguments)
+    {
+        using var vestra = new VestraProcess(arguments);
+        vestra.Input.Close();
+        var lines = new List<string>();
+        try
+        {
+            while (true) lines.Add(vestra.ReadLine());
+        }
+        catch (EndOfStreamException)
+        {
+        }
+        return (vestra.WaitForExit(), string.Join('\n', lines), vestra.ErrorText);
+    }
+
+    [Fact]
+    public void A_folder_of_kind_subfolders_becomes_bundle_json_and_hash_that_validate()
+    {
+        AddProduct("eyewear", "eyewear/round_metal.glb", "eyewear/my_glasses.glb");
+        AddProduct("earring", "earring/drop_chain.glb");
+        AddProduct("watch", "watch/sports.glb");
+        File.WriteAllText(Path.Combine(_folder, "shop", "readme.txt"), "notes");
+        Directory.CreateDirectory(Path.Combine(_folder, "shop", "hats"));
+        string json = Path.Combine(_folder, "out", "shop.json");
+
+        var (exit, output, errors) = Vestra($"pack \"{Path.Combine(_folder, "shop")}\" --out \"{json}\"");
+
+        Assert.True(exit == 0, output + "\n" + errors);
+        Assert.EndsWith("vestra validate: no problems.", output, StringComparison.Ordinal);
+        Assert.Contains("vestra pack: left out hats/: not a kind folder", output, StringComparison.Ordinal);
+        Assert.Contains("vestra pack: left out readme.txt", output, StringComparison.Ordinal);
+        foreach (var file in new[] { "shop.bundle", "shop.json", "shop.hash" })
+            Assert.Single(output.Split('\n'), l => l.StartsWith("vestra pack: wrote " + Path.Combine(_folder, "out", file), StringComparison.Ordinal));
+
+        byte[] catalogBytes = File.ReadAllBytes(json);
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(catalogBytes)), File.ReadAllText(Path.ChangeExtension(json, ".hash")).Trim());
+        using var catalog = JsonDocument.Parse(catalogBytes);
+        var keys = catalog.RootElement.GetProperty("assets").EnumerateArray().Select(a => a.GetProperty("key").GetString()!).ToArray();
+        Assert.Equal(["earring/drop_chain.glb", "eyewear/my_glasses.glb", "watch/sports.glb"], keys);
+    }
+
+    [Fact]
+    public void A_folder_without_products_is_one_line_and_writes_nothing()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "shop", "eyewear"));
+        string json = Path.Combine(_folder, "out", "shop.json");
+
+        var (exit, _, errors) = Vestra($"pack \"{Path.Combine(_folder, "shop")}\" --out \"{json}\"");
+
+        Assert.Equal(2, exit);
+        Assert.StartsWith("vestra pack: ", errors, StringComparison.Ordinal);
+        Assert.Contains("holds no product", errors, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "out")));
+    }
+}
