@@ -21,5 +21,6 @@ public static class AppMain
         CaptureCommand.Create(),
         ValidateCommand.Create(),
         PackCommand.Create(),
+        TryCommand.Create(),
     };
 }

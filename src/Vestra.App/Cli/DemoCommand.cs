@@ -26,9 +26,15 @@ public static class DemoCommand
         var noVSync = CommonOptions.NoVSync();
         var renderScale = CommonOptions.RenderScale();
         var (camera, video, photo) = CameraOptions.Create();
+        var catalog = CatalogOption.Create("Show the kind's products of this catalog file, anywhere on disk (made with vestra pack), instead of the packaged ones.");
+        catalog.Validators.Add(result =>
+        {
+            string? value = result.GetValueOrDefault<string?>();
+            if (value != null && CatalogOption.OnDisk(value) == null) result.AddError($"--catalog needs a catalog file on disk; there is no '{Path.GetFullPath(value)}'.");
+        });
         var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
         {
-            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo,
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo, catalog,
         };
         command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
@@ -38,7 +44,8 @@ public static class DemoCommand
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
             parse.GetValue(log),
             CameraOptions.Choice(parse, camera, video, photo),
-            parse.GetValue(size) != null)));
+            parse.GetValue(size) != null,
+            CatalogOption.OnDisk(parse.GetValue(catalog)))));
         return command;
     }
 }

@@ -17,7 +17,7 @@ public static class DemoEntries
 
     /// <summary>A kind opens its demo panel scene; an unattended run with screenshots keeps the host-driven tour of its products.</summary>
     private static int RunKind(DemoKind kind, DemoRunSettings settings) =>
-        settings.Screenshots == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
+        settings.Screenshots == null && settings.Catalog == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
             ? PanelDemo.Run(kind.Name, scene, settings)
             : KindDemo.Run(kind, settings);
 

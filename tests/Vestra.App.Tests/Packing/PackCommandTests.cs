@@ -67,6 +67,27 @@ public sealed class PackCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_packed_catalog_anywhere_on_disk_is_shown_by_capture_and_demo()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "capture and demo open a window: run the tests under a virtual screen (xvfb-run -a dotnet test ...).");
+        AddProduct("eyewear", "eyewear/aviator_tinted.glb", "eyewear/my_aviator.glb");
+        string json = Path.Combine(_folder, "out", "shop.json");
+        Assert.Equal(0, Vestra($"pack \"{Path.Combine(_folder, "shop")}\" --out \"{json}\"").Exit);
+
+        string picture = Path.Combine(_folder, "capture.png");
+        var (exit, output, errors) = Vestra($"capture --kind eyewear --catalog \"{json}\" --size 90x160 --frames 5 --scenario still --out \"{picture}\"");
+        Assert.True(exit == 0, output + "\n" + errors);
+        Assert.Contains("vestra capture: captured eyewear/my_aviator.glb", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(picture));
+
+        string shots = Path.Combine(_folder, "shots");
+        (exit, output, errors) = Vestra($"demo eyewear --catalog \"{json}\" --size 90x160 --scenario still --screenshots \"{shots}\"");
+        Assert.True(exit == 0, output + "\n" + errors);
+        Assert.Contains(Directory.GetFiles(shots), f => Path.GetFileName(f) == "eyewear-1-my_aviator.png");
+    }
+
+    [Fact]
     public void A_folder_without_products_is_one_line_and_writes_nothing()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "shop", "eyewear"));

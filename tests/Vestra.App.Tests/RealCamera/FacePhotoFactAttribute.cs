@@ -1,0 +1,12 @@
+using Vestra.Testing.RealCamera;
+
+namespace Vestra.App.Tests.RealCamera;
+
+/// <summary>A fact on the photos of <see cref="FacePhotos"/>: skipped, with the reason, when they cannot be fetched.</summary>
+public sealed class FacePhotoFactAttribute : FactAttribute
+{
+    public FacePhotoFactAttribute()
+    {
+        if (FacePhotos.Unavailable is { } reason) Skip = "Needs photos of real faces: " + reason;
+    }
+}
