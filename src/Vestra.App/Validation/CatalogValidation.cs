@@ -63,16 +63,29 @@ public static class CatalogValidation
         ArgumentNullException.ThrowIfNull(host);
         var problems = new List<string>();
         var log = host.Context.Memory;
-        var (brokenBundles, hashFileWrong) = CatalogFiles.Check(catalogPath, problems);
-        var load = AssetCatalog.LoadContentCatalogAsync(catalogPath, autoReleaseHandle: false);
-        if (!WaitFor(host, load, out string? waitError) || load.Status != AssetOperationStatus.Succeeded || load.Result is not { } catalog)
+        var files = CatalogFiles.Check(catalogPath, problems);
+        if (files.Unusable) return problems;
+        var brokenBundles = files.BrokenBundles;
+        string? waitError;
+        ContentCatalog catalog;
+        if (files is { HashFileWrong: true, Catalog: { } read })
         {
-            // A wrong hash file was said already; it is why the catalog does not load.
-            if (!hashFileWrong) problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
-            load.Release();
-            return problems;
+            // The wrong hash file was said; its content is checked all the same, as if the hash matched.
+            AssetCatalog.Service.AddCatalog(read);
+            catalog = read;
         }
-        load.Release();
+        else
+        {
+            var load = AssetCatalog.LoadContentCatalogAsync(catalogPath, autoReleaseHandle: false);
+            if (!WaitFor(host, load, out waitError) || load.Status != AssetOperationStatus.Succeeded || load.Result is not { } loaded)
+            {
+                problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
+                load.Release();
+                return problems;
+            }
+            load.Release();
+            catalog = loaded;
+        }
         progress.WriteLine($"vestra validate: {catalogPath}: {catalog.Assets.Count} asset{(catalog.Assets.Count == 1 ? "" : "s")} in {catalog.Bundles.Count} bundle{(catalog.Bundles.Count == 1 ? "" : "s")}");
 
         foreach (var key in catalog.Assets.Keys.Order(StringComparer.Ordinal))

@@ -127,6 +127,20 @@ public class GltfLoaderTests
     }
 
     [Theory]
+    [InlineData("""{ "rigidBody": { "kinematic": 1, "useGravity": 0, "collide": 1 } }""", true, false)]
+    [InlineData("""{ "rigidBody": { "kinematic": 0, "useGravity": 1 } }""", false, true)]
+    [InlineData("""{ "rigidBody": { "kinematic": true, "useGravity": false } }""", true, false)]
+    public void Blenders_one_and_zero_for_boolean_custom_properties_read_as_true_and_false(string extras, bool kinematic, bool gravity)
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse(extras);
+        var body = GltfReader.Read(GltfFixtures.Glb(model), "blender.glb").Children.Single(c => c.Name == "Drop").Body!;
+        Assert.Equal((kinematic, gravity), (body.IsKinematic, body.UseGravity));
+    }
+
+    [Theory]
+    [InlineData("""{ "rigidBody": { "kinematic": 2 } }""", "extras.rigidBody.kinematic must be true or false (or 1 or 0).")]
     [InlineData("""{ "joint": { "type": "spring" } }""", "extras.joint.type 'spring' is not \"hinge\" or \"ballSocket\".")]
     [InlineData("""{ "rigidBody": { "mass": 0 } }""", "extras.rigidBody.mass must be a positive number.")]
     [InlineData("""{ "rigidBody": { "drag": "lots" } }""", "extras.rigidBody.drag must be a number.")]
