@@ -131,7 +131,9 @@ public sealed class TryHost : Behaviour
                 string? structure = KXVestraProductStructure.Check(Kind, model.Result);
                 if (structure != null) problems.Add(structure);
                 fits = structure == null;
-                ProductChecks.Check(key, Kind, model.Result, problems);
+                var warnings = new List<string>();
+                ProductChecks.Check(key, Kind, model.Result, problems, warnings);
+                problems.AddRange(warnings.Select(w => "warning: " + (w.StartsWith(key + ": ", StringComparison.Ordinal) ? w[(key.Length + 2)..] : w)));
                 // What the loader left out while reading it.
                 problems.AddRange(memory.Messages(LogLevel.Error).Skip(logged).Distinct());
             }

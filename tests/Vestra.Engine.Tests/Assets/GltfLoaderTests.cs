@@ -126,6 +126,18 @@ public class GltfLoaderTests
         Assert.Same(clone.GetComponent<Rigidbody>(), clone.Transform.Find("Drop")!.SceneObject.GetComponent<HingeJoint>()!.ConnectedBody);
     }
 
+    [Fact]
+    public void Vertex_colours_are_named_in_one_note_per_mesh_as_not_drawn()
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        var colours = new List<Vector4> { Vector4.One, Vector4.One, Vector4.One };
+        model.LogicalMeshes.Single().Primitives.Single().SetVertexAccessor("COLOR_0", GltfFixtures.Vertices(model, colours, SharpGLTF.Schema2.DimensionType.VEC4));
+        var notes = new List<string>();
+        GltfLoader.Load(GltfFixtures.Glb(model), "painted.glb", null, new List<EngineObject>(), notes);
+        Assert.Equal(["glTF 'painted.glb': mesh 'Triangle' has vertex colours (COLOR_0), which are not drawn: bake them into the base colour or its picture."], notes);
+    }
+
     [Theory]
     [InlineData("""{ "rigidBody": { "kinematic": 1, "useGravity": 0, "collide": 1 } }""", true, false)]
     [InlineData("""{ "rigidBody": { "kinematic": 0, "useGravity": 1 } }""", false, true)]
