@@ -27,6 +27,7 @@ public static class CaptureCommand
         var kind = new Option<string>("--kind")
         {
             Description = $"Product kind: {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.",
+            HelpName = "KIND",
             DefaultValueFactory = _ => DemoKinds.Default.Name,
         };
         kind.Validators.Add(result =>
@@ -126,7 +127,9 @@ public static class CaptureCommand
                     if (screenshots != null)
                     {
                         Directory.CreateDirectory(screenshots);
-                        File.WriteAllBytes(Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg"), jpeg);
+                        string shot = Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg");
+                        File.WriteAllBytes(shot, jpeg);
+                        Console.WriteLine($"vestra capture: wrote {shot}");
                     }
                     Console.WriteLine($"vestra capture: captured {key} ({jpeg.Length / 1024.0:0.#} KiB)");
                 }

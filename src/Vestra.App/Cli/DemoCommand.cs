@@ -10,7 +10,7 @@ public static class DemoCommand
     {
         var kindArgument = new Argument<string>("KIND")
         {
-            Description = "What to show: " + string.Join("; ", DemoEntries.All.Select(e => $"{e.Name} ({e.Description})")) + ".",
+            Description = KindHelp(),
             DefaultValueFactory = _ => DemoEntries.Default.Name,
         };
         kindArgument.Validators.Add(result =>
@@ -47,6 +47,15 @@ public static class DemoCommand
             parse.GetValue(size) != null,
             CatalogOption.OnDisk(parse.GetValue(catalog)))));
         return command;
+    }
+
+    /// <summary>The entries in plain words: the kinds once, then each further scene with what it is.</summary>
+    private static string KindHelp()
+    {
+        var kinds = DemoKinds.All.Select(k => k.Name).ToArray();
+        string kindList = kinds.Length == 1 ? kinds[0] : string.Join(", ", kinds[..^1]) + " or " + kinds[^1];
+        var others = DemoEntries.All.Where(e => DemoKinds.Find(e.Name) == null).Select(e => $"{e.Name}: {e.Description}");
+        return string.Join("; ", [$"What to show: {kindList}: that kind's demo panel (with --screenshots, a tour of its products)", .. others]) + ".";
     }
 }
 
