@@ -1,4 +1,4 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 
 namespace Vestra.App.Packing;
 

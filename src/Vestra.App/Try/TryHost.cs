@@ -3,10 +3,12 @@ using karvane.vestra;
 using Vestra.App.Validation;
 using Vestra.Device.Java;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.App.Try;
 

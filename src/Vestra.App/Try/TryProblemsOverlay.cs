@@ -2,6 +2,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.App.Try;
 

@@ -6,6 +6,9 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.App.Try;
 

@@ -5,6 +5,10 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Tests.Assets;
 using static Vestra.Engine.Tests.Display.Pixels;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Assets.Gltf;
 
 namespace Vestra.Engine.Tests.Display;
 

@@ -8,5 +8,5 @@ public static class CatalogPacker
     /// <summary>"FOLDER/NAME.bundle", "FOLDER/NAME.json" and "FOLDER/NAME.hash" for the assets by key (by default in "catalogs").</summary>
     public static IEnumerable<(string Path, byte[] Bytes)> Build(string catalogName, IReadOnlyDictionary<string, byte[]> assets, Func<string, IReadOnlyList<string>> dependencies,
         string folder = Folder) =>
-        Vestra.Engine.Assets.CatalogPacker.Pack(catalogName, assets, dependencies).Files.Select(f => ($"{folder}/{f.FileName}", f.Bytes));
+        Vestra.Engine.Assets.Catalogs.CatalogPacker.Pack(catalogName, assets, dependencies).Files.Select(f => ($"{folder}/{f.FileName}", f.Bytes));
 }

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// Packs files into one bundle (a zip whose entry names are the asset keys and the files they refer to)

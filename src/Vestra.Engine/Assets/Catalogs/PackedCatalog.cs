@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// A content catalog as written to disk: the bundle (a zip), the catalog's JSON that lists it and the
