@@ -31,15 +31,7 @@ public sealed class DemoRunTests : IDisposable
             "the demo opens a window: run the tests under a virtual screen (xvfb-run -a dotnet test ...).");
         string shots = Path.Combine(_folder, entry);
         using var vestra = new VestraProcess($"demo {entry} --size 180x320 --scenario still --screenshots \"{shots}\" {options}");
-        vestra.Input.Close();
-        var lines = new List<string>();
-        try
-        {
-            while (true) lines.Add(vestra.ReadLine());
-        }
-        catch (EndOfStreamException)
-        {
-        }
+        var lines = vestra.ReadToEnd();
         Assert.Equal(0, vestra.WaitForExit());
         var said = lines.Concat(vestra.ErrorText.Split('\n')).ToList();
         var files = Directory.GetFiles(shots);

@@ -28,15 +28,7 @@ public sealed class PackCommandTests : IDisposable
     private static (int Exit, string Output, string Errors) Vestra(string arguments)
     {
         using var vestra = new VestraProcess(arguments);
-        vestra.Input.Close();
-        var lines = new List<string>();
-        try
-        {
-            while (true) lines.Add(vestra.ReadLine());
-        }
-        catch (EndOfStreamException)
-        {
-        }
+        var lines = vestra.ReadToEnd();
         return (vestra.WaitForExit(), string.Join('\n', lines), vestra.ErrorText);
     }
 

@@ -15,14 +15,7 @@ public sealed class PhotoCaptureProcessTests : IDisposable
     {
         string output = Path.Combine(_folder, "me.png");
         using var vestra = new VestraProcess($"capture --photo \"{FacePhotos.Astronaut}\" --product eyewear/round_metal.glb --out \"{output}\"");
-        var lines = new List<string>();
-        try
-        {
-            while (true) lines.Add(vestra.ReadLine());
-        }
-        catch (EndOfStreamException)
-        {
-        }
+        var lines = vestra.ReadToEnd();
         Assert.True(vestra.WaitForExit() == 0, string.Join('\n', lines) + "\n" + vestra.ErrorText);
 
         byte[] bytes = File.ReadAllBytes(output);
