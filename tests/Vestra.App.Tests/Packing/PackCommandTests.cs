@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Vestra.App.Tests.HostLink;
+using Vestra.ContentGen;
 using Vestra.Engine.Platform;
 
 namespace Vestra.App.Tests.Packing;
@@ -77,6 +78,22 @@ public sealed class PackCommandTests : IDisposable
         (exit, output, errors) = Vestra($"demo eyewear --catalog \"{json}\" --size 90x160 --scenario still --screenshots \"{shots}\"");
         Assert.True(exit == 0, output + "\n" + errors);
         Assert.Contains(Directory.GetFiles(shots), f => Path.GetFileName(f) == "eyewear-1-my_aviator.png");
+    }
+
+    [Fact]
+    public void Glasses_and_earrings_exported_by_blender_pack_and_validate()
+    {
+        // Made by Blender 3.4's own exporter (make_exports.py beside them): its booleans are 1 and 0.
+        string exports = Path.Combine(ContentFiles.FindRepositoryRoot(AppContext.BaseDirectory), "tests", "Vestra.App.Tests", "Packing", "BlenderExports");
+        Assert.Contains("\"kinematic\":1", System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(exports, "earring", "blender_drops.glb"))), StringComparison.Ordinal);
+        string json = Path.Combine(_folder, "out", "blender.json");
+
+        var (exit, output, errors) = Vestra($"pack \"{exports}\" --out \"{json}\"");
+
+        Assert.True(exit == 0, output + "\n" + errors);
+        Assert.Contains("vestra pack: product earring/blender_drops.glb", output, StringComparison.Ordinal);
+        Assert.Contains("vestra pack: product eyewear/blender_glasses.glb", output, StringComparison.Ordinal);
+        Assert.EndsWith("vestra validate: no problems.", output, StringComparison.Ordinal);
     }
 
     [Fact]
