@@ -56,7 +56,7 @@ public static class CaptureCommand
             Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
             HelpName = "FILE",
         };
-        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
+        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG (PNG for a .png name).")
         {
             kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo,
         };

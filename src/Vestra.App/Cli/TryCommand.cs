@@ -10,7 +10,7 @@ public static class TryCommand
 {
     public static Command Create()
     {
-        var file = new Argument<string>("FILE") { Description = "The product's .glb (or .gltf, or .prefab) file, anywhere on disk." };
+        var file = new Argument<string>("FILE") { Description = "The product's .glb file (or a .gltf with the buffers and pictures it names beside it), anywhere on disk." };
         var kind = new Option<string?>("--kind")
         {
             Description = $"Product kind: {string.Join(", ", ProductFolder.KindFolders)}. Default: the name of the file's folder.",
