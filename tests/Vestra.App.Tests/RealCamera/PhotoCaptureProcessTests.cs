@@ -10,7 +10,7 @@ public sealed class PhotoCaptureProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [FacePhotoFact]
+    [RealFaceFact]
     public void A_png_name_gets_a_png_file_and_the_file_is_said_once()
     {
         string output = Path.Combine(_folder, "me.png");
