@@ -37,6 +37,12 @@ public class KXVestraPreview
 
     internal SceneObject? PreviewQuad => m_previewQuad;
 
+    /// <summary>The camera image currently shown; not owned.</summary>
+    internal Texture? PreviewTexture => m_previewTexture;
+
+    /// <summary>The reflections and light read from the camera image, made by the render that set the preview up.</summary>
+    internal KXVestraCameraEnvironment? Environment { get; set; }
+
     internal Camera? PreviewCaptureCamera => m_previewCaptureCamera;
 
     public void Init(Camera camera, SceneObject previewQuad)

@@ -102,6 +102,8 @@ public class KXWatchRender : KXVestraRender
         m_watchSmallCylinderMaskObject.SetActive(false);
     }
 
+    protected override Vector2? ProductOnScreen() => OnScreen(m_watchObject, m_watchCamera);
+
     public override void SetProduct(SceneObject? productObject)
     {
         Hide();

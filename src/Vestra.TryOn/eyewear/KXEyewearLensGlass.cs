@@ -1,0 +1,32 @@
+using Vestra.Engine.Rendering;
+
+namespace karvane.vestra.eyewear;
+
+/// <summary>
+/// Clear lenses as glass. Modelling tools often export a clear lens as a faint alpha-blended surface; lit,
+/// that lays a grey veil over the eyes. A real clear lens lets the light through, a little tinted, and
+/// reflects the room: such a lens is drawn as glass that transmits what its colour lets through.
+/// </summary>
+internal static class KXEyewearLensGlass
+{
+    private const string TransparentShader = "Vestra/StandardTransparent";
+
+    /// <summary>Below this coverage an alpha-blended lens is taken for clear glass.</summary>
+    private const float ClearCoverage = 0.5f;
+
+    /// <summary>Turns the faint alpha-blended lenses under <paramref name="lenses"/> into transmitting glass; lenses that are glass already, or opaque, stay as they are.</summary>
+    public static void MakeClear(SceneObject? lenses)
+    {
+        if (!lenses.IsAlive()) return;
+        foreach (var renderer in lenses!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var material = renderer.Material;
+            if (material == null || material.Shader.Name != TransparentShader) continue;
+            if (material.GetFloat("_Transmission") > 0 || material.GetFloat("_Metallic") > 0.5f) continue;
+            var colour = material.GetColor("_BaseColor");
+            if (colour.A >= ClearCoverage) continue;
+            material.SetFloat("_Transmission", 1f);
+            material.SetColor("_BaseColor", new Color(colour.R, colour.G, colour.B, 1f));
+        }
+    }
+}
