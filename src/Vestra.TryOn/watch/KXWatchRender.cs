@@ -41,6 +41,7 @@ public class KXWatchRender : KXVestraRender
 
     private SceneObject? m_watchObjectOriginal;
     private SceneObject? m_watchObject;
+    private readonly KXWatchWrap m_wrap = new();
     private SceneObject? m_watchCylinderMaskObject;
     private SceneObject? m_watchSmallCylinderMaskObject;
     private Camera? m_watchCamera;
@@ -172,6 +173,7 @@ public class KXWatchRender : KXVestraRender
         PlaceAt(m_watchObject, rotation, position, local);
         PlaceAt(m_watchCylinderMaskObject, rotation, position, local);
         PlaceAt(m_watchSmallCylinderMaskObject, rotation, position, local);
+        m_wrap.Apply(local);
     }
 
     private void PlaceAt(SceneObject? o, Quaternion rotation, Vector3 position, Vector3 local)
@@ -223,12 +225,15 @@ public class KXWatchRender : KXVestraRender
         }
         foreach (var o in placed) o.Transform.Rotation = r;
         Interpolation.SetOrigin(p, r, l);
+        m_wrap.Attach(Model(m_watchObject), Placed().Skip(1).Select(Model));
+        m_wrap.Apply(l);
         foreach (var o in placed) o.SetActive(true);
     }
 
     /// <summary>The render base's teardown, and the small mask, which the scene-object owner does not hold.</summary>
     public override void Destroy()
     {
+        m_wrap.Release();
         base.Destroy();
         if (m_watchSmallCylinderMaskObject.IsAlive()) EngineObject.Destroy(m_watchSmallCylinderMaskObject);
         m_watchSmallCylinderMaskObject = null;

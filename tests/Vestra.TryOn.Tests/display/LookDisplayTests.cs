@@ -133,6 +133,68 @@ public sealed class LookDisplayTests(WindowFixture window, ITestOutputHelper out
         Assert.True(dark < 0.8f * dim && dim < 0.8f * bright, $"the product's brightness does not follow the picture's: {bright:F1}, {dim:F1}, {dark:F1}");
     }
 
+    public static TheoryData<string, HandSide> WatchesOnBothWrists()
+    {
+        var data = new TheoryData<string, HandSide>();
+        foreach (var product in WatchView.Products)
+            foreach (var side in new[] { HandSide.Left, HandSide.Right })
+                data.Add(product, side);
+        return data;
+    }
+
+    /// <summary>
+    /// The strap or bracelet lies on the wrist: on screen almost none of it shows outside the wrist's outline
+    /// (the phone's own mask of the arm, from the subject's ground truth), with the default wrist offset.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WatchesOnBothWrists))]
+    public void Strap_stays_inside_the_wrist_outline(string product, HandSide side)
+    {
+        window.Run(host =>
+        {
+            using var rig = WatchView.Rig(host, WatchView.StillWrist(), side);
+            rig.Start(product, WatchView.Colour(product));
+            rig.FramesUntil(() => WatchView.WatchShown, limit: 60, what: "the watch shows");
+            rig.Frames(5);
+            Captures.SaveScreen(rig, "look", $"strap-{Path.GetFileNameWithoutExtension(product)}-{side.ToString().ToLowerInvariant()}");
+            foreach (var renderer in WatchView.Render.WatchObject!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                renderer.Enabled = renderer.SceneObject.Name.StartsWith("Strap", StringComparison.Ordinal) || renderer.SceneObject.Name.StartsWith("Bracelet", StringComparison.Ordinal);
+            rig.Frames(1);
+            var strap = WatchView.WatchLayer();
+            var arm = Silhouette(WatchView.Watch!.MaskTexture.PreviewTexture ?? throw new InvalidOperationException("no wrist mask"), strap.Width, strap.Height);
+            int covered = 0, outside = 0;
+            for (int y = 0; y < strap.Height; y++)
+                for (int x = 0; x < strap.Width; x++)
+                {
+                    if (!strap.Covered(x, y)) continue;
+                    covered++;
+                    if (!arm[(strap.Height - 1 - y) * strap.Width + x]) outside++;
+                }
+            output.WriteLine($"{product} on the {side} wrist: {outside} of {covered} strap pixels outside the arm ({100f * outside / Math.Max(covered, 1):F2} %)");
+            Assert.True(covered > 1000, $"only {covered} strap pixels");
+            Assert.True(outside < 0.02f * covered, $"{outside} of {covered} strap pixels lie outside the wrist");
+        });
+    }
+
+    /// <summary>Where a mask texture covers, at the given size, rows from the bottom up.</summary>
+    private static bool[] Silhouette(Texture mask, int width, int height)
+    {
+        var target = new RenderTexture(width, height, 0);
+        try
+        {
+            var rgba = new byte[width * height * 4];
+            TextureBlit.Blit(mask, target);
+            TextureBlit.ReadPixels(target, rgba);
+            var covered = new bool[width * height];
+            for (int i = 0; i < covered.Length; i++) covered[i] = rgba[i * 4] > 127;
+            return covered;
+        }
+        finally
+        {
+            Vestra.Engine.Scene.EngineObject.DestroyImmediate(target);
+        }
+    }
+
     /// <summary>Mean luma of the frame layer where it covers the screen.</summary>
     private static float FrameLuma(TryOnRig rig)
     {
