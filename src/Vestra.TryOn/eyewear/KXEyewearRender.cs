@@ -241,6 +241,7 @@ public partial class KXEyewearRender : KXVestraRender
         m_currentResult = synced;
         if (m_eyewearObject.IsAlive()) m_eyewearObject!.Transform.SetPositionAndRotation(position, rotation);
         OnShowed();
+        FadeTemples();
     }
 
     public void Hide()
