@@ -25,8 +25,11 @@ internal static class KXEyewearLensGlass
             if (material.GetFloat("_Transmission") > 0 || material.GetFloat("_Metallic") > 0.5f) continue;
             var colour = material.GetColor("_BaseColor");
             if (colour.A >= ClearCoverage) continue;
+            // Neutral: the shader adds a coloured filter's excess as light of its own, which over a dim
+            // picture would read as a veil again; a clear lens only dims a little.
+            float passed = Math.Clamp(MathF.Min(colour.R, MathF.Min(colour.G, colour.B)), 0.8f, 0.95f);
             material.SetFloat("_Transmission", 1f);
-            material.SetColor("_BaseColor", new Color(colour.R, colour.G, colour.B, 1f));
+            material.SetColor("_BaseColor", new Color(passed, passed, passed, 1f));
         }
     }
 }
