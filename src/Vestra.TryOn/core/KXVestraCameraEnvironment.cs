@@ -1,4 +1,10 @@
+using System.Numerics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 
 namespace karvane.vestra;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.Engine.Rendering;
 
 namespace karvane.vestra;

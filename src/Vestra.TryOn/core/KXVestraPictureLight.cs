@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 
 namespace karvane.vestra;
 

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.watch;
 

@@ -2,6 +2,8 @@ using Vestra.Device.Painting;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Testing.Display;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.earring;

@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Textures;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Targets;
 
 /// <summary>Copies a texture into a render texture and reads a render texture's pixels back, without a camera or a scene.</summary>
 public static class TextureBlit
