@@ -27,6 +27,7 @@ public sealed class KXVestraCameraEnvironment : Behaviour
     private readonly Color[][] m_faces = Enumerable.Range(0, 6).Select(_ => new Color[MapSize * MapSize]).ToArray();
     private Func<Texture?>? m_source;
     private Func<Vector2?>? m_focus;
+    private Func<bool>? m_mirrored;
     private RenderTexture? m_sample;
     private Color m_ambientBefore;
     private float m_lastRefresh = float.NegativeInfinity;
@@ -55,10 +56,12 @@ public sealed class KXVestraCameraEnvironment : Behaviour
 
     /// <summary>
     /// Starts reading <paramref name="source"/> (the camera picture as shown), lighting with <paramref name="keyLight"/>
-    /// (none: ambient and reflections only), around the point on screen <paramref name="focus"/> gives (viewport coordinates).
+    /// (none: ambient and reflections only), around the point on screen <paramref name="focus"/> gives (viewport coordinates);
+    /// <paramref name="mirrored"/> says whether the screen shows the picture mirrored left to right.
     /// </summary>
-    public void Setup(Func<Texture?> source, Light? keyLight, Func<Vector2?> focus)
+    public void Setup(Func<Texture?> source, Light? keyLight, Func<Vector2?> focus, Func<bool>? mirrored = null)
     {
+        m_mirrored = mirrored;
         m_source = source ?? throw new ArgumentNullException(nameof(source));
         m_focus = focus ?? throw new ArgumentNullException(nameof(focus));
         m_ambientBefore = RenderSettings.AmbientLight;
@@ -88,11 +91,14 @@ public sealed class KXVestraCameraEnvironment : Behaviour
         TextureBlit.Blit(source, m_sample);
         TextureBlit.ReadPixels(m_sample, m_rgba);
         bool any = false;
+        // Kept as the screen shows the picture: the preview may show the camera texture mirrored.
+        bool mirrored = m_mirrored?.Invoke() ?? false;
         for (int i = 0; i < m_picture.Length; i++)
         {
             byte r = m_rgba[i * 4], g = m_rgba[i * 4 + 1], b = m_rgba[i * 4 + 2];
             any |= (r | g | b) != 0;
-            m_picture[i] = new Color(r / 255f, g / 255f, b / 255f, 1f);
+            int x = i % SampleSize, row = i / SampleSize;
+            m_picture[row * SampleSize + (mirrored ? SampleSize - 1 - x : x)] = new Color(r / 255f, g / 255f, b / 255f, 1f);
         }
         // A camera texture nothing has been drawn into yet is all black: keep what there is until a picture comes.
         if (!any) return false;

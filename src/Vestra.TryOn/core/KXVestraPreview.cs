@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
@@ -44,6 +45,39 @@ public class KXVestraPreview
 
     /// <summary>The camera image currently shown; not owned.</summary>
     internal Texture? PreviewTexture => m_previewTexture;
+
+    /// <summary>
+    /// Whether the quad shows the camera image mirrored left to right on screen: where the left edge of the
+    /// image (texture u = 0) lands right of its right edge, as the preview camera sees the quad.
+    /// </summary>
+    internal bool ShowsMirrored()
+    {
+        if (m_previewQuad == null || PreviewCamera == null) return false;
+        var mesh = m_previewQuad.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh == null || mesh.IsDestroyed) return false;
+        if (m_mirrorMesh != mesh || m_mirrorVersion != mesh.VertexCount)
+        {
+            var uv = mesh.Uv;
+            var vertices = mesh.Vertices;
+            if (uv.Length != vertices.Length || uv.Length == 0) return false;
+            int left = 0, right = 0;
+            for (int i = 1; i < uv.Length; i++)
+            {
+                if (uv[i].X < uv[left].X) left = i;
+                if (uv[i].X > uv[right].X) right = i;
+            }
+            (m_mirrorLeft, m_mirrorRight) = (vertices[left], vertices[right]);
+            (m_mirrorMesh, m_mirrorVersion) = (mesh, mesh.VertexCount);
+        }
+        var quad = m_previewQuad.Transform;
+        float l = PreviewCamera.WorldToViewportPoint(quad.TransformPoint(m_mirrorLeft)).X;
+        float r = PreviewCamera.WorldToViewportPoint(quad.TransformPoint(m_mirrorRight)).X;
+        return l > r;
+    }
+
+    private Mesh? m_mirrorMesh;
+    private int m_mirrorVersion;
+    private Vector3 m_mirrorLeft, m_mirrorRight;
 
     /// <summary>The reflections and light read from the camera image, made by the render that set the preview up.</summary>
     internal KXVestraCameraEnvironment? Environment { get; set; }

@@ -178,7 +178,7 @@ public abstract class KXVestraRender
             KXVestraOrvikUtil.ApplyLayer(quad.SceneObject, layer);
             Preview.Init(previewCamera, quad.SceneObject);
             var environment = GameObjectDisposer.CreateGameObject("CameraEnvironment").AddComponent<KXVestraCameraEnvironment>();
-            environment.Setup(() => Preview.PreviewTexture, ownerComponent.GetComponentInChildren<Light>(includeInactive: true), ProductOnScreen);
+            environment.Setup(() => Preview.PreviewTexture, ownerComponent.GetComponentInChildren<Light>(includeInactive: true), ProductOnScreen, Preview.ShowsMirrored);
             Preview.Environment = environment;
         }
         VestraObject = ownerComponent;
