@@ -178,6 +178,43 @@ public sealed class LookDisplayTests(WindowFixture window, ITestOutputHelper out
         });
     }
 
+    /// <summary>
+    /// On the GPU the environment's picture copy, its cubemap and the bent straps' meshes go with the try-on:
+    /// load, show, unload twice, and textures, render targets and meshes are back where they were.
+    /// </summary>
+    [Theory]
+    [InlineData("watch/round_steel.glb")]
+    [InlineData("eyewear/round_metal.glb")]
+    [InlineData("ring/solitaire.glb")]
+    public void Environment_and_bent_straps_leave_nothing_behind(string product)
+    {
+        var look = LookOf(product);
+        window.Run(host =>
+        {
+            using var rig = look.Rig(host);
+            rig.Send("setCatalogPath", rig.Setup.Catalog!);
+            rig.Frames(3);
+            (int Textures, int RenderTextures, int Meshes)? baseline = null;
+            for (int cycle = 0; cycle < 3; cycle++)
+            {
+                rig.Send("loadVestra");
+                rig.Send("setProduct", product, "#C8A04A");
+                rig.Send("startProcess", "false");
+                rig.FramesUntil(look.Shown, what: product + " shows");
+                rig.Frames(20);
+                var environment = TryOnRig.Loaded!.Render!.Environment!;
+                Assert.True(environment.Refreshes > 0, "the environment read the picture");
+                rig.Send("stopProcess");
+                rig.Send("unloadVestra");
+                rig.Frames(3);
+                var gpu = LeakSnapshot.Gpu();
+                // The first cycle leaves the phone's own camera targets, made on first use.
+                if (cycle == 0) baseline = gpu;
+                else Assert.Equal(baseline, gpu);
+            }
+        });
+    }
+
     /// <summary>Where a mask texture covers, at the given size, rows from the bottom up.</summary>
     private static bool[] Silhouette(Texture mask, int width, int height)
     {
