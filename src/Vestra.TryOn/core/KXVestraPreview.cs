@@ -254,17 +254,23 @@ public class KXVestraPreview
         }
     }
 
+    /// <summary>How far from a pixel the compositing shaders read a layer, in pixels of a 960-high screen (the contact shadow's offset and blur).</summary>
+    private const double ShadowReach = 6;
+
     /// <summary>
     /// The capture pixels whose colour can depend on that part of a layer: the layers are read at the
-    /// fragment's place in the target with linear filtering, so a texel more on each side, rounded outwards.
+    /// fragment's place in the target with linear filtering, so a texel more on each side, rounded outwards,
+    /// and as far again as a shader reads a layer beside the fragment.
     /// </summary>
     private static RectInt OnCapture(RectInt painted, int layerWidth, int layerHeight, int width, int height)
     {
         if (painted.IsEmpty) return default;
-        int x0 = (int)Math.Floor((painted.X - 1) * (double)width / layerWidth) - 1;
-        int y0 = (int)Math.Floor((painted.Y - 1) * (double)height / layerHeight) - 1;
-        int x1 = (int)Math.Ceiling((painted.X + painted.Width + 1) * (double)width / layerWidth) + 1;
-        int y1 = (int)Math.Ceiling((painted.Y + painted.Height + 1) * (double)height / layerHeight) + 1;
+        // The eyewear's contact shadow reads the frame layer a few pixels (of a 960-high screen) away.
+        int reach = 1 + (int)Math.Ceiling(ShadowReach * height / 960.0);
+        int x0 = (int)Math.Floor((painted.X - 1) * (double)width / layerWidth) - reach;
+        int y0 = (int)Math.Floor((painted.Y - 1) * (double)height / layerHeight) - reach;
+        int x1 = (int)Math.Ceiling((painted.X + painted.Width + 1) * (double)width / layerWidth) + reach;
+        int y1 = (int)Math.Ceiling((painted.Y + painted.Height + 1) * (double)height / layerHeight) + reach;
         return RectInt.Intersect(new RectInt(x0, y0, x1 - x0, y1 - y0), new RectInt(0, 0, width, height));
     }
 
