@@ -33,9 +33,10 @@ public static class EyewearTemplates
             [Materials + "lenscube.mat"] = Material("Vestra/EyewearLensCube", []),
             [Materials + "frame25d.mat"] = Material("Vestra/UnlitTransparent", []),
             [Materials + "lensmask25d.mat"] = Material("Vestra/UnlitTransparent", []),
-            // Clear glass: it passes the light behind it, a little dimmed and cooled, and reflects the room; no grey veil.
+            // Clear glass: it passes the light behind it, a little dimmed (neutral, so skin keeps its colour), and reflects
+            // the room; no grey veil.
             [Materials + "lens25d.mat"] = Material("Vestra/StandardTransparent",
-                [("_BaseColor", Color(0.80f, 0.83f, 0.86f, 1f)), ("_Transmission", 1f), ("_Smoothness", 0.95f), ("_Ior", 1.5f)]),
+                [("_BaseColor", Color(0.84f, 0.84f, 0.84f, 1f)), ("_Transmission", 1f), ("_Smoothness", 0.95f), ("_Ior", 1.5f)]),
             [ControllerKey] = Json(new JsonObject { ["root"] = Controller() }),
         };
         foreach (var product in flatProducts)
