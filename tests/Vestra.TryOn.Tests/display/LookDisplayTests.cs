@@ -135,21 +135,12 @@ public sealed class LookDisplayTests(WindowFixture window, ITestOutputHelper out
         Assert.True(dark < 0.8f * dim && dim < 0.8f * bright, $"the product's brightness does not follow the picture's: {bright:F1}, {dim:F1}, {dark:F1}");
     }
 
-    public static TheoryData<string, HandSide> WatchesOnBothWrists()
-    {
-        var data = new TheoryData<string, HandSide>();
-        foreach (var product in WatchView.Products)
-            foreach (var side in new[] { HandSide.Left, HandSide.Right })
-                data.Add(product, side);
-        return data;
-    }
-
     /// <summary>
     /// The strap or bracelet lies on the wrist: on screen almost none of it shows outside the wrist's outline
     /// (the phone's own mask of the arm, from the subject's ground truth), with the default wrist offset.
     /// </summary>
     [Theory]
-    [MemberData(nameof(WatchesOnBothWrists))]
+    [MemberData(nameof(WatchDisplayTests.ProductsOnBothWrists), MemberType = typeof(WatchDisplayTests))]
     public void Strap_stays_inside_the_wrist_outline(string product, HandSide side)
     {
         window.Run(host =>
