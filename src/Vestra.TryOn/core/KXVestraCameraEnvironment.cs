@@ -33,6 +33,9 @@ public sealed class KXVestraCameraEnvironment : Behaviour
     private float m_lastRefresh = float.NegativeInfinity;
     private bool m_estimated;
 
+    /// <summary>Strength of the reflected picture.</summary>
+    public const float ReflectionIntensity = 1.25f;
+
     /// <summary>Seconds between two reads of the picture.</summary>
     public float RefreshInterval { get; set; } = 0.2f;
 
@@ -72,6 +75,9 @@ public sealed class KXVestraCameraEnvironment : Behaviour
         Probe = SceneObject.AddComponent<ReflectionProbe>();
         Probe.CustomBakedTexture = Map;
         Probe.Size = new Vector3(1e6f);
+        // The lit shaders weigh a reflection by smoothness as well as Fresnel; a little more than the picture's
+        // own light keeps polished metal as bright as the room it mirrors.
+        Probe.Intensity = ReflectionIntensity;
         Apply(Light);
     }
 

@@ -14,10 +14,13 @@ public static class KXVestraPictureLight
     /// <summary>Luma of a picture that is lit as a room normally is: it gets the products' usual light.</summary>
     public const float TypicalLuma = 0.6f;
 
+    /// <summary>How much of the picture's colour the light takes: the subject's own colour (skin, a sleeve) is most of it.</summary>
+    public const float ColourShare = 0.35f;
+
     /// <summary>
     /// The light around <paramref name="focus"/> (picture coordinates 0..1 from the bottom left), in a box of
     /// <paramref name="radius"/> either side: its mean colour sets ambient and key (brightness and colour, the
-    /// colour half-saturated, since the subject's own colour is in it too), and the difference between its
+    /// colour only in part, since the subject's own colour is in it too), and the difference between its
     /// halves says the side and the height the key light comes from.
     /// </summary>
     public static KXVestraLightEstimate Estimate(ReadOnlySpan<Color> picture, int width, int height, Vector2 focus, float radius)
@@ -46,12 +49,13 @@ public static class KXVestraPictureLight
         float meanLuma = Luma(mean);
         float brightness = Math.Clamp(meanLuma / TypicalLuma, 0.04f, 1.5f);
         var tint = meanLuma > 1e-4f ? mean / meanLuma : Vector3.One;
-        tint = Vector3.Clamp(Vector3.Lerp(Vector3.One, tint, 0.5f), new Vector3(0.4f), new Vector3(1.6f));
+        tint = Vector3.Clamp(Vector3.Lerp(Vector3.One, tint, ColourShare), new Vector3(0.4f), new Vector3(1.6f));
         float side = Contrast(left / Math.Max(leftCount, 1), right / Math.Max(count - leftCount, 1));
         float rise = Contrast(below / Math.Max(belowCount, 1), above / Math.Max(count - belowCount, 1));
         // Rooms are lit from above: the key comes from over the subject, leaning to the brighter side and height.
         var towards = Vector3.Normalize(new Vector3(side * 0.8f, 0.8f + rise * 0.4f, -0.45f));
-        return new KXVestraLightEstimate(ToColor(tint * (0.25f * brightness)), ToColor(tint * (0.6f * brightness)), towards);
+        // A white surface facing the camera (the key at about 60 degrees to it) comes out about as bright as the room's own white.
+        return new KXVestraLightEstimate(ToColor(tint * (0.45f * brightness)), ToColor(tint * (0.8f * brightness)), towards);
     }
 
     /// <summary>
