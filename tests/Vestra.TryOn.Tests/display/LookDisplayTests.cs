@@ -1,9 +1,14 @@
+using System.Numerics;
+using karvane.vestra;
 using Vestra.Device.Painting;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 using Vestra.Testing.Display;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.earring;
@@ -202,6 +207,63 @@ public sealed class LookDisplayTests(WindowFixture window, ITestOutputHelper out
                 // The first cycle leaves the phone's own camera targets, made on first use.
                 if (cycle == 0) baseline = gpu;
                 else Assert.Equal(baseline, gpu);
+            }
+        });
+    }
+
+    /// <summary>
+    /// The environment map made from a picture, on the GPU: a mirror ball seen by a camera looking along +z
+    /// shows the picture's right half on its right, its left half on its left and its top above.
+    /// </summary>
+    [Fact]
+    public void A_mirror_ball_shows_the_picture_where_it_lies()
+    {
+        window.Run(_ =>
+        {
+            const int size = 16, map = 8, view = 64;
+            var picture = Enumerable.Range(0, size * size).Select(i => i % size < size / 2 ? new Color(1f, 0f, 0f) : new Color(0f, 0f, 1f)).ToArray();
+            for (int x = 0; x < size; x++) picture[(size - 1) * size + x] = new Color(0f, 1f, 0f);
+            var faces = Enumerable.Range(0, 6).Select(_ => new Color[map * map]).ToArray();
+            KXVestraPictureLight.FillEnvironment(picture, size, size, map, faces);
+            var cubemap = new Cubemap(map);
+            for (int f = 0; f < 6; f++) cubemap.SetPixels(faces[f], (CubemapFace)f);
+            cubemap.Apply();
+            var target = new RenderTexture(view, view, 24);
+            var camera = new SceneObject("MirrorBallCamera").AddComponent<Camera>();
+            camera.Orthographic = true;
+            camera.OrthographicSize = 0.5f;
+            camera.Aspect = 1f;
+            camera.NearClipPlane = 0.1f;
+            camera.FarClipPlane = 100f;
+            camera.BackgroundColor = Color.Clear;
+            camera.TargetTexture = target;
+            var ball = new SceneObject("MirrorBall");
+            ball.Transform.Position = new Vector3(0, 0, 5);
+            var mesh = Primitives.CreateSphere(64, 32);
+            ball.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var material = new Material(BuiltinShaders.Get(BuiltinShaders.Standard));
+            material.SetFloat("_Metallic", 1);
+            material.SetFloat("_Smoothness", 1);
+            ball.AddComponent<MeshRenderer>().SharedMaterial = material;
+            var probe = new SceneObject("MirrorBallProbe").AddComponent<ReflectionProbe>();
+            probe.CustomBakedTexture = cubemap;
+            try
+            {
+                camera.Render();
+                var rgba = new byte[view * view * 4];
+                TextureBlit.ReadPixels(target, rgba);
+                Color32 At(int x, int yFromBottom) { int i = (yFromBottom * view + x) * 4; return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]); }
+                var right = At(view / 2 + 22, view / 2);
+                var left = At(view / 2 - 22, view / 2);
+                var top = At(view / 2, view / 2 + 22);
+                output.WriteLine($"mirror ball: left {left}, right {right}, top {top}");
+                Assert.True(right.B > right.R + 60, $"the ball's right shows the picture's right (blue): {right}");
+                Assert.True(left.R > left.B + 60, $"the ball's left shows the picture's left (red): {left}");
+                Assert.True(top.G > top.R && top.G > top.B, $"the ball's top shows the picture's top (green): {top}");
+            }
+            finally
+            {
+                foreach (var o in new EngineObject[] { camera.SceneObject, ball, probe.SceneObject, cubemap, target, mesh, material }) EngineObject.DestroyImmediate(o);
             }
         });
     }
