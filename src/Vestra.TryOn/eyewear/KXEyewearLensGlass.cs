@@ -12,6 +12,9 @@ internal static class KXEyewearLensGlass
 {
     private const string TransparentShader = "Vestra/StandardTransparent";
 
+    /// <summary>The index of refraction whose reflectance matches an anti-reflective coating's (about 1 %).</summary>
+    internal const float CoatedIor = 1.22f;
+
     /// <summary>Below this coverage an alpha-blended lens is taken for clear glass.</summary>
     private const float ClearCoverage = 0.5f;
 
@@ -30,6 +33,9 @@ internal static class KXEyewearLensGlass
             // picture would read as a veil again; a clear lens only dims a little.
             float passed = Math.Clamp(MathF.Min(colour.R, MathF.Min(colour.G, colour.B)), 0.8f, 0.95f);
             material.SetFloat("_Transmission", 1f);
+            // Clear spectacle lenses are coated against reflections: about 1 % at normal incidence, as glass
+            // of this index gives, rather than the 4 % of bare glass that would lay the room over the eyes.
+            material.SetFloat("_Ior", CoatedIor);
             material.SetColor("_BaseColor", new Color(passed, passed, passed, 1f));
         }
     }

@@ -11,16 +11,19 @@ using Xunit.Abstractions;
 
 namespace Vestra.TryOn.Tests.display;
 
-/// <summary>Clear lenses over photos of real faces, on the composed screen: the eyes behind them stay clear.</summary>
+/// <summary>Clear lenses over photos of real faces (six people), on the composed screen: the eyes behind them stay clear.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class LensClarityDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     public static TheoryData<string, string> PhotosAndLenses()
     {
         var data = new TheoryData<string, string>();
-        foreach (var photo in new[] { "as taken", "mirrored", "dim", "warm" })
+        foreach (var face in MarkedFaces.All)
             foreach (var product in new[] { "eyewear/round_metal.glb", "eyewear/browline_25d.prefab", "eyewear/cateye_25d.prefab" })
-                data.Add(photo, product);
+                data.Add(face.Name, product);
+        // The same face in a dim and in a warm room.
+        data.Add("astronaut, dim", "eyewear/round_metal.glb");
+        data.Add("astronaut, warm", "eyewear/browline_25d.prefab");
         return data;
     }
 
@@ -73,14 +76,15 @@ public sealed class LensClarityDisplayTests(WindowFixture window, ITestOutputHel
         }
     }
 
-    /// <summary>The real face's photo as taken, mirrored, dimmed or warmed, written to a temporary PNG.</summary>
+    /// <summary>A marked face's picture, dimmed or warmed when its name asks, written to a temporary PNG.</summary>
     private static string Variant(string photo)
     {
-        using var source = Cv2.ImRead(FacePhotos.Astronaut);
+        var parts = photo.Split(", ");
+        var face = MarkedFaces.All.Single(f => f.Name == parts[0]);
+        using var source = face.Picture();
         using var changed = new Mat();
-        switch (photo)
+        switch (parts.Length > 1 ? parts[1] : "")
         {
-            case "mirrored": Cv2.Flip(source, changed, FlipMode.Y); break;
             case "dim": source.ConvertTo(changed, -1, 0.55, 0); break;
             case "warm": Cv2.Multiply(source, new Scalar(0.75, 0.95, 1.1), changed); break;
             default: source.CopyTo(changed); break;

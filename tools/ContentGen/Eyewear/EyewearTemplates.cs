@@ -34,9 +34,9 @@ public static class EyewearTemplates
             [Materials + "frame25d.mat"] = Material("Vestra/UnlitTransparent", []),
             [Materials + "lensmask25d.mat"] = Material("Vestra/UnlitTransparent", []),
             // Clear glass: it passes the light behind it, a little dimmed (neutral, so skin keeps its colour), and reflects
-            // the room; no grey veil.
+            // the room as a coated lens does (about 1 %); no grey veil.
             [Materials + "lens25d.mat"] = Material("Vestra/StandardTransparent",
-                [("_BaseColor", Color(0.84f, 0.84f, 0.84f, 1f)), ("_Transmission", 1f), ("_Smoothness", 0.95f), ("_Ior", 1.5f)]),
+                [("_BaseColor", Color(0.84f, 0.84f, 0.84f, 1f)), ("_Transmission", 1f), ("_Smoothness", 0.95f), ("_Ior", 1.22f)]),
             [ControllerKey] = Json(new JsonObject { ["root"] = Controller() }),
         };
         foreach (var product in flatProducts)
