@@ -19,7 +19,7 @@ public static class AppRun
     /// </summary>
     public static IDisposable StartLogging(string? logFile, bool errorStreamOnly = false)
     {
-        ILogSink console = errorStreamOnly ? new ErrorStreamLogSink() : new ConsoleLogSink();
+        ILogSink console = new TerminalLogSink(errorStreamOnly);
         Log.AddGlobalSink(console);
         FileLogSink? file = logFile != null ? new FileLogSink(logFile) : null;
         if (file != null) Log.AddGlobalSink(file);
@@ -55,13 +55,14 @@ public static class AppRun
     /// every kind's controller template in the module scene (as in a host's app), <paramref name="step"/>
     /// running each frame, and a line through <paramref name="say"/> for every bundle fetched.
     /// </summary>
-    public static SessionSetup Setup(ProductKind kind, Scenario scenario, Action step, Action<string> say)
+    /// <param name="catalog">A catalog file on disk that the app loads beside the kinds' own (its products are the kind's).</param>
+    public static SessionSetup Setup(ProductKind kind, Scenario scenario, Action step, Action<string> say, string? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(say);
         return new SessionSetup
         {
             Kind = kind,
-            ModuleCatalogs = ProductKinds.Catalogs,
+            ModuleCatalogs = catalog != null ? [.. ProductKinds.Catalogs, catalog] : ProductKinds.Catalogs,
             Scenario = scenario,
             Step = step,
             MaxFrames = 6000,

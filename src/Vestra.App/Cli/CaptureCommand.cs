@@ -25,6 +25,7 @@ public static class CaptureCommand
         var kind = new Option<string>("--kind")
         {
             Description = $"Product kind: {ProductKinds.Names()}.",
+            HelpName = "KIND",
             DefaultValueFactory = _ => ProductKinds.Default.Name,
         };
         kind.Validators.Add(result =>
@@ -32,7 +33,7 @@ public static class CaptureCommand
             string name = result.GetValueOrDefault<string>() ?? string.Empty;
             if (ProductKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {ProductKinds.Names()}.");
         });
-        var catalog = new Option<string?>("--catalog") { Description = "The catalog \"setCatalogPath\" names (default: the kind's packaged catalog).", HelpName = "PATH|URL" };
+        var catalog = CatalogOption.Create("The catalog of the products: a catalog file anywhere on disk, a URL, or a path inside the packaged data folder (default: the kind's packaged catalog).");
         var products = new Option<string[]>("--product")
         {
             Description = "Asset key of a product to capture; repeat it for several (a contact sheet). Default: every product of the kind.",
@@ -55,7 +56,7 @@ public static class CaptureCommand
         };
         var finger = new Option<int?>("--finger") { Description = "The ring's finger on a photo: 0 thumb, 1 index, 2 middle, 3 ring (default), 4 little.", HelpName = "N" };
         var video = VideoFileCaptureOption.Create();
-        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
+        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG (PNG for a .png name).")
         {
             kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, finger, video,
         };
@@ -72,18 +73,25 @@ public static class CaptureCommand
             }
             if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
             var chosen = ProductKinds.Get(parse.GetValue(kind)!);
-            var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
+            string? onDisk = CatalogOption.OnDisk(parse.GetValue(catalog));
+            var keys = parse.GetValue(products) is { Length: > 0 } given ? given
+                : (onDisk != null ? CatalogOption.Products(onDisk, chosen.Name) : chosen.Products).Select(p => p.Key).ToArray();
+            if (keys.Length == 0)
+            {
+                Console.Error.WriteLine($"vestra capture: the catalog lists no {chosen.Name} product; name one with --product KEY.");
+                return 2;
+            }
             string? paint = parse.GetValue(colour);
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
             var window = CommonOptions.Window(parse, size, noVSync, renderScale);
-            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
+            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, onDisk, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
                 window, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"),
                 parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log));
         });
         return command;
     }
 
-    private static int Run(ProductKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
+    private static int Run(ProductKind kind, string catalog, string? catalogOnDisk, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
         WindowRunOptions window, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
@@ -104,13 +112,14 @@ public static class CaptureCommand
                 using var session = new TryOnSession(engine, AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), () => engine.RunFrame(FrameTime), Console.WriteLine) with
                 {
                     Catalog = catalog,
-                    ModuleCatalogs = [kind.Catalog],
+                    // A catalog on disk is loaded by the app itself: "setCatalogPath" reaches only URLs and the packaged data.
+                    ModuleCatalogs = catalogOnDisk != null ? [kind.Catalog, catalogOnDisk] : [kind.Catalog],
                     MaxFrames = MaxFramesPerCommand,
                     WorkerPause = TimeSpan.Zero,
                 });
                 AppRun.ApplyRenderScale(session.HostController, window.RenderScale);
                 var script = new Script(session);
-                script.Send("setCatalogPath", session.Catalog);
+                script.Send("setCatalogPath", catalogOnDisk != null ? kind.Catalog : catalog);
                 script.Send("loadVestra");
                 var shots = new List<(string Name, byte[] Jpeg)>();
                 foreach (var (key, colour) in products)
@@ -123,7 +132,9 @@ public static class CaptureCommand
                     if (screenshots != null)
                     {
                         Directory.CreateDirectory(screenshots);
-                        File.WriteAllBytes(Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg"), jpeg);
+                        string shot = Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg");
+                        File.WriteAllBytes(shot, jpeg);
+                        Console.WriteLine($"vestra capture: wrote {shot}");
                     }
                     Console.WriteLine($"vestra capture: captured {key} ({jpeg.Length / 1024.0:0.#} KiB)");
                 }

@@ -19,6 +19,15 @@ public static class KindDemo
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(settings);
         var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario ?? kind.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
+        if (settings.Catalog is { } catalog)
+        {
+            kind = kind with { Products = Cli.CatalogOption.Products(catalog, kind.Name) };
+            if (kind.Products.Count == 0)
+            {
+                Console.Error.WriteLine($"vestra demo: '{catalog}' lists no {kind.Name} product.");
+                return 2;
+            }
+        }
         FrameSource? source = null;
         if (settings.Camera is { } camera)
         {
@@ -59,8 +68,8 @@ public static class KindDemo
             try
             {
                 var setup = source != null
-                    ? AppRun.Setup(kind, Device.Scenarios.Scenario.Still(), step, Console.WriteLine) with { RealCamera = () => source }
-                    : AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), step, Console.WriteLine);
+                    ? AppRun.Setup(kind, Device.Scenarios.Scenario.Still(), step, Console.WriteLine, settings.Catalog) with { RealCamera = () => source }
+                    : AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), step, Console.WriteLine, settings.Catalog);
                 session = new TryOnSession(host, setup);
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)

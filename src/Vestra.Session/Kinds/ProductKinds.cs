@@ -26,7 +26,7 @@ public static class ProductKinds
             ("earring/drop_chain.glb", "#B0283C"),
             ("earring/hoop_gold.glb", "#F0C060"),
             ("earring/stud_crystal.glb", "#A8DCFF"),
-        ], new(0.02f, 1.5f, "decimetres")),
+        ], new(0.05f, 1.5f, "decimetres")),
         new("ring", VestraProducts.VestraRing, "catalogs/ring.json", TrackerKind.Ring,
         [
             ("ring/plain_band.glb", "#E0B050"),
