@@ -2,7 +2,8 @@ namespace karvane.vestra;
 
 /// <summary>
 /// One poll of the face tracker for the eyewear try-on. A value: copies share the arrays, so a copy
-/// sees in-place changes made through the original and the other way round.
+/// sees in-place changes made through the original and the other way round. The earring record has the
+/// same fields and takes its behaviour from here (<see cref="KXVestraEarringResult.AsFace(ref KXVestraEarringResult)"/>).
 /// </summary>
 public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearResult>
 {
@@ -43,13 +44,19 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
 
     readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.Started => started;
 
-    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => KXVestraPoseCheck.Usable(
-        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
+    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => PoseUsable;
 
     void IKXVestraTrackingResult<KXVestraEyewearResult>.MarkNotUpdated() => updated = false;
 
-    readonly void IKXVestraTrackingResult<KXVestraEyewearResult>.CopyTo(ref KXVestraEyewearResult destination)
+    readonly void IKXVestraTrackingResult<KXVestraEyewearResult>.CopyTo(ref KXVestraEyewearResult destination) => CopyTo(ref destination);
+
+    void IKXVestraTrackingResult<KXVestraEyewearResult>.Reset() => Reset();
+
+    internal readonly bool PoseUsable => KXVestraPoseCheck.Usable(
+        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
+        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
+
+    internal readonly void CopyTo(ref KXVestraEyewearResult destination)
     {
         var copy = this;
         copy.leftEarring = destination.leftEarring;
@@ -71,7 +78,7 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
         destination = copy;
     }
 
-    void IKXVestraTrackingResult<KXVestraEyewearResult>.Reset()
+    internal void Reset()
     {
         var zero = new KXVestraEyewearResult
         {

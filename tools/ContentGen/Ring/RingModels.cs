@@ -19,9 +19,9 @@ public static class RingModels
 
     // Part metallic only: the try-on gives rings no reflection probe, and a fully metallic surface lit by
     // the ambient light alone shows almost black.
-    private static readonly MaterialSpec Gold = new("Metal", new Vector4(0.83f, 0.69f, 0.22f, 1), 0.45f, 0.3f);
-    private static readonly MaterialSpec Diamond = new("Diamond", new Vector4(0.95f, 0.97f, 1f, 1), 0f, 0.05f);
-    private static readonly MaterialSpec Onyx = new("Onyx", new Vector4(0.06f, 0.06f, 0.07f, 1), 0f, 0.15f);
+    private static readonly MaterialLook Gold = new("Metal", new Vector4(0.83f, 0.69f, 0.22f, 1), 0.45f, 0.3f);
+    private static readonly MaterialLook Diamond = new("Diamond", new Vector4(0.95f, 0.97f, 1f, 1), 0f, 0.05f);
+    private static readonly MaterialLook Onyx = new("Onyx", new Vector4(0.06f, 0.06f, 0.07f, 1), 0f, 0.15f);
 
     public static IEnumerable<(string Name, ModelNode Root)> All()
     {
