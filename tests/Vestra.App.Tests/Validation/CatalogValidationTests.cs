@@ -11,7 +11,7 @@ namespace Vestra.App.Tests.Validation;
 /// <summary>`vestra validate` on the shipped catalogs and on a small catalog of products from other tools.</summary>
 public class CatalogValidationTests
 {
-    private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+    private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialLook("Plastic", Vector4.One, 0, 0.5f) };
 
     /// <summary>A part <paramref name="width"/> across: a triangle from -width/2 to +width/2 along x.</summary>
     private static ModelNode Bar(string name, float width)
@@ -21,7 +21,7 @@ public class CatalogValidationTests
         int b = mesh.AddVertex(new Vector3(width / 2, 0, 0), Vector3.UnitZ, Vector2.UnitX);
         int c = mesh.AddVertex(new Vector3(0, width / 10, 0), Vector3.UnitZ, Vector2.UnitY);
         mesh.AddTriangle(a, b, c);
-        return new ModelNode(name) { Mesh = mesh, Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+        return new ModelNode(name) { Mesh = mesh, Material = new MaterialLook("Plastic", Vector4.One, 0, 0.5f) };
     }
 
     private static byte[] Glb(ModelNode root) => GltfWriter.WriteGlb(root);
