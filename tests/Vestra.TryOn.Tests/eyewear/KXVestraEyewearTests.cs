@@ -252,6 +252,7 @@ public class KXEyewearRenderTests
         using var rig = new EyewearRig();
         var resources = GraphicsDevice.Current.Resources;
         rig.Eyewear.ProductObject = EyewearRig.Product2Point5D();
+        int meshes = resources.Meshes;
         rig.Feed(EyewearRig.Result(400));
         var cubemap = rig.Probe.CustomBakedTexture!;
         var sceneCubemap = rig.Eyewear.m_lensCubemap!;
@@ -261,7 +262,7 @@ public class KXEyewearRenderTests
         Assert.True(cubemap.IsDestroyed);
         Assert.True(sceneCubemap.IsDestroyed);
         Assert.Equal(renderTextures - 3, resources.RenderTextures);
-        Assert.DoesNotContain(rig.Render.CreatedMeshes, m => !m.IsDestroyed);
+        Assert.Equal(meshes, resources.Meshes);
     }
 }
 
