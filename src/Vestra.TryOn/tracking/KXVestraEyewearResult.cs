@@ -59,46 +59,29 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
     internal readonly void CopyTo(ref KXVestraEyewearResult destination)
     {
         var copy = this;
-        copy.leftEarring = destination.leftEarring;
-        copy.leftEarringTranslation = destination.leftEarringTranslation;
-        copy.rightEarring = destination.rightEarring;
-        copy.rightEarringTranslation = destination.rightEarringTranslation;
-        copy.rotationEuler = destination.rotationEuler;
-        copy.rotationQuaternion = destination.rotationQuaternion;
-        copy.translation = destination.translation;
-        copy.eyewearAnchors = destination.eyewearAnchors;
-        KXVestraResultArrays.CopyInto(leftEarring, ref copy.leftEarring);
-        KXVestraResultArrays.CopyInto(leftEarringTranslation, ref copy.leftEarringTranslation);
-        KXVestraResultArrays.CopyInto(rightEarring, ref copy.rightEarring);
-        KXVestraResultArrays.CopyInto(rightEarringTranslation, ref copy.rightEarringTranslation);
-        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
-        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
-        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
-        KXVestraResultArrays.CopyInto(eyewearAnchors, ref copy.eyewearAnchors);
+        copy.leftEarring = KXVestraResultArrays.CopyInto(leftEarring, destination.leftEarring);
+        copy.leftEarringTranslation = KXVestraResultArrays.CopyInto(leftEarringTranslation, destination.leftEarringTranslation);
+        copy.rightEarring = KXVestraResultArrays.CopyInto(rightEarring, destination.rightEarring);
+        copy.rightEarringTranslation = KXVestraResultArrays.CopyInto(rightEarringTranslation, destination.rightEarringTranslation);
+        copy.rotationEuler = KXVestraResultArrays.CopyInto(rotationEuler, destination.rotationEuler);
+        copy.rotationQuaternion = KXVestraResultArrays.CopyInto(rotationQuaternion, destination.rotationQuaternion);
+        copy.translation = KXVestraResultArrays.CopyInto(translation, destination.translation);
+        copy.eyewearAnchors = KXVestraResultArrays.CopyInto(eyewearAnchors, destination.eyewearAnchors);
         destination = copy;
     }
 
     internal void Reset()
     {
-        var zero = new KXVestraEyewearResult
+        this = new KXVestraEyewearResult
         {
-            leftEarring = leftEarring,
-            leftEarringTranslation = leftEarringTranslation,
-            rightEarring = rightEarring,
-            rightEarringTranslation = rightEarringTranslation,
-            rotationEuler = rotationEuler,
-            rotationQuaternion = rotationQuaternion,
-            translation = translation,
-            eyewearAnchors = eyewearAnchors,
+            leftEarring = KXVestraResultArrays.Zero(leftEarring, KXVestraFaceResultNative.PointLength),
+            leftEarringTranslation = KXVestraResultArrays.Zero(leftEarringTranslation, KXVestraFaceResultNative.PointLength),
+            rightEarring = KXVestraResultArrays.Zero(rightEarring, KXVestraFaceResultNative.PointLength),
+            rightEarringTranslation = KXVestraResultArrays.Zero(rightEarringTranslation, KXVestraFaceResultNative.PointLength),
+            rotationEuler = KXVestraResultArrays.Zero(rotationEuler, KXVestraFaceResultNative.PointLength),
+            rotationQuaternion = KXVestraResultArrays.Zero(rotationQuaternion, KXVestraFaceResultNative.QuaternionLength),
+            translation = KXVestraResultArrays.Zero(translation, KXVestraFaceResultNative.PointLength),
+            eyewearAnchors = KXVestraResultArrays.Zero(eyewearAnchors, KXVestraFaceResultNative.AnchorsLength),
         };
-        KXVestraResultArrays.Zero(ref zero.leftEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.leftEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraFaceResultNative.QuaternionLength);
-        KXVestraResultArrays.Zero(ref zero.translation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.eyewearAnchors, KXVestraFaceResultNative.AnchorsLength);
-        this = zero;
     }
 }
