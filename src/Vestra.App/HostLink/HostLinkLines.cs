@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vestra.Device.Java;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.App.HostLink;
 
@@ -103,6 +104,15 @@ public static class HostLinkLines
         json = null!;
         try
         {
+            // A string escape that is half a character (an unpaired surrogate) is not text.
+            using (var document = JsonDocument.Parse(line))
+            {
+                if (JsonText.FindInvalidString(document.RootElement) is { } notText)
+                {
+                    error = $"not text: {notText} holds an unpaired surrogate escape";
+                    return false;
+                }
+            }
             if (JsonNode.Parse(line) is JsonObject parsed)
             {
                 json = parsed;
