@@ -121,6 +121,7 @@ public class HostLinkServerTests
         pipe.Write("""{"id": {"no": 1}, "object": "Nowhere", "method": "NativeCommand", "message": "{}"}""");
         // Half a character in a field (found by the host line fuzz target): refused as not text, never thrown.
         pipe.Write("""{"id": 8, "object": "\ud800", "method": "NativeCommand", "message": "{}"}""");
+        pipe.Write("""{"id": 9, "object": "Nowhere", "method": "NativeCommand", "method": "NativeCommand", "message": "{}"}""");
         pipe.Write(Command("setFilterEnabled", "after", "true"));
         FramesUntil(rig, () => pipe.Lines.Any(l => l.Contains("notifyFromOrvik", StringComparison.Ordinal)), "the last command's completion");
 
@@ -131,6 +132,7 @@ public class HostLinkServerTests
         Assert.Contains(("there is no command component \"Nowhere\" in the scene", "7"), errors);
         Assert.Contains(("\"id\" must be a string or a number", null), errors);
         Assert.Contains(("not text: $.object holds an unpaired surrogate escape", null), errors);
+        Assert.Contains(("the field \"method\" is given twice", null), errors);
         Assert.DoesNotContain(lines, n => n["args"] is JsonArray a && a.Count > 0 && (int?)a[0] == 2);
         Assert.Equal("\"after\"", lines.Single(n => (string?)n["method"] == "notifyFromOrvik")["id"]!.ToJsonString());
     }

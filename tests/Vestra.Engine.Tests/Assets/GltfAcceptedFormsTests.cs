@@ -98,6 +98,18 @@ public class GltfAcceptedFormsTests
         Assert.Equal("glTF 'tri.gltf' cannot be read: buffer 0 is at 'http://example.com/tri.bin', which is not a file beside the model; a model's data must be inside it or in files next to it.", e.Message);
     }
 
+    /// <summary>Found by the glTF fuzz target: a string that is not text made the reader throw the JSON library's own exception.</summary>
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("bytes")]
+    public void A_json_string_that_is_not_text_is_refused_in_the_loaders_words(string how)
+    {
+        byte[] json = Encoding.UTF8.GetBytes(Model(DataUri(Triangle)).ToJsonString().Replace("\"Tri\"", how == "escape" ? "\"\\ud800\"" : "\"T#i\"", StringComparison.Ordinal));
+        if (how == "bytes") json[Array.IndexOf(json, (byte)'#')] = 0xC3;
+        var e = Assert.Throws<AssetException>(() => GltfReader.Read(json, "tri.gltf"));
+        Assert.Equal("glTF 'tri.gltf' cannot be read: its JSON holds a string that is not text (not UTF-8, or half a character) at $.nodes[0].name.", e.Message);
+    }
+
     [Theory]
     [InlineData("accessors", """[ { "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] } ]""", "mesh primitive 0, material: refers to item 0, but there are only 0", "materials")]
     [InlineData("nodes", """[ { "name": "Tri", "mesh": 4 } ]""", "node 0, mesh: refers to item 4, but there are only 1", null)]

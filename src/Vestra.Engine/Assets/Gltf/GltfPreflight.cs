@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.Engine.Assets;
 
@@ -36,6 +37,8 @@ internal static class GltfPreflight
         using var json = TryParseJson(bytes);
         if (json == null || json.RootElement.ValueKind != JsonValueKind.Object) return files;
         var root = json.RootElement;
+        if (JsonText.FindInvalidString(root) is { } notText)
+            throw new AssetException($"glTF '{file}' cannot be read: its JSON holds a string that is not text (not UTF-8, or half a character) at {notText}.");
 
         foreach (string extension in Strings(root, "extensionsRequired"))
             if (UnsupportedCompressions.TryGetValue(extension, out string? reason))
