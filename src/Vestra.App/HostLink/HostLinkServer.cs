@@ -3,8 +3,8 @@ using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using karvane.vestra;
 using Vestra.Device.Java;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App.HostLink;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 
 namespace Vestra.Engine.Tests.Assets;
 

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Testing.Assets;
 

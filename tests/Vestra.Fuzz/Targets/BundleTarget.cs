@@ -1,4 +1,5 @@
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 
 namespace Vestra.Fuzz.Targets;
 

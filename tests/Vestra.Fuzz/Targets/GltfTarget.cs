@@ -1,4 +1,5 @@
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 
 namespace Vestra.Fuzz.Targets;
 

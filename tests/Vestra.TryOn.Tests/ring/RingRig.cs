@@ -4,6 +4,7 @@ using karvane.vestra;
 using karvane.vestra.ring;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using Vestra.Testing.TryOn;

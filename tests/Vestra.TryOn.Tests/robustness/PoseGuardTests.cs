@@ -4,6 +4,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;

@@ -3,6 +3,7 @@ using karvane.vestra;
 using karvane.vestra.watch;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;

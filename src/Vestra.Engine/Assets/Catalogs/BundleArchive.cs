@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// A bundle's zip archive, read from memory without trusting its headers. The central directory is

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// One entry of a bundle's zip directory, as its central header states it. Nothing here is trusted:

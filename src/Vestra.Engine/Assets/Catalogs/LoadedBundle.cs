@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>A verified bundle opened in memory: a zip archive whose entries are read by path, each under a size limit.</summary>
 internal sealed class LoadedBundle

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Turns what the glTF reading library reports into what a model's author knows: the glTF object (mesh,

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Rewrites, before SharpGLTF reads it, what the glTF format allows but SharpGLTF refuses, so that every
