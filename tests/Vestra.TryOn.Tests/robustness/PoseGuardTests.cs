@@ -2,7 +2,6 @@ using System.Numerics;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
@@ -111,12 +110,12 @@ public class PoseGuardTests
         // Long enough for the gliding kinds to settle on the pose.
         for (int i = 0; i < 300; i++) kind.Good(time += 33);
         bool detected = kind.Plugin.Detected;
-        var held = Poses(kind.Host);
+        var held = ScenePoses.Held(kind.Host.Context);
 
         for (int i = 0; i < 20; i++)
         {
             kind.Broken(time += 33, fault);
-            AssertAllFinite(kind.Host);
+            ScenePoses.AssertAllFinite(kind.Host.Context);
         }
         Assert.Equal(detected, kind.Plugin.Detected);
         foreach (var (obj, pose) in held)
@@ -130,7 +129,7 @@ public class PoseGuardTests
 
         // Good poses again, then broken ones: a second spell of them is logged once more.
         for (int i = 0; i < 10; i++) kind.Good(time += 33);
-        AssertAllFinite(kind.Host);
+        ScenePoses.AssertAllFinite(kind.Host.Context);
         kind.Broken(time += 33, fault);
         kind.Broken(time += 33, fault);
         Assert.Equal(2, HeldLines(kind.Host));
@@ -153,46 +152,9 @@ public class PoseGuardTests
         var (called, image) = rig.Still(new Texture2D(64, 48));
         Assert.False(called);
         Assert.Null(image);
-        AssertAllFinite(rig.Host);
+        ScenePoses.AssertAllFinite(rig.Host.Context);
         Assert.Equal(1, HeldLines(rig.Host));
     }
 
     private static int HeldLines(HeadlessHost host) => host.Context.Memory.Messages(LogLevel.Error).Count(m => m == HeldLine);
-
-    /// <summary>The world pose of every scene object that physics does not move on its own (hanging parts swing).</summary>
-    private static Dictionary<SceneObject, (Vector3 Position, Quaternion Rotation)> Poses(HeadlessHost host) =>
-        All(host).Where(o => !MovedByPhysics(o)).ToDictionary(o => o, o => (o.Transform.Position, o.Transform.Rotation));
-
-    private static bool MovedByPhysics(SceneObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Rigidbody>() is { IsKinematic: false }) return true;
-        return false;
-    }
-
-    private static void AssertAllFinite(HeadlessHost host)
-    {
-        foreach (var obj in All(host))
-        {
-            var t = obj.Transform;
-            Assert.True(Finite(t.Position) && Finite(t.Rotation) && Finite(t.LocalScale), $"'{obj.Name}' is at {t.Position}, {t.Rotation}, scale {t.LocalScale}.");
-        }
-        foreach (var body in PhysicsWorld.For(host.Context).Bodies)
-            Assert.True(Finite(body.Position) && Finite(body.Rotation), $"The body of '{body.SceneObject.Name}' is at {body.Position}, {body.Rotation}.");
-    }
-
-    private static IEnumerable<SceneObject> All(HeadlessHost host)
-    {
-        var pending = new Stack<SceneObject>(host.Context.Scene.Roots);
-        while (pending.Count > 0)
-        {
-            var obj = pending.Pop();
-            yield return obj;
-            foreach (var child in obj.Transform.Children) pending.Push(child.SceneObject);
-        }
-    }
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }
