@@ -112,15 +112,10 @@ public static class HostLinkLines
                     error = $"not text: {notText} holds an unpaired surrogate escape";
                     return false;
                 }
-                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                if (JsonText.FindRepeatedName(document.RootElement) is { } repeated)
                 {
-                    var names = new HashSet<string>(StringComparer.Ordinal);
-                    foreach (var property in document.RootElement.EnumerateObject())
-                    {
-                        if (names.Add(property.Name)) continue;
-                        error = $"the field \"{property.Name}\" is given twice";
-                        return false;
-                    }
+                    error = $"{repeated} is given twice in one object";
+                    return false;
                 }
             }
             if (JsonNode.Parse(line) is JsonObject parsed)

@@ -132,7 +132,7 @@ public class HostLinkServerTests
         Assert.Contains(("there is no command component \"Nowhere\" in the scene", "7"), errors);
         Assert.Contains(("\"id\" must be a string or a number", null), errors);
         Assert.Contains(("not text: $.object holds an unpaired surrogate escape", null), errors);
-        Assert.Contains(("the field \"method\" is given twice", null), errors);
+        Assert.Contains(("$.method is given twice in one object", null), errors);
         Assert.DoesNotContain(lines, n => n["args"] is JsonArray a && a.Count > 0 && (int?)a[0] == 2);
         Assert.Equal("\"after\"", lines.Single(n => (string?)n["method"] == "notifyFromOrvik")["id"]!.ToJsonString());
     }

@@ -111,6 +111,15 @@ public class GltfAcceptedFormsTests
         Assert.Equal("glTF 'tri.gltf' cannot be read: its JSON holds a string that is not text (not UTF-8, or half a character) at $.nodes[0].name.", e.Message);
     }
 
+    /// <summary>Found by the glTF fuzz target: a property given twice in one object made the rewriting pass throw.</summary>
+    [Fact]
+    public void A_property_given_twice_in_one_object_is_refused_naming_it()
+    {
+        string json = Model(DataUri(Triangle)).ToJsonString().Replace("\"count\":3", "\"count\":3.0,\"count\":3", StringComparison.Ordinal);
+        var e = Assert.Throws<AssetException>(() => GltfReader.Read(Encoding.UTF8.GetBytes(json), "tri.gltf"));
+        Assert.Equal("glTF 'tri.gltf' cannot be read: its JSON gives $.accessors[0].count twice in one object.", e.Message);
+    }
+
     [Theory]
     [InlineData("accessors", """[ { "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] } ]""", "mesh primitive 0, material: refers to item 0, but there are only 0", "materials")]
     [InlineData("nodes", """[ { "name": "Tri", "mesh": 4 } ]""", "node 0, mesh: refers to item 4, but there are only 1", null)]

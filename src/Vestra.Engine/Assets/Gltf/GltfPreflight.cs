@@ -39,6 +39,8 @@ internal static class GltfPreflight
         var root = json.RootElement;
         if (JsonText.FindInvalidString(root) is { } notText)
             throw new AssetException($"glTF '{file}' cannot be read: its JSON holds a string that is not text (not UTF-8, or half a character) at {notText}.");
+        if (JsonText.FindRepeatedName(root) is { } repeated)
+            throw new AssetException($"glTF '{file}' cannot be read: its JSON gives {repeated} twice in one object.");
 
         foreach (string extension in Strings(root, "extensionsRequired"))
             if (UnsupportedCompressions.TryGetValue(extension, out string? reason))
