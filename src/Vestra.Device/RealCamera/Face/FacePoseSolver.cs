@@ -118,7 +118,7 @@ public sealed class FacePoseSolver
     /// </summary>
     public static SubjectPose Centred(SubjectPose pose, Vector2 lensCentre, CameraOptics optics)
     {
-        var front = ToCamera(pose, Vector3.Zero);
+        var front = FaceTruth.ToCamera(pose, Vector3.Zero);
         if (front.Z <= 0) return pose;
         return pose with { Position = pose.Position + optics.FromPixel(lensCentre, front.Z) - front };
     }
@@ -126,21 +126,19 @@ public sealed class FacePoseSolver
     /// <summary>
     /// An ear lobe in the head frame from the face edge beside it as the mesh found it on the picture
     /// (<paramref name="edgePixel"/>, mesh point <paramref name="edge"/>): the edge at the depth the pose gives
-    /// the canonical face's edge, then moved to the lobe along the head's own axes.
+    /// the canonical face's edge, then moved to the lobe along the head's own axes. The edge point found on
+    /// the face, not the canonical face's at the fitted pose, carries this face's width and the fit's error
+    /// at the sides, where a pose a few degrees off moves the ears most.
     /// </summary>
     public Vector3 Lobe(SubjectPose pose, int edge, Vector2 edgePixel, CameraOptics optics)
     {
-        var canonical = ToCamera(pose, ToModelFrame(_mesh.Points[edge]));
+        var canonical = FaceTruth.ToCamera(pose, ToModelFrame(_mesh.Points[edge]));
         if (canonical.Z <= 0) return ToModelFrame(_mesh.Points[edge]) + LobeOffset(edge);
         var seen = optics.FromPixel(edgePixel, canonical.Z);
-        var head = FaceModel.Pivot + Vector3.Transform(seen - pose.Position - FaceModel.Pivot, Quaternion.Conjugate(pose.Rotation));
-        return head + LobeOffset(edge);
+        return FaceTruth.ToHead(pose, seen) + LobeOffset(edge);
     }
 
     private static Vector3 LobeOffset(int edge) => edge == LeftEdge ? LobeFromEdge with { X = -LobeFromEdge.X } : LobeFromEdge;
-
-    /// <summary>Camera-space position of a head-frame point at a pose (the head turns about its pivot).</summary>
-    private static Vector3 ToCamera(SubjectPose pose, Vector3 head) => pose.Position + FaceModel.Pivot + Vector3.Transform(head - FaceModel.Pivot, pose.Rotation);
 
     /// <summary>The fit (rotation vector, translation in centimetres, camera axes) as the head model's pose.</summary>
     private SubjectPose ToModel(double[] rvec, double[] tvec)
