@@ -52,13 +52,14 @@ public static class CaptureCommand
         var renderScale = CommonOptions.RenderScale();
         var photo = new Option<string?>("--photo")
         {
-            Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
+            Description = "Try one product (--product KEY) on a photo instead of the simulated phone: eyewear and earrings on a face, a ring (the still try-on) or a watch on a hand; the window takes the photo's shape.",
             HelpName = "FILE",
         };
+        var finger = new Option<int?>("--finger") { Description = "The ring's finger on a photo: 0 thumb, 1 index, 2 middle, 3 ring (default), 4 little.", HelpName = "N" };
         var video = VideoFileCaptureOption.Create();
         var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, video,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, finger, video,
         };
         command.SetAction(parse =>
         {
@@ -69,7 +70,7 @@ public static class CaptureCommand
                     Console.Error.WriteLine("vestra capture: a capture on a photo takes one --product KEY.");
                     return 2;
                 }
-                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
+                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error, parse.GetValue(finger));
             }
             if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
             var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;

@@ -26,7 +26,7 @@ public static class DemoCommand
         var noVSync = CommonOptions.NoVSync();
         var renderScale = CommonOptions.RenderScale();
         var (camera, video, photo) = CameraOptions.Create();
-        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
+        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo, in a window: the demo goes round the kind's products.")
         {
             kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo,
         };

@@ -19,14 +19,9 @@ public static class KindDemo
         FrameSource? source = null;
         if (settings.Camera is { } camera)
         {
-            if (CameraChoice.Refusal(kind.Name) is { } refusal)
-            {
-                Console.Error.WriteLine("vestra demo: " + refusal);
-                return 2;
-            }
             try
             {
-                source = camera.Open();
+                source = camera.Open(kind.Name);
             }
             catch (CameraSourceException e)
             {
@@ -61,7 +56,7 @@ public static class KindDemo
             try
             {
                 demo = source != null
-                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, context => RealCameraDevice.Install(context, source))
+                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, CameraChoice.Installer(kind.Name, source))
                     : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step);
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
