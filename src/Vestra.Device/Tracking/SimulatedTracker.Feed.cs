@@ -111,7 +111,8 @@ public sealed partial class SimulatedTracker
             var (p, q) = _filter.Apply(pose.Position, pose.Rotation, dt);
             var e = TrackerAxes.SignedEuler(q);
             _estimate = new Estimate(frame, true, new SubjectPose(p, e.Y, e.X, e.Z));
-            float k = _feedLobes == null ? 1 : 1 - MathF.Exp(-dt / LobeSmoothingSeconds);
+            // With the pose filter off every fix stands as measured, the lobes too.
+            float k = _feedLobes == null || !_filter.Enabled ? 1 : 1 - MathF.Exp(-dt / LobeSmoothingSeconds);
             var (left, right) = _feedLobes ?? (fix.LeftLobe, fix.RightLobe);
             _feedLobes = (Vector3.Lerp(left, fix.LeftLobe, k), Vector3.Lerp(right, fix.RightLobe, k));
             _feedFilteredIndex = detection.Index;
