@@ -116,9 +116,10 @@ public static class PhotoCapture
                 return 1;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
-            File.WriteAllBytes(outPath, jpeg);
-            output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {jpeg.Length} bytes)");
-            Log.Info("capture: " + outPath);
+            // The module's JPEG as it came, unless a .png file was asked for.
+            byte[] picture = outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Vestra.App.Capture.ContactSheet.ToPng(jpeg) : jpeg;
+            File.WriteAllBytes(outPath, picture);
+            output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {picture.Length} bytes)");
         }
         return 0;
     }

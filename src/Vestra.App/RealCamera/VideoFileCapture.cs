@@ -129,7 +129,6 @@ public static class VideoFileCapture
             }
             capture = false;
             output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {written} frames at {fps:0.##} fps)");
-            Log.Info("capture: " + outPath);
         }
         if (written == count) return 0;
         error.WriteLine($"vestra capture: the window closed after {written} of {count} frames.");

@@ -113,6 +113,63 @@ public class HostLinkProcessTests
         Assert.Equal("FireOnLoadedEvent(1003)", next.ReadUntil(l => l == "FireOnLoadedEvent(1003)"));
     }
 
+    [Fact]
+    public void A_port_in_use_ends_the_host_with_one_line_and_its_own_exit_code()
+    {
+        using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        using var vestra = new VestraProcess($"host --headless --listen {port}", new Dictionary<string, string> { ["VESTRA_HOST_TOKEN"] = Token });
+
+        Assert.Equal(4, vestra.WaitForExit());
+        var lines = vestra.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + vestra.ErrorText);
+        Assert.StartsWith($"vestra host: port {port} is in use", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Error_lines_write_quotes_as_a_person_reads_them()
+    {
+        string line = Vestra.App.HostLink.HostLinkLines.ErrorLine("there is no command component \"Nowhere\" in the scene");
+        Assert.Equal("""{"error":"there is no command component \"Nowhere\" in the scene"}""", line);
+    }
+
+    [Fact]
+    public void Sigterm_during_a_flood_ends_the_host_soon_and_removes_its_generated_token_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var vestra = new VestraProcess("host --headless --listen 0");
+        int port = int.Parse(vestra.ReadLineStartingWith("vestra host: listening on 127.0.0.1:").Split(':')[^1], System.Globalization.CultureInfo.InvariantCulture);
+        string tokenFile = vestra.ReadLineStartingWith("vestra host: the token is in the file ")["vestra host: the token is in the file ".Length..];
+        Assert.True(File.Exists(tokenFile));
+
+        using var flooder = new TcpClient();
+        flooder.Connect("127.0.0.1", port);
+        var stream = flooder.GetStream();
+        stream.Write(Encoding.UTF8.GetBytes(HostLinkLinesFor.Token(File.ReadAllText(tokenFile).Trim()) + "\n"));
+        byte[] line = Encoding.UTF8.GetBytes(Command("setFilterFactor", "0.5") + "\n");
+        var flood = Task.Run(() =>
+        {
+            try
+            {
+                for (int i = 0; i < 2_000_000; i++) stream.Write(line);
+            }
+            catch (IOException) { }
+        });
+        var drain = Task.Run(() =>
+        {
+            try { while (stream.Read(new byte[4096]) > 0) { } }
+            catch (IOException) { }
+        });
+        Thread.Sleep(1500);
+        Assert.False(vestra.HasExited);
+
+        vestra.Terminate();
+        // Two seconds is the promise (bench/host-flood measures it); the margin is for a loaded machine.
+        Assert.True(vestra.ExitsWithin(TimeSpan.FromSeconds(20)), "vestra host kept running after SIGTERM");
+        Assert.False(File.Exists(tokenFile));
+    }
+
     private static class HostLinkLinesFor
     {
         public static string Token(string token) => Vestra.App.HostLink.HostLinkLines.TokenLine(token);

@@ -37,6 +37,18 @@ internal sealed class VestraProcess : IDisposable
 
     public StreamWriter Input => _process.StandardInput;
 
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends the process SIGTERM, as a service manager stops it.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {_process.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Whether the process ends within <paramref name="time"/>.</summary>
+    public bool ExitsWithin(TimeSpan time) => _process.WaitForExit(time);
+
     public string ErrorText
     {
         get { lock (_errorLines) return string.Join('\n', _errorLines); }
@@ -48,6 +60,21 @@ internal sealed class VestraProcess : IDisposable
         var read = _process.StandardOutput.ReadLineAsync();
         if (!read.Wait(Patience)) throw new TimeoutException("vestra wrote no line in time. Its errors:\n" + ErrorText);
         return read.Result ?? throw new EndOfStreamException("vestra's output ended. Its errors:\n" + ErrorText);
+    }
+
+    /// <summary>Every line of standard output to its end (the process's input closed first, so it does not wait for more).</summary>
+    public List<string> ReadToEnd()
+    {
+        Input.Close();
+        var lines = new List<string>();
+        try
+        {
+            while (true) lines.Add(ReadLine());
+        }
+        catch (EndOfStreamException)
+        {
+        }
+        return lines;
     }
 
     /// <summary>Reads standard output until a line starts with <paramref name="prefix"/>; returns that line.</summary>
