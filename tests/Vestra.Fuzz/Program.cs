@@ -1,5 +1,6 @@
 using SharpFuzz;
 using Vestra.Fuzz;
+using Vestra.Fuzz.Targets;
 
 // vestra-fuzz TARGET                 run TARGET under afl-fuzz (input on standard input)
 // vestra-fuzz replay TARGET FILE...  run TARGET once on each file, outside the fuzzer; exit 1 when one fails
@@ -29,6 +30,7 @@ if (args.Length >= 2 && args[0] == "replay")
         {
             failed++;
             Console.WriteLine($"{file}: {e.GetType().Name}: {e.Message}");
+            if (Environment.GetEnvironmentVariable("VESTRA_FUZZ_TRACE") == "1") Console.WriteLine(e);
         }
     }
     Console.WriteLine($"{args.Length - 2 - failed} passed, {failed} failed");

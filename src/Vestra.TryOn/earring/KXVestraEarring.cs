@@ -72,7 +72,8 @@ public class KXVestraEarring : KXVestra
 
     public override float RotatingLimit { get => m_rotatingLimit; set => m_rotatingLimit = value; }
 
-    public override AntiAliasing AntiAliasing => throw new NotImplementedException();
+    /// <summary>Not a setting of the earring try-on: reading it throws <see cref="NotImplementedException"/>.</summary>
+    public override AntiAliasing AntiAliasing => throw new NotImplementedException("The earring try-on has no anti-aliasing setting.");
 
     internal KXEarringsRender? EarringsRender => m_earringsRender;
 
@@ -100,7 +101,7 @@ public class KXVestraEarring : KXVestra
     protected override void UpdateResult()
     {
         if (Plugin == null || m_earringsRender == null) return;
-        var result = ((KXVestraEarringAbstract)Plugin).GetResult();
+        var result = PoseGuard.Admit(((KXVestraEarringAbstract)Plugin).GetResult());
         if (!result.started || !result.updated) return;
         bool detected = result.detected;
         try

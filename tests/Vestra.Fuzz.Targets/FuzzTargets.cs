@@ -1,8 +1,6 @@
-using Vestra.Fuzz.Targets;
+namespace Vestra.Fuzz.Targets;
 
-namespace Vestra.Fuzz;
-
-/// <summary>Every fuzz target by name; seeds lie in Seeds/&lt;name&gt;/, crash inputs kept as regressions in Regressions/&lt;name&gt;/.</summary>
+/// <summary>Every fuzz target by name; seeds lie in tests/Vestra.Fuzz/Seeds/&lt;name&gt;/, crash inputs kept as regressions in tests/Vestra.Fuzz/Regressions/&lt;name&gt;/.</summary>
 public static class FuzzTargets
 {
     public static IReadOnlyList<FuzzTarget> All { get; } =
@@ -12,6 +10,9 @@ public static class FuzzTargets
         new("template", "template (.prefab/.scene) bytes", TemplateTarget.Run),
         new("record", "native tracking result records of every kind, to module form and back", RecordTarget.Run),
         new("colour", "colour strings of \"setProduct\"", ColourTarget.Run),
+        new("gltf", "\".glb\" and \".gltf\" model bytes, with a buffer file beside them", GltfTarget.Run),
+        new("bundle", "zip bundle bytes: the directory and every entry inflated under a limit", BundleTarget.Run),
+        new("hostline", "a host link client's byte stream: the line reader and the message reader", HostLineTarget.Run),
     ];
 
     public static FuzzTarget Find(string name) =>
