@@ -28,6 +28,7 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
   host-flood [--commands N] [--seconds S]   one client floods `vestra host` over TCP: host memory, a second
         client's answer times, and SIGTERM during a flood (time to exit, token file removed)
+  cold-start [--rounds N] [--size WxH] [--vestra DLL]   `vestra host` start to initialized and to loaded against a bare window's first frame (needs a display)
   gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
@@ -51,6 +52,7 @@ try
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "frame-loop": return Vestra.Bench.FrameLoop.FrameLoopInterleaved.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
+        case "cold-start": return Vestra.Bench.Startup.ColdStartBench.Run(new BenchArgs(args.Skip(1)));
         case "gltf-load-memory": return GltfLoadMemoryBench.Run();
         case "host-flood": return Vestra.Bench.Headless.HostFloodBench.Run(new BenchArgs(args.Skip(1)));
     }
