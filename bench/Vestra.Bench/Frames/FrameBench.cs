@@ -16,6 +16,9 @@ namespace Vestra.Bench.Frames;
 /// process and window. Baseline and try-on frames alternate one by one so that the load other programs put
 /// on the machine hits both alike; each round of pairs gives one ratio of medians, and the row reports the
 /// median ratio with the spread over rounds. Frames per second are one second over the median frame time.
+/// The try-on's frames are the frames a user gets: the simulated phone paints a new camera picture each camera
+/// frame (the replica, recorded from a frame, draws from the last picture). With --frozen the phone stops
+/// painting once the subject is steady, so both sides draw the same still picture (the "frozen" rows).
 /// </summary>
 internal static class FrameBench
 {
@@ -27,6 +30,7 @@ internal static class FrameBench
         int rounds = args.Int("--rounds", 10);
         int pairs = args.Int("--pairs", 20);
         int warmUpSeconds = args.Int("--warm-up", 2, min: 0);
+        bool frozen = args.Flag("--frozen");
         string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
 
         using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
@@ -43,6 +47,7 @@ internal static class FrameBench
         Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {Describe(renderScale)}, GPU {host.GpuName}");
         Console.WriteLine($"  passes: {recording.Describe()}");
         if (shots != null) CompareScreens(host, replica, shots, kind.Name, width, height);
+        var painter = frozen ? null : rig.PaintCameraPicture();
 
         var raw = new Samples();
         var module = new Samples();
@@ -63,6 +68,7 @@ internal static class FrameBench
         // Only a try-on with physics has a world: making one here would step an empty one in the rounds.
         var physics = host.Context.Services.Get<PhysicsWorld>();
         int steps0 = physics?.StepCount ?? 0, simulated0 = physics?.SimulatedStepCount ?? 0;
+        painter?.Reset();
         for (int r = 0; r < rounds; r++)
         {
             var rawRound = new Samples();
@@ -92,8 +98,10 @@ internal static class FrameBench
         Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
         if (physics != null && physics.StepCount > steps0)
             Console.WriteLine($"  physics: {physics.SimulatedStepCount - simulated0} of {physics.StepCount - steps0} fixed steps simulated (the rest found every body still)");
+        if (painter != null)
+            Console.WriteLine($"  camera pictures: {painter.Pictures} painted in {moduleFrames} try-on frames, {painter.Elapsed.TotalMilliseconds / Math.Max(1, painter.Pictures):0.00} ms each ({painter.Elapsed.TotalMilliseconds / moduleFrames:0.00} ms a frame) in the painter's calls");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
-        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)}, {(frozen ? "frozen" : "live")} camera | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;
     }
 

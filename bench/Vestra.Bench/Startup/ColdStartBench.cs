@@ -41,9 +41,9 @@ internal static class ColdStartBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: bare window {b:0} ms, host initialized {i:0} ms, loaded {l:0} ms"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| start to \"FireOnInitializedEvent\" (`vestra host`, {size}) | bare Raylib-cs window to its first frame: {bare.Median:0} ms | {initialized.Median:0} ms | {initialized.Median / bare.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |"));
+            $"ROW | start to \"FireOnInitializedEvent\" (`vestra host`, {size}) | bare Raylib-cs window to its first frame: {bare.Median:0} ms | {initialized.Median:0} ms | {initialized.Median / bare.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| start to the first \"FireOnLoadedEvent\" (eyewear) | bare Raylib-cs window to its first frame: {bare.Median:0} ms | {loaded.Median:0} ms | {loaded.Median / bare.Median:0.00} |"));
+            $"ROW | start to the first \"FireOnLoadedEvent\" (eyewear) | bare Raylib-cs window to its first frame: {bare.Median:0} ms | {loaded.Median:0} ms | {loaded.Median / bare.Median:0.00} |"));
         return 0;
     }
 
