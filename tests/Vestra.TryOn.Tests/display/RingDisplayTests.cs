@@ -97,44 +97,6 @@ public sealed class RingDisplayTests
     }
 
     [Fact]
-    public void Back_of_the_band_is_hidden_by_the_finger_and_the_camera_image_shows_there()
-    {
-        m_window.Run(host =>
-        {
-            // Tilted back, the hand shows the inside of the band's far half above the finger's top.
-            using var rig = RingView.Rig(host, TryOnRig.StillHand(pitch: -45));
-            rig.Start("ring/plain_band.glb");
-            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
-            rig.Frames(3);
-            RingView.SaveScreen(rig, "live-masked-pitched");
-            var masked = RingView.RingLayer();
-            var screen = rig.Picture();
-            RingView.MaskDrawn(false);
-            rig.Frames(1);
-            var bare = RingView.RingLayer();
-            RingView.SaveScreen(rig, "live-unmasked-pitched");
-            RingView.MaskDrawn(true);
-            RingView.Render.RingObject!.SetActive(false);
-            var camera = rig.Picture();
-
-            var hidden = new List<(int X, int Y)>();
-            int kept = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    if (bare.Covered(x, y) && !masked.Covered(x, y)) hidden.Add((x, y));
-                    else if (masked.Covered(x, y)) kept++;
-                }
-            static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-            int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
-            m_output.WriteLine($"mask hides {hidden.Count} ring pixels, {showingCamera} of them show the camera image; {kept} ring pixels stay");
-            Assert.True(hidden.Count > 100, $"the mask hides {hidden.Count} pixels of the band");
-            Assert.True(kept > hidden.Count, "the front of the band stays in view");
-            Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");
-        });
-    }
-
-    [Fact]
     public void Choosing_another_finger_moves_the_ring_there_within_a_few_frames()
     {
         m_window.Run(host =>

@@ -110,44 +110,6 @@ public sealed class WatchDisplayTests
         });
     }
 
-    [Fact]
-    public void Far_side_of_the_strap_is_hidden_by_the_wrist_and_the_camera_image_shows_there()
-    {
-        m_window.Run(host =>
-        {
-            // Tilted back, the wrist shows the inside of the strap's far half beyond the near half.
-            using var rig = WatchView.Rig(host, WatchView.StillWrist(pitch: -40), HandSide.Left);
-            rig.Start("watch/square_leather.glb", WatchView.Colour("square_leather"));
-            rig.FramesUntil(() => WatchView.WatchShown, limit: 60, what: "the watch shows");
-            rig.Frames(3);
-            Captures.SaveScreen(rig, "watch", "live-masked-pitched");
-            var masked = WatchView.WatchLayer();
-            var screen = rig.Picture();
-            WatchView.MaskDrawn(false);
-            rig.Frames(1);
-            var bare = WatchView.WatchLayer();
-            Captures.SaveScreen(rig, "watch", "live-unmasked-pitched");
-            WatchView.MaskDrawn(true);
-            WatchView.Render.WatchObject!.SetActive(false);
-            var camera = rig.Picture();
-
-            var hidden = new List<(int X, int Y)>();
-            int kept = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    if (bare.Covered(x, y) && !masked.Covered(x, y)) hidden.Add((x, y));
-                    else if (masked.Covered(x, y)) kept++;
-                }
-            static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-            int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
-            m_output.WriteLine($"the wrist hides {hidden.Count} strap pixels, {showingCamera} of them show the camera image; {kept} watch pixels stay");
-            Assert.True(hidden.Count > 300, $"the wrist hides {hidden.Count} pixels of the strap");
-            Assert.True(kept > hidden.Count, "the case and the near half of the strap stay in view");
-            Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");
-        });
-    }
-
     [Theory]
     [MemberData(nameof(Wrists))]
     public void Wrist_offset_moves_the_watch_across_the_wrist_with_the_sign_of_the_wrist(HandSide side)

@@ -1,0 +1,37 @@
+using System.Numerics;
+using karvane.vestra;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.fixtures;
+
+namespace Vestra.TryOn.Tests.hand;
+
+/// <summary>
+/// A hand kind's controller (ring or watch) in a headless scene with the content its template has; a
+/// scripted plugin stands in for the hand tracker. Its kind's row builds the content and the results.
+/// </summary>
+internal sealed class HandRig<TController, TPlugin, TResult> : KindRig<TController, TPlugin, TResult>, IHandRig
+    where TController : KXVestra, new()
+    where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
+    where TResult : struct, IKXVestraTrackingResult<TResult>
+{
+    private readonly HandKind<TController, TPlugin, TResult> m_kind;
+
+    public HandRig(HandKind<TController, TPlugin, TResult> kind, TPlugin plugin, Action<SceneObject> content, Action<TController>? configure)
+        : base(kind.ControllerName, plugin, content, configure) => m_kind = kind;
+
+    public HandKind Kind => m_kind;
+
+    KXVestra IHandRig.Vestra => Vestra;
+
+    KXVestraPluginAbstract IHandRig.Plugin => Plugin;
+
+    public KXVestraRender KindRender => m_kind.Render(Vestra);
+
+    public Camera LayerCamera => m_kind.LayerCamera(Vestra);
+
+    public void ShowProduct() => Vestra.ProductObject = m_kind.NewProduct();
+
+    public void Feed(uint timestamp = 100, uint dataTimestamp = 0, Vector3? position = null) =>
+        Feed(m_kind.DetectedResult(timestamp, dataTimestamp, position));
+}

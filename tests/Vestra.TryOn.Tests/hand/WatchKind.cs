@@ -1,0 +1,102 @@
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.watch;
+using Vestra.Device.Scenarios;
+using Vestra.Device.Subjects;
+using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.watch;
+
+namespace Vestra.TryOn.Tests.hand;
+
+/// <summary>
+/// The watch as the hand rig builds it: the controller's content (preview quad, the wrist mask with its
+/// child), a strapped product and the results of a hand with the wrist found.
+/// </summary>
+internal sealed class WatchKind : HandKind<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult>
+{
+    public override string Name => "watch";
+    public override string ControllerName => "VestraWatch";
+    public override VestraProducts VestraProduct => VestraProducts.VestraWatch;
+    public override float Depth => 70;
+
+    public HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult> Rig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f) =>
+        new(this, new ScriptedWatchPlugin(), controller =>
+        {
+            HeadlessTryOnScene.PreviewQuad(controller, "Vestra/WatchComposite");
+            if (!withMask) return;
+            var mask = HeadlessTryOnScene.Child(controller, "WatchMask");
+            mask.Transform.LocalScale = new Vector3(maskScale);
+            HeadlessTryOnScene.Child(mask, "Wrist", "Vestra/DepthMask");
+            mask.SetActive(false);
+        }, configure);
+
+    public override string Catalog => WatchView.Catalog;
+
+    public override Scenario StillScenario(float pitch = 0) => WatchView.StillWrist(pitch: pitch);
+
+    public override TryOnRig TryOn(EngineHost host, Scenario scenario) => WatchView.Rig(host, scenario, HandSide.Left);
+
+    public override string Colour(string product) => WatchView.Colour(product);
+
+    public override SceneObject? ShownObject => WatchView.Watch?.WatchRender?.WatchObject;
+
+    public override Layer ProductLayer() => WatchView.WatchLayer();
+
+    public override void MaskDrawn(bool drawn) => WatchView.MaskDrawn(drawn);
+
+    public override IHandRig AnyRig(bool withMask = true) => Rig(withMask: withMask);
+
+    public override KXVestraRender NewRender() => new KXWatchRender(true);
+
+    public override KXVestraRender Render(KXVestraWatch controller) => controller.WatchRender!;
+
+    public override Camera LayerCamera(KXVestraWatch controller) => controller.WatchRender!.CameraObject!;
+
+    public override SceneObject NewProduct() => Product();
+
+    public override KXVestraWatchResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position) =>
+        Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position);
+
+    /// <summary>A watch product: a root over the model, whose strap is tinted.</summary>
+    public static SceneObject Product()
+    {
+        var root = new SceneObject("Watch");
+        HeadlessTryOnScene.Child(HeadlessTryOnScene.Child(root, "Model"), "Strap_COLOR", "Vestra/Unlit");
+        return root;
+    }
+
+    /// <summary>
+    /// A result of a 720 × 1280 camera image with the wrist found at a position (tracker units, depth
+    /// <paramref name="depth"/>), turned by <paramref name="rotation"/>, with the height ratio 2.
+    /// </summary>
+    public static KXVestraWatchResult Result(float depth = 70, uint timestamp = 100, uint dataTimestamp = 0, bool detected = true,
+        Vector3? position = null, Quaternion? rotation = null, bool isLeft = true, uint maskTextureId = 0)
+    {
+        var r = KXVestraWatchResult.CreateResult();
+        r.started = true;
+        r.updated = true;
+        r.detected = detected;
+        r.timestamp = timestamp;
+        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
+        r.cameraTextureId = 7;
+        r.cameraTextureWidth = 720;
+        r.cameraTextureHeight = 1280;
+        r.heightRatio = 2f;
+        r.isLeft = isLeft;
+        var p = position ?? new Vector3(1, -2, depth);
+        var q = rotation ?? Quaternion.Identity;
+        (r.translation[0], r.translation[1], r.translation[2]) = (p.X, p.Y, p.Z);
+        (r.rotationQuaternion[0], r.rotationQuaternion[1], r.rotationQuaternion[2], r.rotationQuaternion[3]) = (q.X, q.Y, q.Z, q.W);
+        if (maskTextureId != 0)
+        {
+            r.maskTextureId = maskTextureId;
+            r.maskTextureWidth = 360;
+            r.maskTextureHeight = 640;
+        }
+        return r;
+    }
+}
