@@ -10,14 +10,12 @@ namespace Vestra.TryOn.Tests.hand;
 /// One kind the hand tracker drives, as the tests see it: in the headless rig fed with made results, and
 /// on the shared try-on rig with the simulated hand. The rows of the tests that hold for every hand kind.
 /// </summary>
-internal abstract class HandKind
+internal abstract class HandKind(VestraProducts product, string name, float depth)
 {
     public static readonly RingKind Ring = new();
     public static readonly WatchKind Watch = new();
 
-    /// <summary>The hand kinds by name, for theories over them.</summary>
-    public static TheoryData<string> Names => new(Ring.Name, Watch.Name);
-
+    /// <summary>The kind of a theory's row.</summary>
     public static HandKind Named(string name) => name switch
     {
         "ring" => Ring,
@@ -25,25 +23,25 @@ internal abstract class HandKind
         _ => throw new ArgumentException($"No hand kind '{name}'.", nameof(name)),
     };
 
+    public VestraProducts VestraProduct => product;
+
     /// <summary>The kind's folder name in the content ("ring").</summary>
-    public abstract string Name { get; }
+    public string Name => name;
 
     /// <summary>The controller object's name, as in its template ("VestraRing").</summary>
-    public abstract string ControllerName { get; }
-
-    public abstract VestraProducts VestraProduct { get; }
+    public string ControllerName => product.ToString();
 
     /// <summary>The tracker depth of the rig's default hand.</summary>
-    public abstract float Depth { get; }
+    public float Depth => depth;
+
+    /// <summary>The packaged catalog of the kind's products.</summary>
+    public string Catalog => $"catalogs/{name}.json";
 
     /// <summary>The kind's controller with its scene content (or without its mask) and a scripted plugin.</summary>
     public abstract IHandRig AnyRig(bool withMask = true);
 
     /// <summary>A render of the kind that is not initialised.</summary>
     public abstract KXVestraRender NewRender();
-
-    /// <summary>The packaged catalog of the kind's products.</summary>
-    public abstract string Catalog { get; }
 
     /// <summary>A hand that holds the kind's place still about the middle of the back camera's picture, tilted by <paramref name="pitch"/>.</summary>
     public abstract Scenario StillScenario(float pitch = 0);
@@ -65,5 +63,5 @@ internal abstract class HandKind
     /// <summary>Switches the drawing of the loaded try-on's hand mask off or on (the mask objects stay where the render puts them).</summary>
     public abstract void MaskDrawn(bool drawn);
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }

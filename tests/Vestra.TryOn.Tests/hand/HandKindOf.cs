@@ -2,23 +2,44 @@ using System.Numerics;
 using karvane.vestra;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.hand;
 
-/// <summary>A hand kind with its controller, stand-in plugin and result types: what its rig asks of it.</summary>
-internal abstract class HandKind<TController, TPlugin, TResult> : HandKind
+/// <summary>
+/// A hand kind with its controller, stand-in plugin, render and result types: what its rig asks of it. Its
+/// test product is a root over the model whose part <paramref name="colourPart"/> is tinted.
+/// </summary>
+/// <param name="render">The controller's render.</param>
+/// <param name="layerCamera">The render's camera of the product layer.</param>
+/// <param name="shownBy">The product the render shows, if any.</param>
+internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraProducts product, string name, float depth, string productRoot, string colourPart,
+    Func<TController, TRender?> render, Func<TRender, Camera?> layerCamera, Func<TRender, SceneObject?> shownBy)
+    : HandKind(product, name, depth)
     where TController : KXVestra, new()
     where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
     where TResult : struct, IKXVestraTrackingResult<TResult>
+    where TRender : KXVestraRender
 {
-    public abstract KXVestraRender Render(TController controller);
+    public TRender Render(TController controller) => render(controller)!;
 
-    public abstract Camera LayerCamera(TController controller);
-
-    /// <summary>A product of the kind: a root over the model, whose colour part is tinted.</summary>
-    public abstract SceneObject NewProduct();
+    public Camera LayerCamera(TController controller) => layerCamera(Render(controller))!;
 
     /// <summary>A detected result of the default hand at the given tracker times, at <paramref name="position"/> where given.</summary>
     public abstract TResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position);
+
+    public SceneObject NewProduct()
+    {
+        var root = new SceneObject(productRoot);
+        HeadlessTryOnScene.Child(HeadlessTryOnScene.Child(root, "Model"), colourPart, "Vestra/Unlit");
+        return root;
+    }
+
+    public override SceneObject? ShownObject => Loaded is { } controller && render(controller) is { } shown ? shownBy(shown) : null;
+
+    public override Layer ProductLayer() =>
+        TryOnRig.ReadLayer(LayerCamera(Loaded ?? throw new InvalidOperationException($"No {Name} try-on is loaded.")).TargetTexture!);
+
+    private static TController? Loaded => TryOnRig.Loaded as TController;
 }

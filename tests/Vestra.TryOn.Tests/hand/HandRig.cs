@@ -10,14 +10,15 @@ namespace Vestra.TryOn.Tests.hand;
 /// A hand kind's controller (ring or watch) in a headless scene with the content its template has; a
 /// scripted plugin stands in for the hand tracker. Its kind's row builds the content and the results.
 /// </summary>
-internal sealed class HandRig<TController, TPlugin, TResult> : KindRig<TController, TPlugin, TResult>, IHandRig
+internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<TController, TPlugin, TResult>, IHandRig
     where TController : KXVestra, new()
     where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
     where TResult : struct, IKXVestraTrackingResult<TResult>
+    where TRender : KXVestraRender
 {
-    private readonly HandKind<TController, TPlugin, TResult> m_kind;
+    private readonly HandKind<TController, TPlugin, TResult, TRender> m_kind;
 
-    public HandRig(HandKind<TController, TPlugin, TResult> kind, TPlugin plugin, Action<SceneObject> content, Action<TController>? configure)
+    public HandRig(HandKind<TController, TPlugin, TResult, TRender> kind, TPlugin plugin, Action<SceneObject> content, Action<TController>? configure)
         : base(kind.ControllerName, plugin, content, configure) => m_kind = kind;
 
     public HandKind Kind => m_kind;
@@ -26,7 +27,10 @@ internal sealed class HandRig<TController, TPlugin, TResult> : KindRig<TControll
 
     KXVestraPluginAbstract IHandRig.Plugin => Plugin;
 
-    public KXVestraRender KindRender => m_kind.Render(Vestra);
+    KXVestraRender IHandRig.KindRender => m_kind.Render(Vestra);
+
+    /// <summary>The kind's render by its type.</summary>
+    public TRender Render => m_kind.Render(Vestra);
 
     public Camera LayerCamera => m_kind.LayerCamera(Vestra);
 

@@ -16,14 +16,11 @@ namespace Vestra.TryOn.Tests.hand;
 /// The ring as the hand rig builds it: the controller's content (preview quad, finger mask, still canvas
 /// with its two images), a band product and the results of a hand with one finger found.
 /// </summary>
-internal sealed class RingKind : HandKind<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult>
+internal sealed class RingKind() : HandKind<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender>(
+    VestraProducts.VestraRing, "ring", 120, "Band", "Band_COLOR",
+    c => c.RingRender, r => r.CameraObject, r => r.RingObject)
 {
-    public override string Name => "ring";
-    public override string ControllerName => "VestraRing";
-    public override VestraProducts VestraProduct => VestraProducts.VestraRing;
-    public override float Depth => 120;
-
-    public HandRig<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult> Rig(Action<KXVestraRing>? configure = null, Action<ScriptedRingPlugin>? plugin = null, bool withMask = true)
+    public HandRig<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender> Rig(Action<KXVestraRing>? configure = null, Action<ScriptedRingPlugin>? plugin = null, bool withMask = true)
     {
         var scripted = new ScriptedRingPlugin();
         plugin?.Invoke(scripted);
@@ -40,40 +37,21 @@ internal sealed class RingKind : HandKind<KXVestraRing, ScriptedRingPlugin, KXVe
         }, configure);
     }
 
-    public override string Catalog => RingView.Catalog;
+    public override IHandRig AnyRig(bool withMask = true) => Rig(withMask: withMask);
+
+    public override KXVestraRender NewRender() => new KXRingRender(true);
 
     public override Scenario StillScenario(float pitch = 0) => TryOnRig.StillHand(pitch: pitch);
 
     public override TryOnRig TryOn(EngineHost host, Scenario scenario) => RingView.Rig(host, scenario);
 
+    /// <summary>Rings are shown in the rig's default gold.</summary>
     public override string Colour(string product) => "#C8A04A";
-
-    public override SceneObject? ShownObject => RingView.Render.RingObject;
-
-    public override Layer ProductLayer() => RingView.RingLayer();
 
     public override void MaskDrawn(bool drawn) => RingView.MaskDrawn(drawn);
 
-    public override IHandRig AnyRig(bool withMask = true) => Rig(withMask: withMask);
-
-    public override KXVestraRender NewRender() => new KXRingRender(true);
-
-    public override KXVestraRender Render(KXVestraRing controller) => controller.RingRender!;
-
-    public override Camera LayerCamera(KXVestraRing controller) => controller.RingRender!.CameraObject!;
-
-    public override SceneObject NewProduct() => Product();
-
     public override KXVestraRingResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position) =>
         Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position);
-
-    /// <summary>A ring product: a root over the model, whose band is tinted.</summary>
-    public static SceneObject Product()
-    {
-        var root = new SceneObject("Band");
-        HeadlessTryOnScene.Child(HeadlessTryOnScene.Child(root, "Model"), "Band_COLOR", "Vestra/Unlit");
-        return root;
-    }
 
     /// <summary>
     /// A result of a 720 × 1280 camera image with the given finger found at a position and depth (tracker

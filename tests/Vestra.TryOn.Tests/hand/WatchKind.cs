@@ -16,14 +16,11 @@ namespace Vestra.TryOn.Tests.hand;
 /// The watch as the hand rig builds it: the controller's content (preview quad, the wrist mask with its
 /// child), a strapped product and the results of a hand with the wrist found.
 /// </summary>
-internal sealed class WatchKind : HandKind<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult>
+internal sealed class WatchKind() : HandKind<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender>(
+    VestraProducts.VestraWatch, "watch", 70, "Watch", "Strap_COLOR",
+    c => c.WatchRender, r => r.CameraObject, r => r.WatchObject)
 {
-    public override string Name => "watch";
-    public override string ControllerName => "VestraWatch";
-    public override VestraProducts VestraProduct => VestraProducts.VestraWatch;
-    public override float Depth => 70;
-
-    public HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult> Rig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f) =>
+    public HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender> Rig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f) =>
         new(this, new ScriptedWatchPlugin(), controller =>
         {
             HeadlessTryOnScene.PreviewQuad(controller, "Vestra/WatchComposite");
@@ -34,40 +31,21 @@ internal sealed class WatchKind : HandKind<KXVestraWatch, ScriptedWatchPlugin, K
             mask.SetActive(false);
         }, configure);
 
-    public override string Catalog => WatchView.Catalog;
-
-    public override Scenario StillScenario(float pitch = 0) => WatchView.StillWrist(pitch: pitch);
-
-    public override TryOnRig TryOn(EngineHost host, Scenario scenario) => WatchView.Rig(host, scenario, HandSide.Left);
-
-    public override string Colour(string product) => WatchView.Colour(product);
-
-    public override SceneObject? ShownObject => WatchView.Watch?.WatchRender?.WatchObject;
-
-    public override Layer ProductLayer() => WatchView.WatchLayer();
-
-    public override void MaskDrawn(bool drawn) => WatchView.MaskDrawn(drawn);
-
     public override IHandRig AnyRig(bool withMask = true) => Rig(withMask: withMask);
 
     public override KXVestraRender NewRender() => new KXWatchRender(true);
 
-    public override KXVestraRender Render(KXVestraWatch controller) => controller.WatchRender!;
+    public override Scenario StillScenario(float pitch = 0) => WatchView.StillWrist(pitch: pitch);
 
-    public override Camera LayerCamera(KXVestraWatch controller) => controller.WatchRender!.CameraObject!;
+    /// <summary>On a left wrist: the right one is the watch tests' own row.</summary>
+    public override TryOnRig TryOn(EngineHost host, Scenario scenario) => WatchView.Rig(host, scenario, HandSide.Left);
 
-    public override SceneObject NewProduct() => Product();
+    public override string Colour(string product) => WatchView.Colour(product);
+
+    public override void MaskDrawn(bool drawn) => WatchView.MaskDrawn(drawn);
 
     public override KXVestraWatchResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position) =>
         Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position);
-
-    /// <summary>A watch product: a root over the model, whose strap is tinted.</summary>
-    public static SceneObject Product()
-    {
-        var root = new SceneObject("Watch");
-        HeadlessTryOnScene.Child(HeadlessTryOnScene.Child(root, "Model"), "Strap_COLOR", "Vestra/Unlit");
-        return root;
-    }
 
     /// <summary>
     /// A result of a 720 × 1280 camera image with the wrist found at a position (tracker units, depth

@@ -36,7 +36,7 @@ public class KXRingRenderTests
     public void Detected_finger_shows_a_clone_turned_from_the_template_that_glides_to_the_tracked_pose_with_the_mask()
     {
         using var rig = HandKind.Ring.Rig();
-        var product = RingKind.Product();
+        var product = HandKind.Ring.NewProduct();
         rig.Ring.ProductObject = product;
         Assert.False(product.ActiveSelf);
         Assert.Equal(-1f, product.Transform.Forward.Z, 5);
@@ -64,7 +64,7 @@ public class KXRingRenderTests
     public void Without_clones_the_template_itself_is_shown_and_hidden()
     {
         using var rig = HandKind.Ring.Rig(r => r.m_useProductClone = false);
-        var product = RingKind.Product();
+        var product = HandKind.Ring.NewProduct();
         rig.Ring.ProductObject = product;
         rig.Feed(RingKind.Result(timestamp: 100));
         Assert.Same(product, rig.Render.RingObject);
@@ -84,7 +84,7 @@ public class KXRingRenderTests
     public void Finger_offset_moves_the_model_one_height_ratio_along_the_finger_at_0_and_1(float offset, float along)
     {
         using var rig = HandKind.Ring.Rig(r => r.m_fingerOffset = offset);
-        rig.Ring.ProductObject = RingKind.Product();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         rig.Feed(RingKind.Result());
         Assert.Equal(new Vector3(0, along, 0), rig.Render.RingObject!.Transform.GetChild(0).LocalPosition);
     }
@@ -93,7 +93,7 @@ public class KXRingRenderTests
     public void Losing_the_finger_hides_the_ring_and_empties_the_buffer()
     {
         using var rig = HandKind.Ring.Rig();
-        rig.Ring.ProductObject = RingKind.Product();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         rig.Feed(RingKind.Result(timestamp: 100, dataTimestamp: 100));
         rig.Feed(RingKind.Result(timestamp: 133, dataTimestamp: 166));
         Assert.NotEmpty(rig.Render.PreviewSync.Keys);

@@ -114,7 +114,7 @@ public class KXVestraRingTests
     public void Still_shows_the_ring_on_a_detected_finger_though_live_tracking_never_ran_and_leaves_the_screen_as_it_was()
     {
         using var rig = HandKind.Ring.Rig();
-        rig.Ring.ProductObject = RingKind.Product();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var picture = new Texture2D(720, 960);
         var found = RingKind.Result(position: new Vector3(1, 2, 90));
         rig.Plugin.Still = _ => found;
@@ -139,7 +139,7 @@ public class KXVestraRingTests
     public void Still_without_the_chosen_finger_gives_no_image_and_a_still_during_live_processing_does_nothing()
     {
         using var rig = HandKind.Ring.Rig();
-        rig.Ring.ProductObject = RingKind.Product();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var picture = new Texture2D(640, 480);
         rig.Plugin.Still = _ => RingKind.Result(finger: 2);
         Assert.Equal((true, (Texture2D?)null), rig.Still(picture, new Vector3(0, 0, 80), Quaternion.Identity));
@@ -162,7 +162,7 @@ public class KXVestraRingTests
     public void Still_with_a_manual_pose_puts_the_ring_there()
     {
         using var rig = HandKind.Ring.Rig();
-        rig.Ring.ProductObject = RingKind.Product();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var at = new Vector3(-2.5f, 5, 50);
         var turn = Maths.Euler(10, 20, 30);
         var seen = new List<(Vector3, Quaternion)>();

@@ -6,14 +6,12 @@ using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
-/// <summary>The ring's own side of the hand rig: its controller and render by their types, and the still routine.</summary>
+/// <summary>The ring's own side of the hand rig: its controller by its type, and the still routine.</summary>
 internal static class RingRigAccess
 {
-    extension(HandRig<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult> rig)
+    extension(HandRig<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender> rig)
     {
         public KXVestraRing Ring => rig.Vestra;
-
-        public KXRingRender Render => rig.Vestra.RingRender!;
 
         /// <summary>Runs the still routine on the controller until it ends; returns what the callback got, and whether it was called.</summary>
         public (bool Called, Texture2D? Image) Still(Texture2D picture, Vector3? position = null, Quaternion? rotation = null)

@@ -41,7 +41,7 @@ public class KXVestraWatchTests
     public void Depth_band_is_16_85_to_158_15_once_detected_and_24_7_to_150_3_before(bool detectedBefore, float depth, bool accepted)
     {
         using var rig = HandKind.Watch.Rig();
-        rig.Watch.ProductObject = WatchKind.Product();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
         rig.Feed(WatchKind.Result(depth: 70, timestamp: 100, detected: detectedBefore));
         Assert.Equal(detectedBefore, rig.Watch.Detected);
         rig.Feed(WatchKind.Result(depth: depth, timestamp: 133));

@@ -61,7 +61,7 @@ public class KXWatchRenderTests
     public void Detected_wrist_shows_a_clone_turned_from_the_template_and_the_watch_and_both_masks_glide_to_the_tracked_pose()
     {
         using var rig = HandKind.Watch.Rig();
-        var product = WatchKind.Product();
+        var product = HandKind.Watch.NewProduct();
         rig.Watch.ProductObject = product;
         Assert.False(product.ActiveSelf);
         Assert.Equal(-1f, product.Transform.Forward.Z, 5);
@@ -101,7 +101,7 @@ public class KXWatchRenderTests
     public void Wrist_offset_moves_the_model_and_the_masks_child_by_the_height_ratio_with_the_sign_of_the_wrist(float offset, bool isLeft, float along)
     {
         using var rig = HandKind.Watch.Rig(w => w.m_wristOffset = offset);
-        rig.Watch.ProductObject = WatchKind.Product();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
         rig.Feed(WatchKind.Result(isLeft: isLeft));
         var local = rig.Render.WatchObject!.Transform.GetChild(0).LocalPosition;
         Assert.Equal(0f, local.X);
@@ -113,7 +113,7 @@ public class KXWatchRenderTests
     public void Losing_the_wrist_hides_watch_and_masks_keeps_the_buffer_and_a_new_clone_comes_back()
     {
         using var rig = HandKind.Watch.Rig();
-        rig.Watch.ProductObject = WatchKind.Product();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
         rig.Feed(WatchKind.Result(timestamp: 100, dataTimestamp: 100));
         rig.Feed(WatchKind.Result(timestamp: 133, dataTimestamp: 166));
         var first = rig.Render.WatchObject!;
@@ -135,7 +135,7 @@ public class KXWatchRenderTests
     public void Hide_while_the_watch_is_hidden_changes_nothing()
     {
         using var rig = HandKind.Watch.Rig();
-        rig.Watch.ProductObject = WatchKind.Product();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
         rig.Feed(WatchKind.Result(detected: false));
         Assert.True(rig.Render.isHiding());
         int routines = rig.Host.Context.Scheduler.LiveCount;

@@ -4,13 +4,11 @@ using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
 
-/// <summary>The watch's own side of the hand rig: its controller and render by their types.</summary>
+/// <summary>The watch's own side of the hand rig: its controller by its type.</summary>
 internal static class WatchRigAccess
 {
-    extension(HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult> rig)
+    extension(HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender> rig)
     {
         public KXVestraWatch Watch => rig.Vestra;
-
-        public KXWatchRender Render => rig.Vestra.WatchRender!;
     }
 }
