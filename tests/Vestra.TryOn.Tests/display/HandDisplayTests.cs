@@ -7,19 +7,10 @@ namespace Vestra.TryOn.Tests.display;
 
 /// <summary>What every hand kind's try-on shows alike on the simulated hand in front of the back camera, read back from the window.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class HandDisplayTests
+public sealed class HandDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public HandDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     /// <summary>
     /// Each kind tilted back so the hand shows the inside of the product's far half (the band's above the
@@ -37,7 +28,7 @@ public sealed class HandDisplayTests
         string hider, string hiddenPart, string hiddenWhole, string keptPart, string keptInView)
     {
         var hand = HandKind.Named(kind);
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = hand.TryOn(host, hand.StillScenario(pitch: pitch));
             rig.Start(product, hand.Colour(product));
@@ -64,7 +55,7 @@ public sealed class HandDisplayTests
                 }
             static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
             int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
-            m_output.WriteLine($"{hider} hides {hidden.Count} {hiddenPart} pixels, {showingCamera} of them show the camera image; {kept} {keptPart} pixels stay");
+            output.WriteLine($"{hider} hides {hidden.Count} {hiddenPart} pixels, {showingCamera} of them show the camera image; {kept} {keptPart} pixels stay");
             Assert.True(hidden.Count > minimumHidden, $"{hider} hides {hidden.Count} pixels of the {hiddenWhole}");
             Assert.True(kept > hidden.Count, keptInView);
             Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");

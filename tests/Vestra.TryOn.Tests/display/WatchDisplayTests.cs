@@ -13,20 +13,11 @@ namespace Vestra.TryOn.Tests.display;
 /// dial drawn: a dial's projection is symmetric about its centre.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class WatchDisplayTests
+public sealed class WatchDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
     private const float DefaultOffset = 0.7f;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public WatchDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     public static TheoryData<string, HandSide> ProductsOnBothWrists()
     {
@@ -43,7 +34,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(ProductsOnBothWrists))]
     public void Watch_face_sits_on_the_wrist_of_the_hand_on_screen_with_the_default_offset(string product, HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, WatchView.StillWrist(roll: 10), side);
             rig.Start(product, WatchView.Colour(product));
@@ -56,7 +47,7 @@ public sealed class WatchDisplayTests
             rig.Frames(1);
             var expected = WatchView.DialPixel(rig.OnScreen.Hand!, WatchView.Across(DefaultOffset, side), WatchView.DialHeight(), Width, Height);
             var measured = WatchView.WatchLayer().BoxCentre() ?? throw new InvalidOperationException("no dial drawn");
-            m_output.WriteLine($"{product} on the {side} wrist: dial at {measured}, its place at {expected} ({Vector2.Distance(measured, expected):F2} px)");
+            output.WriteLine($"{product} on the {side} wrist: dial at {measured}, its place at {expected} ({Vector2.Distance(measured, expected):F2} px)");
             Assert.True(Vector2.Distance(measured, expected) <= 3f, $"dial at {measured}, its place at {expected}");
         });
     }
@@ -78,7 +69,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(SwayRuns))]
     public void Swaying_keeps_the_watch_face_on_the_wrist_of_the_frame_on_screen(string scenario, HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, TryOnRig.NamedScenario(scenario), side);
             rig.Start("watch/round_steel.glb", WatchView.Colour("round_steel"));
@@ -103,7 +94,7 @@ public sealed class WatchDisplayTests
             }
             string report = $"watch {scenario} on the {side} wrist, 8 s: {errors.Count} frames ({cut} with the dial cut by the screen's edge); " +
                 $"dial against the camera frame on screen median {Captures.Median(errors):F2} px, max {errors.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 100, report);
             Assert.True(Captures.Median(errors) <= 2f && errors.Max() <= 3f, report);
@@ -114,7 +105,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(Wrists))]
     public void Wrist_offset_moves_the_watch_across_the_wrist_with_the_sign_of_the_wrist(HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, WatchView.StillWrist(), side);
             rig.Start("watch/sports.glb", WatchView.Colour("sports"));
@@ -130,7 +121,7 @@ public sealed class WatchDisplayTests
                 var expected = WatchView.DialPixel(rig.OnScreen.Hand!, WatchView.Across(offset, side), height, Width, Height);
                 var measured = WatchView.WatchLayer().BoxCentre()!.Value;
                 places[offset] = measured;
-                m_output.WriteLine($"{side} wrist, offset {offset}: dial at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
+                output.WriteLine($"{side} wrist, offset {offset}: dial at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
                 Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: dial at {measured}, expected {expected}");
             }
             // Towards 12 o'clock on the picture at offset 1 on a left wrist, at offset 0 on a right one.
@@ -144,7 +135,7 @@ public sealed class WatchDisplayTests
     [Fact]
     public void Losing_the_wrist_hides_the_watch_and_it_comes_back_with_the_wrist()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, TryOnRig.NamedScenario("leave-return"), HandSide.Right);
             rig.Start("watch/round_steel.glb", WatchView.Colour("round_steel"));

@@ -22,9 +22,9 @@ internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraP
     where TResult : struct, IKXVestraTrackingResult<TResult>
     where TRender : KXVestraRender
 {
-    public TRender Render(TController controller) => render(controller)!;
+    public TRender? Render(TController controller) => render(controller);
 
-    public Camera LayerCamera(TController controller) => layerCamera(Render(controller))!;
+    public Camera LayerCamera(TRender render) => layerCamera(render)!;
 
     /// <summary>A detected result of the default hand at the given tracker times, at <paramref name="position"/> where given.</summary>
     public abstract TResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position);
@@ -39,7 +39,7 @@ internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraP
     public override SceneObject? ShownObject => Loaded is { } controller && render(controller) is { } shown ? shownBy(shown) : null;
 
     public override Layer ProductLayer() =>
-        TryOnRig.ReadLayer(LayerCamera(Loaded ?? throw new InvalidOperationException($"No {Name} try-on is loaded.")).TargetTexture!);
+        TryOnRig.ReadLayer(LayerCamera(render(Loaded ?? throw new InvalidOperationException($"No {Name} try-on is loaded."))!).TargetTexture!);
 
     private static TController? Loaded => TryOnRig.Loaded as TController;
 }

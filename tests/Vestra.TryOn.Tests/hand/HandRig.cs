@@ -10,7 +10,7 @@ namespace Vestra.TryOn.Tests.hand;
 /// A hand kind's controller (ring or watch) in a headless scene with the content its template has; a
 /// scripted plugin stands in for the hand tracker. Its kind's row builds the content and the results.
 /// </summary>
-internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<TController, TPlugin, TResult>, IHandRig
+internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<TController, TPlugin, TResult, TRender>, IHandRig
     where TController : KXVestra, new()
     where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
     where TResult : struct, IKXVestraTrackingResult<TResult>
@@ -19,7 +19,7 @@ internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<
     private readonly HandKind<TController, TPlugin, TResult, TRender> m_kind;
 
     public HandRig(HandKind<TController, TPlugin, TResult, TRender> kind, TPlugin plugin, Action<SceneObject> content, Action<TController>? configure)
-        : base(kind.ControllerName, plugin, content, configure) => m_kind = kind;
+        : base(kind.ControllerName, plugin, content, configure, kind.Render) => m_kind = kind;
 
     public HandKind Kind => m_kind;
 
@@ -27,12 +27,9 @@ internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<
 
     KXVestraPluginAbstract IHandRig.Plugin => Plugin;
 
-    KXVestraRender IHandRig.KindRender => m_kind.Render(Vestra);
+    KXVestraRender IHandRig.KindRender => Render;
 
-    /// <summary>The kind's render by its type.</summary>
-    public TRender Render => m_kind.Render(Vestra);
-
-    public Camera LayerCamera => m_kind.LayerCamera(Vestra);
+    public Camera LayerCamera => m_kind.LayerCamera(Render);
 
     public void ShowProduct() => Vestra.ProductObject = m_kind.NewProduct();
 
