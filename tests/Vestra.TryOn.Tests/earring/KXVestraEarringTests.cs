@@ -7,6 +7,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.eyewear;
 using Vestra.TryOn.Tests.face;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.earring;
 

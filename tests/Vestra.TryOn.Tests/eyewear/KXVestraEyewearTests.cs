@@ -5,6 +5,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.TryOn.Tests.face;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.eyewear;
 

@@ -30,13 +30,8 @@ internal sealed class EarringKind
     public static KXVestraEarringResult Result(float depth, uint timestamp = 100, uint dataTimestamp = 0, bool detected = true)
     {
         var r = KXVestraEarringResult.CreateResult();
-        r.started = r.updated = true;
-        r.detected = detected;
-        r.timestamp = timestamp;
-        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
-        r.cameraTextureId = 7;
-        r.cameraTextureWidth = 720;
-        r.cameraTextureHeight = 1280;
+        (r.started, r.updated, r.detected, r.timestamp, r.dataTimestamp) = ResultStamp.Fresh(detected, timestamp, dataTimestamp);
+        (r.cameraTextureId, r.cameraTextureWidth, r.cameraTextureHeight) = ResultStamp.Camera(720, 1280);
         r.maskTextureId = 8;
         r.maskTextureWidth = 180;
         r.maskTextureHeight = 320;

@@ -94,14 +94,8 @@ internal sealed class EyewearKind
     public static KXVestraEyewearResult Result(float depth, uint timestamp = 100, uint dataTimestamp = 0, bool detected = true, float[]? anchors = null)
     {
         var r = KXVestraEyewearResult.CreateResult();
-        r.started = true;
-        r.updated = true;
-        r.detected = detected;
-        r.timestamp = timestamp;
-        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
-        r.cameraTextureId = 7;
-        r.cameraTextureWidth = 640;
-        r.cameraTextureHeight = 480;
+        (r.started, r.updated, r.detected, r.timestamp, r.dataTimestamp) = ResultStamp.Fresh(detected, timestamp, dataTimestamp);
+        (r.cameraTextureId, r.cameraTextureWidth, r.cameraTextureHeight) = ResultStamp.Camera(640, 480);
         r.algoUnit2Meter = 0.001f;
         r.translation[2] = depth;
         r.rotationQuaternion[3] = 1;

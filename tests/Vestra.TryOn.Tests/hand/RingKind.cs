@@ -61,14 +61,8 @@ internal sealed class RingKind() : HandKind<KXVestraRing, ScriptedRingPlugin, KX
         bool detected = true, Vector3? position = null, Quaternion? rotation = null, bool fingerFound = true)
     {
         var r = KXVestraRingResult.CreateResult();
-        r.started = true;
-        r.updated = true;
-        r.detected = detected;
-        r.timestamp = timestamp;
-        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
-        r.cameraTextureId = 7;
-        r.cameraTextureWidth = 720;
-        r.cameraTextureHeight = 1280;
+        (r.started, r.updated, r.detected, r.timestamp, r.dataTimestamp) = ResultStamp.Fresh(detected, timestamp, dataTimestamp);
+        (r.cameraTextureId, r.cameraTextureWidth, r.cameraTextureHeight) = ResultStamp.Camera(720, 1280);
         var p = position ?? new Vector3(2, -3, depth);
         var q = rotation ?? Quaternion.Identity;
         for (int f = 0; f < 5; f++) r.heightRatio[f] = 3.4f;

@@ -55,14 +55,8 @@ internal sealed class WatchKind() : HandKind<KXVestraWatch, ScriptedWatchPlugin,
         Vector3? position = null, Quaternion? rotation = null, bool isLeft = true, uint maskTextureId = 0)
     {
         var r = KXVestraWatchResult.CreateResult();
-        r.started = true;
-        r.updated = true;
-        r.detected = detected;
-        r.timestamp = timestamp;
-        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
-        r.cameraTextureId = 7;
-        r.cameraTextureWidth = 720;
-        r.cameraTextureHeight = 1280;
+        (r.started, r.updated, r.detected, r.timestamp, r.dataTimestamp) = ResultStamp.Fresh(detected, timestamp, dataTimestamp);
+        (r.cameraTextureId, r.cameraTextureWidth, r.cameraTextureHeight) = ResultStamp.Camera(720, 1280);
         r.heightRatio = 2f;
         r.isLeft = isLeft;
         var p = position ?? new Vector3(1, -2, depth);

@@ -6,6 +6,7 @@ using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;
+using Vestra.TryOn.Tests.fixtures;
 using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;

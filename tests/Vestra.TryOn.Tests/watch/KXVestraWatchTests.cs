@@ -1,6 +1,7 @@
 using karvane.vestra;
 using karvane.vestra.watch;
 using Vestra.Engine.Diagnostics;
+using Vestra.TryOn.Tests.fixtures;
 using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;

@@ -5,6 +5,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.fixtures;
 using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
