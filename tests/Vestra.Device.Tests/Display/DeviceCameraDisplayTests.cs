@@ -15,12 +15,8 @@ namespace Vestra.Device.Tests.Display;
 /// column x is found at column width - x.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DeviceCameraDisplayTests
+public sealed class DeviceCameraDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture m_window;
-
-    public DeviceCameraDisplayTests(WindowFixture window) => m_window = window;
-
     private static Texture2D Read(RenderTexture rt)
     {
         var previous = RenderTexture.Active;
@@ -59,7 +55,7 @@ public sealed class DeviceCameraDisplayTests
     [Fact]
     public void A_face_frame_shows_the_head_where_the_ground_truth_puts_it()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             var scenario = ScenarioLibrary.Parse("""{ "face": [ { "t": 0, "position": [30, 10, 450], "yaw": 20, "pitch": -5 } ] }""", "face");
             var (tracker, device) = Running(host, TrackerKind.Face, scenario);
@@ -101,7 +97,7 @@ public sealed class DeviceCameraDisplayTests
     [Fact]
     public void A_hand_frame_shows_each_finger_and_the_wrist_where_the_ground_truth_puts_them()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             var scenario = ScenarioLibrary.Parse("""{ "hand": [ { "t": 0, "position": [10, -40, 240], "yaw": 10, "roll": -8 } ] }""", "hand");
             var (tracker, device) = Running(host, TrackerKind.Watch, scenario);
