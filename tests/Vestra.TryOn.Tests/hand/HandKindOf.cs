@@ -14,8 +14,11 @@ namespace Vestra.TryOn.Tests.hand;
 /// <param name="render">The controller's render.</param>
 /// <param name="layerCamera">The render's camera of the product layer.</param>
 /// <param name="shownBy">The product the render shows, if any.</param>
+/// <param name="masks">The render's hand masks, which follow the shown product.</param>
+/// <param name="initialRotation">The template's rotation the tracked turn is applied to.</param>
 internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraProducts product, string name, float depth, string productRoot, string colourPart,
-    Func<TController, TRender?> render, Func<TRender, Camera?> layerCamera, Func<TRender, SceneObject?> shownBy)
+    Func<TController, TRender?> render, Func<TRender, Camera?> layerCamera, Func<TRender, SceneObject?> shownBy,
+    Func<TRender, SceneObject?[]> masks, Func<TRender, Quaternion> initialRotation)
     : HandKind(product, name, depth)
     where TController : KXVestra, new()
     where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
@@ -26,8 +29,14 @@ internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraP
 
     public Camera LayerCamera(TRender render) => layerCamera(render)!;
 
-    /// <summary>A detected result of the default hand at the given tracker times, at <paramref name="position"/> where given.</summary>
-    public abstract TResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position);
+    public SceneObject? ShownBy(TRender render) => shownBy(render);
+
+    public IReadOnlyList<SceneObject> Masks(TRender render) => [.. masks(render).Select(m => m!)];
+
+    public Quaternion InitialRotation(TRender render) => initialRotation(render);
+
+    /// <summary>A detected result of the default hand at the given tracker times, at <paramref name="position"/> and turned by <paramref name="rotation"/> where given.</summary>
+    public abstract TResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position, Quaternion? rotation);
 
     public SceneObject NewProduct()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;
 
 namespace Vestra.TryOn.Tests.hand;
@@ -62,5 +64,39 @@ public class HandKindTests
         rig.HoldNotUpdated();
         rig.Host.RunFrame(0.011f);
         Assert.Equal(0.011f / seconds, rig.KindRender.Interpolation.Fraction, 3);
+    }
+
+    /// <summary>Each kind's hand found at one place, then moved: the masks follow, the watch's carrying the model's offset on their child.</summary>
+    [Theory]
+    [InlineData("ring", 2f, -3f, 120f, 4f, -3f, 120f, false)]
+    [InlineData("watch", 1f, -2f, 70f, 3f, -2f, 72f, true)]
+    public void Detected_hand_shows_a_clone_turned_from_the_template_that_glides_to_the_tracked_pose_with_its_masks(string kind,
+        float x, float y, float z, float movedX, float movedY, float movedZ, bool masksCarryTheOffset)
+    {
+        using var rig = HandKind.Named(kind).AnyRig();
+        var product = rig.ShowProduct();
+        Assert.False(product.ActiveSelf);
+        Assert.Equal(-1f, product.Transform.Forward.Z, 5);
+        var turn = Maths.Euler(20, 10, 5);
+        rig.Feed(position: new Vector3(x, y, z), rotation: turn, timestamp: 100);
+        var shown = rig.ShownProduct!;
+        Assert.NotSame(product, shown);
+        Assert.True(shown.ActiveSelf && rig.Masks.All(m => m.ActiveSelf));
+        Assert.Equal(Layers.NameToLayer("VestraLayer2"), shown.Transform.GetChild(0).GetChild(0).SceneObject.Layer);
+
+        rig.Plugin.Started = true;
+        var moved = new Vector3(movedX, movedY, movedZ);
+        rig.Feed(position: moved, rotation: turn, timestamp: 133);
+        rig.HoldNotUpdated();
+        rig.Host.RunFrames(5);
+        var expected = turn * rig.InitialRotation;
+        Assert.True(Vector3.Distance(moved, shown.Transform.Position) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.Rotation)) > 0.99999f);
+        foreach (var mask in rig.Masks)
+        {
+            Assert.Equal(shown.Transform.Position, mask.Transform.Position);
+            Assert.Equal(shown.Transform.Rotation, mask.Transform.Rotation);
+            if (masksCarryTheOffset) Assert.Equal(shown.Transform.GetChild(0).LocalPosition, mask.Transform.GetChild(0).LocalPosition);
+        }
     }
 }

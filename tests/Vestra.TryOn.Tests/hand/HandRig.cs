@@ -31,8 +31,19 @@ internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<
 
     public Camera LayerCamera => m_kind.LayerCamera(Render);
 
-    public void ShowProduct() => Vestra.ProductObject = m_kind.NewProduct();
+    public SceneObject? ShownProduct => m_kind.ShownBy(Render);
 
-    public void Feed(uint timestamp = 100, uint dataTimestamp = 0, Vector3? position = null) =>
-        Feed(m_kind.DetectedResult(timestamp, dataTimestamp, position));
+    public IReadOnlyList<SceneObject> Masks => m_kind.Masks(Render);
+
+    public Quaternion InitialRotation => m_kind.InitialRotation(Render);
+
+    public SceneObject ShowProduct()
+    {
+        var product = m_kind.NewProduct();
+        Vestra.ProductObject = product;
+        return product;
+    }
+
+    public void Feed(uint timestamp = 100, uint dataTimestamp = 0, Vector3? position = null, Quaternion? rotation = null) =>
+        Feed(m_kind.DetectedResult(timestamp, dataTimestamp, position, rotation));
 }

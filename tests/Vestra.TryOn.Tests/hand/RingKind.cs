@@ -18,7 +18,8 @@ namespace Vestra.TryOn.Tests.hand;
 /// </summary>
 internal sealed class RingKind() : HandKind<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender>(
     VestraProducts.VestraRing, "ring", 120, "Band", "Band_COLOR",
-    c => c.RingRender, r => r.CameraObject, r => r.RingObject)
+    c => c.RingRender, r => r.CameraObject, r => r.RingObject,
+    r => [r.RingMaskObject], r => r.RingInitialRotation)
 {
     public HandRig<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender> Rig(Action<KXVestraRing>? configure = null, Action<ScriptedRingPlugin>? plugin = null, bool withMask = true)
     {
@@ -50,8 +51,8 @@ internal sealed class RingKind() : HandKind<KXVestraRing, ScriptedRingPlugin, KX
 
     public override void MaskDrawn(bool drawn) => RingView.MaskDrawn(drawn);
 
-    public override KXVestraRingResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position) =>
-        Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position);
+    public override KXVestraRingResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position, Quaternion? rotation) =>
+        Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position, rotation: rotation);
 
     /// <summary>
     /// A result of a 720 × 1280 camera image with the given finger found at a position and depth (tracker

@@ -18,7 +18,8 @@ namespace Vestra.TryOn.Tests.hand;
 /// </summary>
 internal sealed class WatchKind() : HandKind<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender>(
     VestraProducts.VestraWatch, "watch", 70, "Watch", "Strap_COLOR",
-    c => c.WatchRender, r => r.CameraObject, r => r.WatchObject)
+    c => c.WatchRender, r => r.CameraObject, r => r.WatchObject,
+    r => [r.CylinderMaskObject, r.SmallCylinderMaskObject], r => r.WatchInitialRotation)
 {
     public HandRig<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender> Rig(Action<KXVestraWatch>? configure = null, bool withMask = true, float maskScale = 1f) =>
         new(this, new ScriptedWatchPlugin(), controller =>
@@ -44,8 +45,8 @@ internal sealed class WatchKind() : HandKind<KXVestraWatch, ScriptedWatchPlugin,
 
     public override void MaskDrawn(bool drawn) => WatchView.MaskDrawn(drawn);
 
-    public override KXVestraWatchResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position) =>
-        Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position);
+    public override KXVestraWatchResult DetectedResult(uint timestamp, uint dataTimestamp, Vector3? position, Quaternion? rotation) =>
+        Result(timestamp: timestamp, dataTimestamp: dataTimestamp, position: position, rotation: rotation);
 
     /// <summary>
     /// A result of a 720 × 1280 camera image with the wrist found at a position (tracker units, depth

@@ -34,34 +34,6 @@ public class KXRingRenderTests
     }
 
     [Fact]
-    public void Detected_finger_shows_a_clone_turned_from_the_template_that_glides_to_the_tracked_pose_with_the_mask()
-    {
-        using var rig = HandKind.Ring.Rig();
-        var product = HandKind.Ring.NewProduct();
-        rig.Ring.ProductObject = product;
-        Assert.False(product.ActiveSelf);
-        Assert.Equal(-1f, product.Transform.Forward.Z, 5);
-        var turn = Maths.Euler(20, 10, 5);
-        rig.Feed(RingKind.Result(position: new Vector3(2, -3, 120), rotation: turn, timestamp: 100));
-        var shown = rig.Render.RingObject!;
-        Assert.NotSame(product, shown);
-        Assert.True(shown.ActiveSelf && rig.Render.RingMaskObject!.ActiveSelf);
-        Assert.Equal(Layers.NameToLayer("VestraLayer2"), shown.Transform.GetChild(0).GetChild(0).SceneObject.Layer);
-
-        rig.Plugin.Started = true;
-        var moved = RingKind.Result(position: new Vector3(4, -3, 120), rotation: turn, timestamp: 133);
-        rig.Feed(moved);
-        moved.updated = false;
-        rig.Plugin.Next = moved;
-        rig.Host.RunFrames(5);
-        var expected = turn * rig.Render.RingInitialRotation;
-        Assert.True(Vector3.Distance(new Vector3(4, -3, 120), shown.Transform.Position) < 1e-3f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.Rotation)) > 0.99999f);
-        Assert.Equal(shown.Transform.Position, rig.Render.RingMaskObject!.Transform.Position);
-        Assert.Equal(shown.Transform.Rotation, rig.Render.RingMaskObject!.Transform.Rotation);
-    }
-
-    [Fact]
     public void Without_clones_the_template_itself_is_shown_and_hidden()
     {
         using var rig = HandKind.Ring.Rig(r => r.m_useProductClone = false);

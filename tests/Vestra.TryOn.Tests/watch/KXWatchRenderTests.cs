@@ -58,38 +58,6 @@ public class KXWatchRenderTests
         Assert.Equal(0, rig.ChildrenNamed(KXWatchRender.SmallMaskName));
     }
 
-    [Fact]
-    public void Detected_wrist_shows_a_clone_turned_from_the_template_and_the_watch_and_both_masks_glide_to_the_tracked_pose()
-    {
-        using var rig = HandKind.Watch.Rig();
-        var product = HandKind.Watch.NewProduct();
-        rig.Watch.ProductObject = product;
-        Assert.False(product.ActiveSelf);
-        Assert.Equal(-1f, product.Transform.Forward.Z, 5);
-        var turn = Maths.Euler(20, 10, 5);
-        rig.Feed(WatchKind.Result(position: new Vector3(1, -2, 70), rotation: turn, timestamp: 100));
-        var shown = rig.Render.WatchObject!;
-        Assert.NotSame(product, shown);
-        Assert.True(shown.ActiveSelf && rig.Render.CylinderMaskObject!.ActiveSelf && rig.Render.SmallCylinderMaskObject!.ActiveSelf);
-        Assert.Equal(Layers.NameToLayer("VestraLayer2"), shown.Transform.GetChild(0).GetChild(0).SceneObject.Layer);
-
-        rig.Plugin.Started = true;
-        var moved = WatchKind.Result(position: new Vector3(3, -2, 72), rotation: turn, timestamp: 133);
-        rig.Feed(moved);
-        moved.updated = false;
-        rig.Plugin.Next = moved;
-        rig.Host.RunFrames(5);
-        var expected = turn * rig.Render.WatchInitialRotation;
-        Assert.True(Vector3.Distance(new Vector3(3, -2, 72), shown.Transform.Position) < 1e-3f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.Rotation)) > 0.99999f);
-        foreach (var mask in new[] { rig.Render.CylinderMaskObject!, rig.Render.SmallCylinderMaskObject! })
-        {
-            Assert.Equal(shown.Transform.Position, mask.Transform.Position);
-            Assert.Equal(shown.Transform.Rotation, mask.Transform.Rotation);
-            Assert.Equal(shown.Transform.GetChild(0).LocalPosition, mask.Transform.GetChild(0).LocalPosition);
-        }
-    }
-
     [Theory]
     [InlineData(0.5f, true, 0f)]
     [InlineData(0.5f, false, 0f)]
