@@ -5,6 +5,9 @@ using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Bench.Capture;
 
@@ -149,7 +152,7 @@ internal static unsafe class CaptureBench
             double t1 = sw.Elapsed.TotalMilliseconds;
             ImageCodec.EncodeJpeg(width, height, pixels, 75);
             double t2 = sw.Elapsed.TotalMilliseconds;
-            Vestra.Engine.Rendering.Capture.ReadJpeg(target, 75);
+            Vestra.Engine.Rendering.Imaging.Capture.ReadJpeg(target, 75);
             double t3 = sw.Elapsed.TotalMilliseconds;
             if (i < 3) continue;
             pass.Add(t0);

@@ -4,7 +4,7 @@ using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 
 namespace Vestra.Bench.Frames;
 

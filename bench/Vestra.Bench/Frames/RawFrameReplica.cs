@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Textures;
 using EngineColor = Vestra.Engine.Rendering.Color;
-using Mesh = Vestra.Engine.Rendering.Mesh;
-using EngineTexture = Vestra.Engine.Rendering.Texture;
-using EngineTexture2D = Vestra.Engine.Rendering.Texture2D;
-using EngineRenderTexture = Vestra.Engine.Rendering.RenderTexture;
+using Mesh = Vestra.Engine.Rendering.Meshes.Mesh;
+using EngineTexture = Vestra.Engine.Rendering.Textures.Texture;
+using EngineTexture2D = Vestra.Engine.Rendering.Textures.Texture2D;
+using EngineRenderTexture = Vestra.Engine.Rendering.Targets.RenderTexture;
 using RL = Raylib_cs.Raylib;
 
 namespace Vestra.Bench.Frames;
@@ -181,15 +183,15 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         Rlgl.ColorMask(s.ColorWrite, s.ColorWrite, s.ColorWrite, s.ColorWrite);
         switch (s.Blend)
         {
-            case Vestra.Engine.Rendering.BlendMode.Off:
+            case Vestra.Engine.Rendering.Materials.BlendMode.Off:
                 Rlgl.DisableColorBlend();
                 break;
-            case Vestra.Engine.Rendering.BlendMode.Alpha:
+            case Vestra.Engine.Rendering.Materials.BlendMode.Alpha:
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
                 break;
-            case Vestra.Engine.Rendering.BlendMode.Premultiplied:
+            case Vestra.Engine.Rendering.Materials.BlendMode.Premultiplied:
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);

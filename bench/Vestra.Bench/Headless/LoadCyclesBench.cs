@@ -1,7 +1,6 @@
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Bench.Headless;

@@ -1,7 +1,7 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Tests.Assets;
 

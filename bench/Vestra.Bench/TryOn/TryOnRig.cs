@@ -4,6 +4,7 @@ using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Bench.TryOn;

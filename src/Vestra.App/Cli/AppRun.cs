@@ -2,7 +2,7 @@ using karvane.vestra;
 using Vestra.App.Demo;
 using Vestra.Device.Java;
 using Vestra.Device.Scenarios;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;

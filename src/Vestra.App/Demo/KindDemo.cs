@@ -4,7 +4,7 @@ using Vestra.Device.RealCamera;
 using Vestra.App.Timing;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 
 namespace Vestra.App.Demo;
 

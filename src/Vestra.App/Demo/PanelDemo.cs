@@ -3,7 +3,9 @@ using Vestra.App.Timing;
 using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Input;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App.Demo;

@@ -2,6 +2,7 @@ using Vestra.App.Cli;
 using Vestra.Device.Installation;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App.Demo;

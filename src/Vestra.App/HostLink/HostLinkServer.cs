@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using karvane.vestra;
 using Vestra.Device.Java;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.App.HostLink;

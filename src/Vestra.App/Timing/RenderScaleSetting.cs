@@ -1,5 +1,5 @@
 using karvane.vestra;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.App.Timing;
 

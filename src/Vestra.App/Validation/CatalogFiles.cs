@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 
 namespace Vestra.App.Validation;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using karvane.vestra;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;

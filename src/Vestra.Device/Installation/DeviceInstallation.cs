@@ -4,8 +4,8 @@ using Vestra.Device.Scenarios;
 using Vestra.Device.Stills;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Device.Installation;
 

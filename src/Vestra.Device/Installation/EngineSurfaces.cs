@@ -1,6 +1,8 @@
 using Vestra.Device.Stills;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Device.Installation;
 

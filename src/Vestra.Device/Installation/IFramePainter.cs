@@ -1,5 +1,5 @@
 using Vestra.Device.Tracking;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
 
 namespace Vestra.Device.Installation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Meshes;
 
 namespace Vestra.Device.Painting;
 

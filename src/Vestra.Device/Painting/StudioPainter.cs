@@ -6,6 +6,10 @@ using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Device.Painting;

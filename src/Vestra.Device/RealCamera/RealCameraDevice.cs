@@ -1,7 +1,7 @@
 using Vestra.Device.Installation;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Device.RealCamera;
 

@@ -1,5 +1,6 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Hosting;
 

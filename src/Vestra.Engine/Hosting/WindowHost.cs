@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Input;
 using Vestra.Engine.Rendering.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using RL = Raylib_cs.Raylib;

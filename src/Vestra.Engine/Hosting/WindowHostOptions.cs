@@ -1,3 +1,5 @@
+using Vestra.Engine.Input;
+
 namespace Vestra.Engine.Hosting;
 
 /// <summary>How <see cref="WindowHost"/> opens its window.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Runtime;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Input;
 
 /// <summary>Input of the running engine (see <see cref="InputState"/>).</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Input;
 
 /// <summary>
 /// Mouse and keyboard as of the current frame, sampled by the host at the frame's start. Positions are

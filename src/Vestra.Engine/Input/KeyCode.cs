@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Input;
 
 /// <summary>Keys the engine reads; the numbers are the window system's key codes.</summary>
 public enum KeyCode

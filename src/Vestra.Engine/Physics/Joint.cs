@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 

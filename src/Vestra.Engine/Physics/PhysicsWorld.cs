@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using JWorld = Jitter2.World;
 
 namespace Vestra.Engine.Physics;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 

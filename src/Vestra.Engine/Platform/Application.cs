@@ -1,4 +1,4 @@
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Platform;
 

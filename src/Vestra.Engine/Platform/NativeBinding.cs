@@ -1,5 +1,5 @@
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Platform;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Platform;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Engine.Rendering;
 

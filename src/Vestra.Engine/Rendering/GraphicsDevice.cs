@@ -1,4 +1,8 @@
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Rendering;

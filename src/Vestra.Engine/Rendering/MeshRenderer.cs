@@ -1,3 +1,4 @@
+using Vestra.Engine.Rendering.Materials;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Rendering;

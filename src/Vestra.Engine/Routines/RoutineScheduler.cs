@@ -2,8 +2,8 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 
 namespace Vestra.Engine.Routines;
 

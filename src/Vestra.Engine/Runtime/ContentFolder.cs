@@ -1,6 +1,6 @@
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Runtime;
 
 /// <summary>
 /// The packaged read-only data folder (content/) as the renderer reads it (shaders), found by

@@ -1,9 +1,11 @@
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Input;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Runtime;
 
 /// <summary>
 /// Everything one running engine owns: scene, routines, time, screen, log sinks, renderer and services.

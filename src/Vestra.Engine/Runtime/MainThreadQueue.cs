@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Runtime;
 
 /// <summary>Work posted from other threads (downloads, host links) that runs on the engine thread at the start of a frame.</summary>
 public sealed class MainThreadQueue

@@ -1,6 +1,6 @@
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Runtime;
 
 /// <summary>Size of the running engine's screen in pixels, set by the host.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Runtime;
 
 /// <summary>Services a context offers by type (asset catalogs, physics, platform stand-ins).</summary>
 public sealed class ServiceRegistry

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Scene;
 

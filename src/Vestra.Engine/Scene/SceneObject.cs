@@ -1,6 +1,6 @@
 using System.Buffers;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Scene;
 

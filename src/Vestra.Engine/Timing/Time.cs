@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Runtime;
 
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Timing;
 
 /// <summary>Time of the running engine. Components read time only here, never from the wall clock.</summary>
 public static class Time

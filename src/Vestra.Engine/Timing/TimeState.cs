@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Hosting;
+namespace Vestra.Engine.Timing;
 
 /// <summary>The clock values of one engine context, fed by its host.</summary>
 public sealed class TimeState

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.UI;
 

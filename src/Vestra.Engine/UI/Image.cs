@@ -1,4 +1,5 @@
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Engine.UI;
 

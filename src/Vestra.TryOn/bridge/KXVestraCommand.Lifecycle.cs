@@ -1,6 +1,13 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using karvane.vestra;
 

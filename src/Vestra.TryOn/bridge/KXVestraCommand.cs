@@ -1,5 +1,10 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using karvane.vestra;
 

@@ -1,4 +1,5 @@
 using karvane.vestra;
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
 
 /// <summary>

@@ -1,6 +1,10 @@
 using System.Text.Json.Nodes;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Templates;
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra;
 

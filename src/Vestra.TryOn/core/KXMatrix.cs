@@ -1,3 +1,5 @@
+using Vestra.Engine.Mathematics;
+
 namespace karvane.vestra;
 
 /// <summary>Projection matrices for the render cameras, in the engine's column-vector form (element [row, column]).</summary>

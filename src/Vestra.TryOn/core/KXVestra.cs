@@ -1,5 +1,9 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra;
 

@@ -1,3 +1,7 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+
 namespace karvane.vestra;
 
 /// <summary>Runs a routine and reports its end, with its failure or last value, through a callback.</summary>

@@ -1,3 +1,7 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+
 namespace karvane.vestra;
 
 /// <summary>

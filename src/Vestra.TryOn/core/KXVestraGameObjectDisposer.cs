@@ -1,4 +1,8 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra;
 

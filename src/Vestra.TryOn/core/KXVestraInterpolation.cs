@@ -1,3 +1,6 @@
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Timing;
+
 namespace karvane.vestra;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Timing;
+
 namespace karvane.vestra;
 
 /// <summary>

@@ -1,4 +1,9 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra;
 
@@ -95,7 +100,7 @@ public class KXVestraPreview
     /// to the GPU again, nor into a texture.
     /// </summary>
     public byte[] CaptureJpeg(int width, int height, int quality) =>
-        RenderCapture(width, height, target => Vestra.Engine.Rendering.Capture.ReadJpeg(target, quality));
+        RenderCapture(width, height, target => Vestra.Engine.Rendering.Imaging.Capture.ReadJpeg(target, quality));
 
     /// <summary>Draws the composed view into the capture target of that size and reads it while it is the active target.</summary>
     private T RenderCapture<T>(int width, int height, Func<RenderTexture, T> read)

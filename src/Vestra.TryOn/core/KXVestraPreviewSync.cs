@@ -1,3 +1,5 @@
+using Vestra.Engine.Diagnostics;
+
 namespace karvane.vestra;
 
 /// <summary>

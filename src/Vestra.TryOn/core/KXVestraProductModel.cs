@@ -1,3 +1,6 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Scene;
+
 namespace karvane.vestra;
 
 /// <summary>

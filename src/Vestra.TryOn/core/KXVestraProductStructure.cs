@@ -1,4 +1,5 @@
 using Vestra.Engine.Physics;
+using Vestra.Engine.Scene;
 using karvane.vestra.eyewear;
 
 namespace karvane.vestra;

@@ -1,4 +1,6 @@
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+
 
 /// <summary>
 /// A status line, detection line or picture of a demo panel: either a scene object (shown and hidden by

@@ -1,3 +1,5 @@
+using Vestra.Engine.Scene;
+
 /// <summary>A placeholder demo component.</summary>
 public class KXVestraDemo : Behaviour
 {

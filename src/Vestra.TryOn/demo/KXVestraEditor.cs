@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
 using karvane.vestra;
 
 /// <summary>

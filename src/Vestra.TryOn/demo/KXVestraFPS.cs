@@ -1,5 +1,8 @@
 using System.Globalization;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 using Vestra.Engine.UI;
 
 /// <summary>A frame-time overlay: the smoothed frame time and frame rate in red at the top-left.</summary>

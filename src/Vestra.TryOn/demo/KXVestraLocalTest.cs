@@ -1,4 +1,7 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Scene;
+
 
 /// <summary>Loads one test asset from the asset catalog and puts it below its own object.</summary>
 public class KXVestraLocalTest : Behaviour

@@ -1,4 +1,6 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Packaged;
+using Vestra.Engine.Scene;
+
 
 /// <summary>The main scene's action: its button opens the sample scene.</summary>
 public class MainScene : Behaviour

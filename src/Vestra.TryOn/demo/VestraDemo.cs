@@ -1,4 +1,7 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Packaged;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Scene;
+
 
 /// <summary>The selector scene: shows either the earring panel or the ring panel.</summary>
 public class VestraDemo : Behaviour

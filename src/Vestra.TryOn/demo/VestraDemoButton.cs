@@ -1,4 +1,5 @@
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Input;
+
 
 /// <summary>One button of a demo panel: its label, the public operation it runs and its keyboard shortcut.</summary>
 public sealed class VestraDemoButton

@@ -1,4 +1,8 @@
 using System.Reflection;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Input;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 
 /// <summary>

@@ -1,4 +1,9 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Packaged;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 using Vestra.Engine.UI;
 using karvane.vestra;
 

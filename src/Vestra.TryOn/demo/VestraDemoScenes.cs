@@ -1,5 +1,8 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Packaged;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using karvane.vestra;
 
 /// <summary>

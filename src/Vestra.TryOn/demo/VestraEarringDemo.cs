@@ -1,3 +1,5 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Scene;
 using karvane.vestra.earring;
 
 /// <summary>The live earring demo panel: a product is a pair, its first child the left earring and its second the right.</summary>

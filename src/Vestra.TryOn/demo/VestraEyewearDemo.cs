@@ -1,3 +1,5 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using karvane.vestra.eyewear;
 

@@ -1,5 +1,8 @@
-using Vestra.Engine.Assets;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Assets.Packaged;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using karvane.vestra.ring;
 

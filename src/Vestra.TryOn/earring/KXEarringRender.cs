@@ -1,5 +1,8 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.earring;
 

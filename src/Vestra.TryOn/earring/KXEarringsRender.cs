@@ -1,5 +1,10 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.earring;
 

@@ -1,3 +1,5 @@
+using Vestra.Engine.Scene;
+
 namespace karvane.vestra.earring;
 
 /// <summary>

@@ -1,4 +1,8 @@
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.eyewear;
 

@@ -1,4 +1,8 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 
 namespace karvane.vestra.ring;

@@ -1,5 +1,7 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.UI;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.ring;
 

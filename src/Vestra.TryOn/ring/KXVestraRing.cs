@@ -1,4 +1,7 @@
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Routines;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra.ring;
 

@@ -1,4 +1,6 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Scene;
 
 namespace karvane.vestra;
 

@@ -1,5 +1,5 @@
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 
 namespace karvane.vestra;
 

@@ -1,3 +1,4 @@
+using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
 
 namespace karvane.vestra;

@@ -1,4 +1,4 @@
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 
 namespace karvane.vestra;
 

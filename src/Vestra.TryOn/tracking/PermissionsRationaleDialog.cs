@@ -1,4 +1,6 @@
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 
 namespace karvane.vestra;

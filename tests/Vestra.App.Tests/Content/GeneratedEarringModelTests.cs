@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vestra.ContentGen;
 using Vestra.ContentGen.Earring;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 
 namespace Vestra.App.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vestra.ContentGen.Geometry;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 
 namespace Vestra.App.Tests.Content;
 

@@ -5,7 +5,8 @@ using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Device.Tests.Display;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using karvane.vestra.testing;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;

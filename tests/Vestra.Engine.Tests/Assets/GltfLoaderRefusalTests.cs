@@ -1,9 +1,12 @@
 using System.Text;
 using SharpGLTF.Schema2;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Tests.Assets;
@@ -139,7 +142,7 @@ public class GltfLoaderRefusalTests : IDisposable
         Assert.Contains(m_host.Context.Memory.Messages(LogLevel.Error), m => m.StartsWith("glTF 'earring.glb': the base colour texture of material 'Gold_COLOR' is left out: KTX2", StringComparison.Ordinal));
     }
 
-    private static Vestra.Engine.Rendering.Texture? BaseMap(SceneObject model) =>
+    private static Vestra.Engine.Rendering.Textures.Texture? BaseMap(SceneObject model) =>
         model.Transform.Find("Model")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture("_BaseMap");
 
     private static void SetBaseColorImages(ModelRoot model, byte[] primary, byte[]? fallback)

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Gltf;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Tests.Assets;

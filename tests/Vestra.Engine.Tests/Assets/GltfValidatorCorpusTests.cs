@@ -1,5 +1,7 @@
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Tests.Assets;

@@ -2,6 +2,10 @@ using System.Numerics;
 using System.Text;
 using karvane.vestra.testing;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Fetching;
+using Vestra.Engine.Assets.Gltf;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Hosting;
 using Vestra.Testing.Assets;
 

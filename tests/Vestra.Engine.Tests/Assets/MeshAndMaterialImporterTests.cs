@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Importers;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Engine.Tests.Assets;
 

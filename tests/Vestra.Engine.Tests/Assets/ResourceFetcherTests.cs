@@ -1,5 +1,6 @@
 using System.Net;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Fetching;
 using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;

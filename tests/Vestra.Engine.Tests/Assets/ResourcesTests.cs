@@ -1,7 +1,9 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Packaged;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Tests.Assets;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using karvane.vestra.testing;
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Packaged;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Scene;
 using static Vestra.Engine.Tests.Display.Pixels;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using SkiaSharp;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using static Vestra.Engine.Tests.Display.Pixels;
 

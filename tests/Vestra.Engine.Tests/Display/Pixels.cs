@@ -1,4 +1,6 @@
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.Engine.Tests.Display;
 

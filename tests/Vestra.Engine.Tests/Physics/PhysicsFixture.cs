@@ -2,6 +2,7 @@ using System.Numerics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 
 namespace Vestra.Engine.Tests.Physics;
 

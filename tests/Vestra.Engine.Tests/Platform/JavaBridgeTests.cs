@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Engine.Tests.Platform;
 

@@ -3,6 +3,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
 
 namespace Vestra.Engine.Tests.Platform;
 

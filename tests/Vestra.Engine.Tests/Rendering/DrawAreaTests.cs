@@ -2,6 +2,8 @@ using System.Numerics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 
 namespace Vestra.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Interop;
+using Vestra.Engine.Rendering.Imaging;
 
 namespace Vestra.Engine.Tests.Rendering;
 

@@ -1,5 +1,5 @@
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
 
 namespace Vestra.Engine.Tests.Rendering;
 

@@ -1,7 +1,13 @@
 using SkiaSharp;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Interop;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Engine.Tests.Rendering;

@@ -4,6 +4,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Tests.Scene;
+using Vestra.Engine.Timing;
 
 namespace Vestra.Engine.Tests.Routines;
 

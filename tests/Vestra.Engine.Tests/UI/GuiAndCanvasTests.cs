@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 

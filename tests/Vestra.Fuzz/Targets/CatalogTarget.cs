@@ -1,4 +1,6 @@
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Fetching;
 
 namespace Vestra.Fuzz.Targets;
 

@@ -1,4 +1,5 @@
 using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Serialization;

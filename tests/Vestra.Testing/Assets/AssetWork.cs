@@ -1,5 +1,6 @@
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.Testing.Assets;
 

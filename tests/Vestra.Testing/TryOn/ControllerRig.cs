@@ -1,6 +1,8 @@
 using karvane.vestra;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Testing.TryOn;

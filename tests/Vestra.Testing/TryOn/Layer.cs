@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Testing.TryOn;

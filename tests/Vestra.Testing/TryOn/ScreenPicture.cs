@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Testing.TryOn;

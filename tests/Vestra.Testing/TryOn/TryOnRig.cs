@@ -7,8 +7,9 @@ using Vestra.Device.Tracking;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Routines;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using Vestra.Testing.Assets;
 

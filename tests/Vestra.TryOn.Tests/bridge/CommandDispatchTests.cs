@@ -1,5 +1,6 @@
 using karvane.vestra;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;

@@ -1,5 +1,4 @@
 using karvane.vestra;
-using Vestra.Engine.Rendering;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 using static Vestra.Testing.TryOn.TryOnRig;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using karvane.vestra;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using Vestra.Testing.TryOn;

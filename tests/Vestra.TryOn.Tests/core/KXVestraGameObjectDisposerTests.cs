@@ -4,6 +4,9 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Scene;
 
 namespace Vestra.TryOn.Tests.core;

@@ -2,7 +2,7 @@ using System.Collections;
 using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 
 namespace Vestra.TryOn.Tests.core;
 

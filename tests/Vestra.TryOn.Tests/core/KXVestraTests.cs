@@ -2,6 +2,7 @@ using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.fixtures;
 

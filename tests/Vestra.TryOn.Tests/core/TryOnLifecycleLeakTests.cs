@@ -3,7 +3,7 @@ using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.display;

@@ -1,5 +1,6 @@
 using karvane.vestra.eyewear;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Input;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;

@@ -51,7 +51,7 @@ public sealed class DriverTests
             """{"command":"unloadVestraEyewear"}""",
         ], editor.Sent);
         // The catalog path names a real catalog of the packaged data, and no command failed.
-        Assert.Contains(Vestra.Engine.Assets.AssetCatalog.Service.Catalogs, c => c.Location.EndsWith("/Karvane/Android/catalog_Karvane_1.json", StringComparison.Ordinal));
+        Assert.Contains(Vestra.Engine.Assets.Catalogs.AssetCatalog.Service.Catalogs, c => c.Location.EndsWith("/Karvane/Android/catalog_Karvane_1.json", StringComparison.Ordinal));
         // Only the diagnostic lines written at error level: the local test's and the fade's.
         Assert.Equal(["Succeeded", "gameObject.name : Cube(Clone)", "fadeIn"], rig.Errors());
         Assert.Empty(rig.Host.Context.Memory.Messages(LogLevel.Exception));
@@ -113,7 +113,7 @@ public sealed class DriverTests
         rig.FramesUntil(() => SceneObject.Find("Editor") != null, "the sample scene opens");
         Assert.Null(SceneObject.Find("Main"));
 
-        Vestra.Engine.Assets.SceneLoader.Current.LoadScene("VestraEyewearDemo");
+        Vestra.Engine.Assets.Packaged.SceneLoader.Current.LoadScene("VestraEyewearDemo");
         rig.FramesUntil(() => SceneObject.Find("EyewearPanel") != null, "the eyewear panel opens");
         rig.Click("Main scene");
         rig.FramesUntil(() => SceneObject.Find("Main") != null, "the main scene opens again");

@@ -1,5 +1,5 @@
 using karvane.vestra.ring;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Input;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 

@@ -1,5 +1,7 @@
 using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using karvane.vestra;

@@ -1,5 +1,6 @@
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Input;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using Vestra.Testing.TryOn;

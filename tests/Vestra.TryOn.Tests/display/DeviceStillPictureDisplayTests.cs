@@ -5,9 +5,9 @@ using Vestra.Device.Optics;
 using Vestra.Device.Painting;
 using Vestra.Device.Stills;
 using Vestra.Device.Subjects;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Mathematics;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.TryOn.Tests.display;
 

@@ -3,6 +3,7 @@ using karvane.vestra.earring;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Scene;
 using Vestra.Testing.Display;
 using Vestra.Testing.TryOn;

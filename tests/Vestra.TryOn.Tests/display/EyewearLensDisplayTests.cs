@@ -1,4 +1,5 @@
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
 using Vestra.Testing.Display;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.eyewear;

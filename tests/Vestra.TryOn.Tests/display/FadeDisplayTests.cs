@@ -1,5 +1,7 @@
 using karvane.vestra;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
 using Vestra.Testing.TryOn;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.ring;
 using Xunit.Abstractions;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vestra.Device.Stills;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.ring;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using karvane.vestra;
 using karvane.vestra.earring;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Gltf;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Scene;
 
 namespace Vestra.TryOn.Tests.earring;

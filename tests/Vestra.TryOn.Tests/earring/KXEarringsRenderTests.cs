@@ -5,6 +5,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
 using Vestra.Engine.Scene;
 
 namespace Vestra.TryOn.Tests.earring;

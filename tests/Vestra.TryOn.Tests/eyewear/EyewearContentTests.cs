@@ -1,6 +1,6 @@
 using karvane.vestra;
 using karvane.vestra.eyewear;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;

@@ -1,5 +1,5 @@
 using SharpGLTF.Schema2;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Testing.TryOn;

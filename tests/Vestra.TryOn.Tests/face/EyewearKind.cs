@@ -3,6 +3,8 @@ using karvane.vestra;
 using karvane.vestra.eyewear;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.eyewear;

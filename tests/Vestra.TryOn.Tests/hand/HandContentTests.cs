@@ -1,5 +1,5 @@
 using karvane.vestra;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;

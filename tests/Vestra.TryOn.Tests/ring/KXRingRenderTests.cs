@@ -1,8 +1,8 @@
 using System.Numerics;
 using karvane.vestra;
 using karvane.vestra.ring;
-using Vestra.Engine.Mathematics;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;

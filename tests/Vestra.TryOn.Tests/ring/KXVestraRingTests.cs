@@ -4,6 +4,7 @@ using karvane.vestra.ring;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;
 using Vestra.TryOn.Tests.fixtures;

@@ -1,5 +1,5 @@
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.display;

@@ -6,6 +6,9 @@ using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.ring;

@@ -1,7 +1,7 @@
 using System.Collections;
 using karvane.vestra;
 using karvane.vestra.ring;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 

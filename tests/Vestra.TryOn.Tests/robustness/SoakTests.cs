@@ -1,5 +1,5 @@
 using karvane.vestra;
-using Vestra.Engine.Assets;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Platform;
 using Vestra.Testing.TryOn;

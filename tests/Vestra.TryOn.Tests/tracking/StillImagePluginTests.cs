@@ -9,6 +9,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
 namespace Vestra.TryOn.Tests.tracking;

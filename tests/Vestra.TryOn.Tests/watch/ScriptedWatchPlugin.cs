@@ -1,6 +1,6 @@
 using karvane.vestra;
 using karvane.vestra.watch;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 

@@ -6,7 +6,6 @@ using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.watch;

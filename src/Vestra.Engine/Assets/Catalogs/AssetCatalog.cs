@@ -1,8 +1,8 @@
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>The running engine's <see cref="AssetCatalogService"/>, created on first use, with its requests as static calls.</summary>
 public static class AssetCatalog

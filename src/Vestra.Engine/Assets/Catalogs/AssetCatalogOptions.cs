@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>Settings of an asset catalog service.</summary>
 public sealed class AssetCatalogOptions

@@ -1,6 +1,7 @@
+using Vestra.Engine.Assets.Fetching;
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 public sealed partial class AssetCatalogService
 {

@@ -1,8 +1,11 @@
 using System.Text;
+using Vestra.Engine.Assets.Gltf;
+using Vestra.Engine.Assets.Importers;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Serialization;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 public sealed partial class AssetCatalogService
 {

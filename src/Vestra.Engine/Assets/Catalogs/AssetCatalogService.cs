@@ -1,8 +1,10 @@
 using System.Text;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Assets.Fetching;
+using Vestra.Engine.Assets.Importers;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Serialization;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// The asset catalog system of one engine context: content catalogs, bundle downloads with hash checks

@@ -1,7 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Routines;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// The handle of one asset catalog request. A routine can yield it to wait until it is done. Status,

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>An asset operation with a typed result.</summary>
 public sealed class AssetOperation<T> : AssetOperation

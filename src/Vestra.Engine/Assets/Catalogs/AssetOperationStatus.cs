@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>Outcome of an asset operation: <see cref="None"/> while it runs.</summary>
 public enum AssetOperationStatus

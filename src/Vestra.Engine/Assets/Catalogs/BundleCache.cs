@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// Downloaded bundles on disk, one file per content hash ("&lt;sha256&gt;.bundle"). An entry is verified

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// An asset a catalog lists: its key, the bundle that holds it, its path inside the bundle, its type

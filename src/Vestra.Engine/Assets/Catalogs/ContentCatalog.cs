@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Vestra.Engine.Assets.Fetching;
 using Vestra.Engine.Serialization;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// A content catalog: the bundles (zip archives) that hold content and the assets by key.

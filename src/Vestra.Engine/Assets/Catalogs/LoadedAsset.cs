@@ -1,6 +1,6 @@
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>A decoded asset held by the service: who holds it (unreleased operations, other assets, live instances) and what it created.</summary>
 internal sealed class LoadedAsset

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>A verified bundle opened in memory: a zip archive whose entries are read by path.</summary>
 internal sealed class LoadedBundle : IDisposable

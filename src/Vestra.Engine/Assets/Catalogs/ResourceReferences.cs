@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Catalogs;
 
 /// <summary>
 /// Finds the resources (engine objects other than scene objects and components: meshes, materials,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Fetching;
 
 /// <summary>
 /// Reads the bytes behind a location: a local file or an http(s) URL. Over http a request has a time-out

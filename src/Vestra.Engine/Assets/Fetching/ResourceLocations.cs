@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Fetching;
 
 /// <summary>
 /// Locations of catalogs, hash files and bundles: an http(s) URL, a file URI or a local path.

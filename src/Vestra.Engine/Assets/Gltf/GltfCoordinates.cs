@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// From glTF space into the engine's. glTF is right-handed with +y up and a model's front facing +z;

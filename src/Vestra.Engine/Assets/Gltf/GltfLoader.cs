@@ -1,7 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Loads a ".glb" / ".gltf" model into a detached hierarchy (<see cref="GltfReader"/>, then

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// A metallic-roughness material of a model, in CPU memory: factors and the base colour picture's file

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Reads a glTF material into <see cref="GltfMaterialData"/>: metallic-roughness factors, the base colour

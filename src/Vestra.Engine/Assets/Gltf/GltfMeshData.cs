@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// A model's mesh in CPU memory, in engine space: one vertex list shared by all primitives, one triangle

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Reads a model's meshes into CPU memory in engine space, each mesh once however many nodes use it.

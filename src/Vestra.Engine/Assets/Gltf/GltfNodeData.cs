@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>A node of a model in CPU memory, in engine space.</summary>
 public sealed class GltfNodeData

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Looks at a model's JSON before SharpGLTF reads it, for what an author can act on that SharpGLTF would

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Reads ".glb" / ".gltf" bytes through SharpGLTF into CPU-side node data in engine space (see

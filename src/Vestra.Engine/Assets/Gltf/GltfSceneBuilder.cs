@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vestra.Engine.Assets.Importers;
 using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// Turns CPU-side model data into a detached hierarchy: one object per node with its name and local

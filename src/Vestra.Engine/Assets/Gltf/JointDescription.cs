@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// A joint as a model's node extras describe it, already in engine space: <see cref="Axis"/> (hinges) and

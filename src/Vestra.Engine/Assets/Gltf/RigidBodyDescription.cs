@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Gltf;
 
 /// <summary>
 /// A physics body as a model's node extras describe it: plain data that <see cref="GltfSceneBuilder"/> turns

@@ -1,6 +1,6 @@
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Importers;
 
 /// <summary>What an importer gets to turn one asset's bytes into an engine object.</summary>
 public sealed class AssetImportContext

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Textures;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Importers;
 
 /// <summary>
 /// Reads ".mat" assets: a shader by name and property values.

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Meshes;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Importers;
 
 /// <summary>
 /// Reads ".mesh" assets: a built-in shape or explicit arrays, in engine space (left-handed, clockwise fronts).

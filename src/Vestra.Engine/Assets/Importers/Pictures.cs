@@ -1,7 +1,7 @@
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Importers;
 
 /// <summary>Pictures (PNG, JPEG) from file bytes into textures, for every loader here.</summary>
 internal static class Pictures

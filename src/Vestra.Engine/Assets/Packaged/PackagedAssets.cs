@@ -1,9 +1,12 @@
+using Vestra.Engine.Assets.Gltf;
+using Vestra.Engine.Assets.Importers;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Packaged;
 
 /// <summary>
 /// Assets that templates read from files (scenes in the packaged data folder) refer to: the key is a path

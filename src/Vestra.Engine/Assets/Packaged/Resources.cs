@@ -1,10 +1,12 @@
+using Vestra.Engine.Assets.Importers;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
-using Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Packaged;
 
 /// <summary>
 /// Packaged resources by name from the Resources/ folder of the packaged data folder: a name is a path

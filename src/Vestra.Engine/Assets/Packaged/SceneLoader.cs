@@ -1,9 +1,11 @@
+using Vestra.Engine.Assets.Catalogs;
+using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Packaged;
 
 /// <summary>
 /// Loads scenes by name. A scene is a ".scene" template: found first as a catalog key ("Name.scene" or a

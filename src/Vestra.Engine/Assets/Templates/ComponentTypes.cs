@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>
 /// Component types by the names templates use: the full name ("karvane.vestra.ring.KXVestraRing") always

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>Bad template input. The message names the file, the object path and the field.</summary>
 public sealed class TemplateException : AssetException

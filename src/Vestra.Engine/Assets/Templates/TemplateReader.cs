@@ -3,7 +3,7 @@ using System.Text.Json;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Serialization;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>
 /// Reads a template file (".prefab", ".scene") into a detached hierarchy (outside the scene) that

@@ -1,6 +1,6 @@
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>Where in a template a value is read or written: for error messages, and to resolve references.</summary>
 internal sealed class TemplateSite

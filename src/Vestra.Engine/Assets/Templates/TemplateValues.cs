@@ -7,7 +7,7 @@ using System.Text.Json;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>
 /// Field values of templates, read from and written to JSON by the field's declared type:

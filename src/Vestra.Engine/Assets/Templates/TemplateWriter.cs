@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Assets;
+namespace Vestra.Engine.Assets.Templates;
 
 /// <summary>
 /// Writes a hierarchy in the template format <see cref="TemplateReader"/> reads. Every field of a

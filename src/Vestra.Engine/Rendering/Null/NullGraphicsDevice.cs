@@ -1,3 +1,8 @@
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+
 namespace Vestra.Engine.Rendering.Null;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Silk.NET.OpenGL;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
+using Texture = Vestra.Engine.Rendering.Textures.Texture;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Meshes;
 using Rlgl = Raylib_cs.Rlgl;
+using Shader = Vestra.Engine.Rendering.Materials.Shader;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

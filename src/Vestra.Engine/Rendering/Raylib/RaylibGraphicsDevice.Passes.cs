@@ -1,6 +1,12 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
+using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Rlgl = Raylib_cs.Rlgl;
+using Texture = Vestra.Engine.Rendering.Textures.Texture;
+using TextureWrapMode = Vestra.Engine.Rendering.Textures.TextureWrapMode;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

@@ -1,5 +1,6 @@
 using Silk.NET.OpenGL;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Targets;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

@@ -1,4 +1,6 @@
 using Silk.NET.OpenGL;
+using Vestra.Engine.Rendering.Textures;
+using TextureWrapMode = Vestra.Engine.Rendering.Textures.TextureWrapMode;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering.Targets;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
+using Shader = Vestra.Engine.Rendering.Materials.Shader;
 
 namespace Vestra.Engine.Rendering.Raylib;
 

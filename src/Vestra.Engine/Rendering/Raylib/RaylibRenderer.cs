@@ -1,4 +1,4 @@
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using RL = Raylib_cs.Raylib;
 
 namespace Vestra.Engine.Rendering.Raylib;

@@ -1,8 +1,8 @@
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>
 /// A GPU program with its render state and declared properties. <see cref="Find"/> loads a shader by name

@@ -1,4 +1,6 @@
-namespace Vestra.Engine.Rendering;
+using Vestra.Engine.Rendering.Textures;
+
+namespace Vestra.Engine.Rendering.Targets;
 
 /// <summary>Where a render pass draws: the screen, a render texture, or one face of a cubemap.</summary>
 internal readonly struct RenderPassTarget

@@ -1,7 +1,8 @@
 using SkiaSharp;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Interop;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Imaging;
 
 /// <summary>
 /// PNG and JPEG. Memory pixels are RGBA rows bottom-up; files are top-down. JPEG goes through libjpeg-turbo

@@ -1,7 +1,9 @@
 using Vestra.Engine.Diagnostics;
-using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Imaging;
 
 /// <summary>Pictures of the whole window. Headless hosts give zeroed pixels of the screen's size.</summary>
 public static class ScreenCapture

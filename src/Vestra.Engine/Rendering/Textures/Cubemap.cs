@@ -1,6 +1,6 @@
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Textures;
 
 /// <summary>
 /// Six square faces of <see cref="Width"/> pixels, sampled by direction. Each face's CPU rows are laid out as

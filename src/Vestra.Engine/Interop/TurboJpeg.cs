@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Interop;
 
 /// <summary>
 /// JPEG encoding through libjpeg-turbo's TurboJPEG library (Debian's libturbojpeg0), called directly. It

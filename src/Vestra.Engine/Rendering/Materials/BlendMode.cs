@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>How a shader blends its output into the target.</summary>
 public enum BlendMode

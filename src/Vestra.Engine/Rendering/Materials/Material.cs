@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>
 /// A shader with values for its named properties: numbers (floats and ints), colours, vectors and textures,

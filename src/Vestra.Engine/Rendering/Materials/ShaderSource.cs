@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Engine.Diagnostics;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>
 /// A shader file: GLSL 330 vertex and fragment stages with a header of render state and properties.

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Textures;
 
 /// <summary>Conversion between a texture format's raw byte order and the RGBA bytes kept in memory.</summary>
 internal static class PixelFormats

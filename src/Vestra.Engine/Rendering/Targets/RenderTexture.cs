@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Textures;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Targets;
 
 /// <summary>
 /// A texture cameras draw into. Its GPU storage is made by <see cref="Create"/> or on first use and freed by

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Targets;
 
 /// <summary>The GPU storage of a render texture: a colour texture (what samplers read), an optional depth
 /// buffer and, with anti-aliasing, a multisampled buffer that is resolved into the colour texture.</summary>

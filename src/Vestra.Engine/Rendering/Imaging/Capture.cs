@@ -1,8 +1,10 @@
 using System.Buffers;
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Targets;
+using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Imaging;
 
 /// <summary>Renders cameras into still images.</summary>
 public static class Capture

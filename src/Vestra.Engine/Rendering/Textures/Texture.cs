@@ -1,6 +1,6 @@
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Textures;
 
 /// <summary>Base of 2D textures, render textures and cubemaps. The texture lives in GPU memory of the
 /// device that was current when it was made; destroying it releases that memory.</summary>

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Textures;
 
 /// <summary>Formats of 2D textures and cubemaps. Every format is kept as 8-bit RGBA in GPU memory; the format
 /// decides the byte order of raw data and which channels carry information.</summary>

@@ -1,6 +1,8 @@
 using Vestra.Engine.Diagnostics;
+using Vestra.Engine.Rendering.Imaging;
+using Vestra.Engine.Rendering.Targets;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Textures;
 
 /// <summary>
 /// A 2D texture. Pixels live twice: in CPU memory (while readable; Set/Get calls work there) and in GPU

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Meshes;
 
 /// <summary>Unit meshes centred on the origin, wound clockwise as seen from outside (the front in a left-handed world).</summary>
 public static class Primitives

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Targets;
 
 /// <summary>Colour formats of render textures.</summary>
 public enum RenderTextureFormat

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Vestra.Engine.Interop;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Imaging;
 
 /// <summary>
 /// Encodes a large picture on several threads with libturbojpeg and joins the parts into one baseline JPEG.

@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>The kind of a declared shader property.</summary>
 public enum ShaderPropertyType

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Scene;
 
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Triangles over a vertex list with optional uv, normals and colours, in one or more submeshes (one

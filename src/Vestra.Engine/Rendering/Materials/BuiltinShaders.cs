@@ -1,4 +1,4 @@
-namespace Vestra.Engine.Rendering;
+namespace Vestra.Engine.Rendering.Materials;
 
 /// <summary>Names of the shaders that come with the engine (content/shaders/Vestra/).</summary>
 public static class BuiltinShaders
