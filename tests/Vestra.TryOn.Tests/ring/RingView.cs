@@ -10,6 +10,7 @@ using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Runtime;
 using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
@@ -29,10 +30,10 @@ internal static class RingView
 
     public static KXRingRender Render => Ring?.RingRender ?? throw new InvalidOperationException("No ring try-on is loaded.");
 
-    public static bool RingShown => Render.RingObject is { ActiveInHierarchy: true };
+    public static bool RingShown => HandKind.Ring.Shown;
 
     /// <summary>The ring layer (ring behind the finger mask), read back at screen size.</summary>
-    public static Layer RingLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
+    public static Layer RingLayer() => HandKind.Ring.ProductLayer();
 
     /// <summary>
     /// The middle of the box round the ring layer's covered pixels within <paramref name="reach"/> screen

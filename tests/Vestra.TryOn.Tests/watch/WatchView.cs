@@ -7,6 +7,7 @@ using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
 
@@ -44,10 +45,10 @@ internal static class WatchView
 
     public static KXWatchRender Render => Watch?.WatchRender ?? throw new InvalidOperationException("No watch try-on is loaded.");
 
-    public static bool WatchShown => Watch?.WatchRender?.WatchObject is { ActiveInHierarchy: true };
+    public static bool WatchShown => HandKind.Watch.Shown;
 
     /// <summary>The watch layer (watch behind the wrist cylinder), read back at screen size.</summary>
-    public static Layer WatchLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
+    public static Layer WatchLayer() => HandKind.Watch.ProductLayer();
 
     /// <summary>Switches the wrist cylinder's drawing off or on (the mask objects stay where the render puts them).</summary>
     public static void MaskDrawn(bool drawn)
