@@ -21,8 +21,6 @@ internal sealed class HandRig<TController, TPlugin, TResult, TRender> : KindRig<
     public HandRig(HandKind<TController, TPlugin, TResult, TRender> kind, TPlugin plugin, Action<SceneObject> content, Action<TController>? configure)
         : base(kind.ControllerName, plugin, content, configure, kind.Render) => m_kind = kind;
 
-    public HandKind Kind => m_kind;
-
     KXVestra IHandRig.Vestra => Vestra;
 
     KXVestraPluginAbstract IHandRig.Plugin => Plugin;

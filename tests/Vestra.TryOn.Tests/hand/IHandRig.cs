@@ -9,7 +9,6 @@ namespace Vestra.TryOn.Tests.hand;
 /// <summary>A hand kind's headless rig as a test that holds for every hand kind sees it.</summary>
 internal interface IHandRig : IDisposable
 {
-    HandKind Kind { get; }
     HeadlessHost Host { get; }
     Camera SceneCamera { get; }
     KXVestra Vestra { get; }
@@ -36,6 +35,6 @@ internal interface IHandRig : IDisposable
     /// <summary>Feeds a detected result of the kind's default hand, at <paramref name="position"/> and turned by <paramref name="rotation"/> where given.</summary>
     void Feed(uint timestamp = 100, uint dataTimestamp = 0, Vector3? position = null, Quaternion? rotation = null);
 
-    /// <inheritdoc cref="fixtures.KindRig{TController, TPlugin, TResult}.HoldNotUpdated"/>
+    /// <inheritdoc cref="fixtures.KindRig{TController, TPlugin, TResult, TRender}.HoldNotUpdated"/>
     void HoldNotUpdated();
 }
