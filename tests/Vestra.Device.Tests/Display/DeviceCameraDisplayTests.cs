@@ -53,6 +53,14 @@ public sealed class DeviceCameraDisplayTests(WindowFixture window)
         return (tracker, device);
     }
 
+    /// <summary>The camera texture of the tracker's shown frame, read back and written as NAME.png into the display output folder.</summary>
+    private static Texture2D CameraPicture(SimulatedTracker tracker, DeviceInstallation device, string name)
+    {
+        var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
+        File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, name + ".png"), picture.EncodeToPNG());
+        return picture;
+    }
+
     [Fact]
     public void A_face_frame_shows_the_head_where_the_ground_truth_puts_it()
     {
@@ -63,8 +71,7 @@ public sealed class DeviceCameraDisplayTests(WindowFixture window)
             using var _ = device;
             var frame = tracker.DisplayedFrame!;
             var face = frame.Face!;
-            var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "face.png"), picture.EncodeToPNG());
+            var picture = CameraPicture(tracker, device, "face");
             int w = picture.Width, h = picture.Height;
             Assert.Equal((720, 1280), (w, h));
 
@@ -104,8 +111,7 @@ public sealed class DeviceCameraDisplayTests(WindowFixture window)
             var (tracker, device) = Running(host, TrackerKind.Watch, scenario);
             using var _ = device;
             var hand = tracker.DisplayedFrame!.Hand!;
-            var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "hand.png"), picture.EncodeToPNG());
+            var picture = CameraPicture(tracker, device, "hand");
             int w = picture.Width, h = picture.Height;
             for (int f = 0; f < HandModel.FingerCount; f++)
                 Assert.True(IsSkin(At(picture, hand.Rings[f].Pixel(w, h))), $"{HandModel.FingerNames[f]} at {hand.Rings[f].Pixel(w, h)}: {At(picture, hand.Rings[f].Pixel(w, h))}");
