@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Installs what a virtual screen needs (Xvfb, Mesa's software GL, the X libraries the window
 # layer loads) and the JPEG encoder captures use (libturbojpeg; without it they fall back to a slower
-# encoder), and what the real-camera try-on needs (GTK 3 for OpenCV's native library, OpenCV's
-# Haar cascades from opencv-data), when something is missing. Needs root for apt-get; otherwise says what is missing.
+# encoder), and what the real-camera try-on needs (GTK 3 for OpenCV's native library; its models
+# come from scripts/models.sh), when something is missing. Needs root for apt-get; otherwise says what is missing.
 set -u
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libfontconfig1 libturbojpeg0 libgtk-3-0 opencv-data)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libfontconfig1 libturbojpeg0 libgtk-3-0)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -16,7 +16,9 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   module-cpu [--kind K] [--frames N] [--warm-up-ms M]
         headless frame time and bytes allocated per frame, steady face, after a warm-up of M ms (3000)
   real-camera [--photo FILE] [--frames N] [--rounds N]
-        headless eyewear frame time on a video of a real face, the face locator running against paused
+        headless eyewear frame time on a video of a real face, the face tracker running against paused
+  face-tracker [--photo FILE] [--frames N] [--rounds N]
+        the face tracker per camera frame against its two models' bare inference, one thread
   load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles
   commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   frame-loop [--rounds N] [--frames N]       1,000 behaviours and routines against plain calls, interleaved
@@ -38,6 +40,7 @@ try
         case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
         case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));
         case "real-camera": return Vestra.Bench.Headless.RealCameraBench.Run(new BenchArgs(args.Skip(1)));
+        case "face-tracker": return Vestra.Bench.Headless.FaceTrackerBench.Run(new BenchArgs(args.Skip(1)));
         case "load-cycles": return Vestra.Bench.Headless.LoadCyclesBench.Run(new BenchArgs(args.Skip(1)));
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "frame-loop": return Vestra.Bench.FrameLoop.FrameLoopInterleaved.Run(new BenchArgs(args.Skip(1)));

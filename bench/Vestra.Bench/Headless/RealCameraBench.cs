@@ -9,7 +9,7 @@ namespace Vestra.Bench.Headless;
 
 /// <summary>
 /// The frame loop with a real camera source: the eyewear try-on on a video of a face (made here from a photo,
-/// moved frame by frame), headless, measured with the face locator running beside the loop and with it
+/// moved frame by frame), headless, measured with the face tracker running beside the loop and with it
 /// paused (the last pose held, the glasses still shown), in alternating rounds of the same run. The
 /// difference is what tracking costs the frame loop; it stays small because the loop never waits for a
 /// detection.
@@ -62,7 +62,7 @@ internal static class RealCameraBench
             feed.DetectionPaused = false;
             bool detected = TryOnRig.Controller?.Detected == true;
             double difference = (on.Median - off.Median) / 1000;
-            Console.WriteLine($"eyewear headless frame on a video of a real face ({(detected ? "detected" : "NOT detected")}): median of round medians {on.Median:0.0} us with the face locator running ({detectionsOn / secondsOn:0} detections per second), {off.Median:0.0} us with it paused; difference {difference:+0.000;-0.000} ms, ratio {on.Median / off.Median:0.00} ({rounds} rounds of {frames / rounds} frames each)");
+            Console.WriteLine($"eyewear headless frame on a video of a real face ({(detected ? "detected" : "NOT detected")}): median of round medians {on.Median:0.0} us with the face tracker running ({detectionsOn / secondsOn:0} detections per second), {off.Median:0.0} us with it paused; difference {difference:+0.000;-0.000} ms, ratio {on.Median / off.Median:0.00} ({rounds} rounds of {frames / rounds} frames each)");
             Console.WriteLine($"ROW | real camera: frame time, tracking on against off (eyewear, headless) | {off.Median / 1000:0.000} ms | {on.Median / 1000:0.000} ms | {difference:+0.000;-0.000} ms |");
             return 0;
         }
@@ -73,7 +73,7 @@ internal static class RealCameraBench
     }
 
     /// <summary>A video of the photo swaying and turning, written with OpenCV's video writer.</summary>
-    private static string MakeVideo(string photoPath)
+    internal static string MakeVideo(string photoPath)
     {
         var path = Path.Combine(Path.GetTempPath(), "vestra-bench-face-" + Guid.NewGuid().ToString("N") + ".avi");
         using var photo = Cv2.ImRead(photoPath);

@@ -55,9 +55,10 @@ public static class CaptureCommand
             Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
             HelpName = "FILE",
         };
+        var video = VideoFileCaptureOption.Create();
         var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, video,
         };
         command.SetAction(parse =>
         {
@@ -70,6 +71,7 @@ public static class CaptureCommand
                 }
                 return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
             }
+            if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
             var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
             string? paint = parse.GetValue(colour);

@@ -15,9 +15,12 @@ public static class DemoEntries
         .. PanelOnly("select", "the selector between the earring and the ring panels"),
     ];
 
-    /// <summary>A kind opens its demo panel scene; an unattended run with screenshots keeps the host-driven tour of its products.</summary>
+    /// <summary>
+    /// A kind opens its demo panel scene; an unattended run with screenshots, and a run on a real camera, video
+    /// or photo (its source checked at once, the try-on started without a key), keep the host-driven tour of its products.
+    /// </summary>
     private static int RunKind(DemoKind kind, DemoRunSettings settings) =>
-        settings.Screenshots == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
+        settings.Screenshots == null && settings.Camera == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
             ? PanelDemo.Run(kind.Name, scene, settings)
             : KindDemo.Run(kind, settings);
 

@@ -25,21 +25,7 @@ public static class PhotoCapture
     /// </summary>
     public static int Run(string photo, string product, string? colour, string outPath, TextWriter output, TextWriter error)
     {
-        ArgumentNullException.ThrowIfNull(product);
-        string prefix = product.Split('/')[0];
-        if (CameraChoice.Refusal(prefix) is { } refusal)
-        {
-            error.WriteLine("vestra capture: " + refusal);
-            return 2;
-        }
-        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
-        if (kind == null)
-        {
-            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a photo ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
-                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
-            return 2;
-        }
-        colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
+        if (KindOf(product, colour, error) is not { } kind) return 2;
 
         FrameSource source;
         try
@@ -51,37 +37,43 @@ public static class PhotoCapture
             error.WriteLine("vestra capture: " + e.Message);
             return 1;
         }
-        return Capture(source, kind with { Products = [(product, colour)] }, Path.GetFullPath(outPath), output, error);
+        return Capture(source, kind, Path.GetFullPath(outPath), output, error);
+    }
+
+    /// <summary>
+    /// The kind whose products hold <paramref name="product"/> (or the key's folder, as in "eyewear/..."), with that
+    /// one product in <paramref name="colour"/> (default: the demo's); null, having said why, for ring and watch
+    /// keys (no hand tracker for real pictures) and unknown keys.
+    /// </summary>
+    internal static DemoKind? KindOf(string product, string? colour, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        string prefix = product.Split('/')[0];
+        if (CameraChoice.Refusal(prefix) is { } refusal)
+        {
+            error.WriteLine("vestra capture: " + refusal);
+            return null;
+        }
+        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
+        if (kind == null)
+        {
+            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a real picture ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
+                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
+            return null;
+        }
+        colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
+        return kind with { Products = [(product, colour)] };
     }
 
     private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)
     {
         var (width, height) = CameraChoice.WindowSize(source);
-        WindowHost host;
-        try
+        if (TryOnWindow.Open(source, kind, width, height, FrameTime, error, out int failed) is not { } window) return failed;
+        using (window.Host)
         {
-            host = new WindowHost(new WindowHostOptions { Title = kind.Title, Width = width, Height = height });
-        }
-        catch (EngineException e)
-        {
-            source.Dispose();
-            error.WriteLine("vestra: " + e.Message);
-            return 3;
-        }
-        using (host)
-        {
-            void Step() => host.RunFrame(FrameTime);
-            TryOnDemo demo;
-            try
-            {
-                demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), Step, context => RealCameraDevice.Install(context, source));
-            }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
-            {
-                error.WriteLine("vestra capture: " + e.Message);
-                return 1;
-            }
-            demo.Host.SecondsPerProduct = float.MaxValue;
+            var demo = window.Demo;
+            var host = window.Host;
+            void Step() => window.Step();
             bool detected = false;
             byte[]? jpeg = null;
             demo.Device.Host.NoticeReceived += notice =>
@@ -89,7 +81,7 @@ public static class PhotoCapture
                 if (notice.Method == "FireOnDetectedEvent" && notice.Arguments[1] is true) detected = true;
                 if (notice.Method == "FireOnCaptureEvent" && notice.Arguments[1] is byte[] bytes) jpeg = bytes;
             };
-            // The face locator works beside the frame loop: give it real time as well as frames.
+            // The face tracker works beside the frame loop: give it real time as well as frames.
             var feed = demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             int frames = 0;
@@ -104,8 +96,8 @@ public static class PhotoCapture
                 error.WriteLine($"vestra capture: the try-on did not find the face on the photo within {frames} frames.");
                 return 1;
             }
-            // Each settling frame waits for the locator too: the glasses first shown keep the model's own pose
-            // until a later result places them, and a frame that outruns the locator brings none.
+            // Each settling frame waits for the tracker too: the glasses first shown keep the model's own pose
+            // until a later result places them, and a frame that outruns the tracker brings none.
             for (int i = 0; i < SettleFrames; i++)
             {
                 Step();

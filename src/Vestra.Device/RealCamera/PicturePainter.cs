@@ -13,13 +13,16 @@ namespace Vestra.Device.RealCamera;
 
 /// <summary>
 /// Draws a real camera's pictures into the tracker's camera texture: the picture (already mirrored, rows
-/// bottom-up) goes into a texture that a quad filling a private camera's view shows. Masks, and any frame
-/// without a picture, are left to the studio's painter: the mask is the head model's silhouette at the
-/// tracked pose.
+/// bottom-up) goes into a texture that a quad filling a private camera's view shows. Any frame without a
+/// picture is left to the studio's painter. A face's mask is the head model's silhouette at the tracked pose
+/// (the back of the head and the neck, which hide what hangs behind them), with the canonical face mesh at
+/// that pose drawn over it: the face's own outline.
 /// </summary>
 public sealed class PicturePainter : IFramePainter, IDisposable
 {
     public const int PictureLayer = 29;
+    public const int FaceMaskLayer = 28;
+    private const float Near = 20f, Far = 8000f;
 
     private readonly IFramePainter? _studio;
     private readonly SceneObject _root;
@@ -27,6 +30,11 @@ public sealed class PicturePainter : IFramePainter, IDisposable
     private readonly Material _material;
     private readonly Mesh _quad;
     private Texture2D? _texture;
+    private readonly SceneObject _maskRoot;
+    private readonly Camera _maskCamera;
+    private readonly SceneObject _faceMask;
+    private readonly Material _maskMaterial;
+    private Mesh? _faceMesh;
 
     public PicturePainter(IFramePainter? studio)
     {
@@ -52,6 +60,38 @@ public sealed class PicturePainter : IFramePainter, IDisposable
         _material = new Material(BuiltinShaders.Get(BuiltinShaders.Unlit));
         _material.SetColor("_Color", Color.White);
         quad.AddComponent<MeshRenderer>().SharedMaterial = _material;
+
+        _maskRoot = new SceneObject("VestraDeviceFaceMask");
+        _maskRoot.SetActive(false);
+        var maskEye = new SceneObject("FaceMaskCamera");
+        maskEye.Transform.SetParent(_maskRoot.Transform, worldPositionStays: false);
+        _maskCamera = maskEye.AddComponent<Camera>();
+        _maskCamera.CullingMask = 1 << FaceMaskLayer;
+        // Over the head's silhouette the studio drew: its colour stays.
+        _maskCamera.ClearFlags = CameraClearFlags.Depth;
+        _maskCamera.NearClipPlane = Near;
+        _maskCamera.FarClipPlane = Far;
+        _faceMask = new SceneObject("FaceMesh") { Layer = FaceMaskLayer };
+        _faceMask.Transform.SetParent(_maskRoot.Transform, worldPositionStays: false);
+        _maskMaterial = new Material(BuiltinShaders.Get(BuiltinShaders.Unlit));
+        _maskMaterial.SetColor("_Color", Color.White);
+        _faceMask.AddComponent<MeshRenderer>().SharedMaterial = _maskMaterial;
+    }
+
+    /// <summary>The canonical face mesh in the head frame (millimetres, engine axes), made on first use.</summary>
+    private Mesh FaceMesh()
+    {
+        if (_faceMesh != null) return _faceMesh;
+        var canonical = Models.CanonicalFaceMesh.Load();
+        var solver = new Face.FacePoseSolver(canonical);
+        _faceMesh = new Mesh
+        {
+            Name = "Canonical face",
+            Vertices = canonical.Points.Select(solver.ToModelFrame).ToArray(),
+            Triangles = canonical.Triangles.ToArray(),
+        };
+        _faceMask.AddComponent<MeshFilter>().SharedMesh = _faceMesh;
+        return _faceMesh;
     }
 
     public int PicturesDrawn { get; private set; }
@@ -85,11 +125,39 @@ public sealed class PicturePainter : IFramePainter, IDisposable
         PicturesDrawn++;
     }
 
-    public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target) => _studio?.DrawMask(kind, frame, target);
+    public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target)
+    {
+        _studio?.DrawMask(kind, frame, target);
+        if (kind != TrackerKind.Face || frame.Picture == null || frame.Face is not { } face) return;
+        FaceMesh();
+        _faceMask.Transform.LocalPosition = face.Origin;
+        _faceMask.Transform.LocalRotation = face.Rotation;
+        float tx = frame.Optics.TanHalfX * Near, ty = frame.Optics.TanHalfY * Near;
+        // Mirrored as the picture is (swapping the frustum's left and right edges; the unlit shader draws both faces).
+        _maskCamera.ProjectionMatrix = Maths.Frustum(tx, -tx, -ty, ty, Near, Far);
+        _maskCamera.TargetTexture = target;
+        _maskRoot.SetActive(true);
+        try
+        {
+            _maskCamera.Render();
+        }
+        finally
+        {
+            _maskRoot.SetActive(false);
+            _maskCamera.TargetTexture = null;
+        }
+        FaceMasksDrawn++;
+    }
+
+    /// <summary>Face masks drawn with the canonical face mesh.</summary>
+    public int FaceMasksDrawn { get; private set; }
 
     public void Dispose()
     {
         if (!_root.IsDestroyed) EngineObject.DestroyImmediate(_root);
+        if (!_maskRoot.IsDestroyed) EngineObject.DestroyImmediate(_maskRoot);
+        EngineObject.DestroyImmediate(_maskMaterial);
+        if (_faceMesh != null) EngineObject.DestroyImmediate(_faceMesh);
         if (_texture != null) EngineObject.DestroyImmediate(_texture);
         EngineObject.DestroyImmediate(_material);
         EngineObject.DestroyImmediate(_quad);

@@ -1,4 +1,6 @@
 using Vestra.Device.Installation;
+using Vestra.Device.RealCamera.Face;
+using Vestra.Device.RealCamera.Models;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Runtime;
@@ -8,7 +10,7 @@ namespace Vestra.Device.RealCamera;
 /// <summary>
 /// The phone with a real camera: the device installed as for the studio (same Java plugin classes, native
 /// entries, records and textures), its frames the source's size and rate, and its face tracker fed by the
-/// source's pictures and the face locator. Only the face kinds can be tried on this way.
+/// source's pictures and the landmark face tracker. Only the face kinds can be tried on this way.
 /// </summary>
 public static class RealCameraDevice
 {
@@ -62,11 +64,12 @@ public static class RealCameraDevice
     public static FrameSource Open(FrameSourceKind kind, string location)
     {
         var source = FrameSource.Open(kind, location);
-        if (kind != FrameSourceKind.Photo) return source;
         try
         {
-            using var locator = new FaceLocator();
-            if (source.Next() is not { } photo || locator.Locate(photo) == null)
+            if (ModelFolder.Missing(FaceMeshTracker.ModelFiles) is { } missing) throw new CameraSourceException(missing);
+            if (kind != FrameSourceKind.Photo) return source;
+            using var tracker = new FaceMeshTracker();
+            if (source.Next() is not { } photo || tracker.Track(photo, Optics.CameraOptics.Live(source.Width, source.Height)) == null)
                 throw new CameraSourceException($"No face was found in the photo {location}: use a photo that shows one face, looking at the camera, with both eyes visible.");
             return source;
         }

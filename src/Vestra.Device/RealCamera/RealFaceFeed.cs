@@ -1,11 +1,13 @@
 using OpenCvSharp;
+using Vestra.Device.Optics;
+using Vestra.Device.RealCamera.Face;
 
 namespace Vestra.Device.RealCamera;
 
 /// <summary>
 /// A real camera source behind the face tracker. Two worker threads keep the engine's frame loop free:
 /// the reader decodes pictures (for a paced source, up to the frame the tracker last asked for; a camera as
-/// fast as it delivers) and publishes the newest; the detector runs the face locator on the newest picture
+/// fast as it delivers) and publishes the newest; the detector runs the face tracker on the newest picture
 /// whenever it is free, skipping pictures it had no time for, and publishes what it found. The tracker on
 /// the engine's thread only reads the newest of each; nothing there ever waits for a worker.
 /// </summary>
@@ -19,12 +21,12 @@ public sealed class RealFaceFeed : IDisposable
     private const int PictureBuffers = 4;
 
     private readonly FrameSource _source;
-    private readonly FaceLocator? _locator;
+    private readonly FaceMeshTracker? _tracker;
+    private readonly CameraOptics _optics;
     private readonly Thread _reader;
     private readonly Thread? _detector;
     private readonly object _gate = new();
     private readonly Mat _rgba = new();
-    private readonly Mat _grey = new();
     private readonly CameraPicture?[] _ring = new CameraPicture?[PictureBuffers];
     private byte[] _work = [];
     private volatile CameraPicture? _picture;
@@ -38,21 +40,22 @@ public sealed class RealFaceFeed : IDisposable
     private bool _disposed;
 
     /// <param name="source">The source; the feed owns it from now on.</param>
-    /// <param name="tracking">False runs the pictures without a face locator (every frame reports no face).</param>
+    /// <param name="tracking">False runs the pictures without a face tracker (every frame reports no face).</param>
     public RealFaceFeed(FrameSource source, bool tracking = true)
     {
         _source = source ?? throw new ArgumentNullException(nameof(source));
         try
         {
-            _locator = tracking ? new FaceLocator() : null;
+            _tracker = tracking ? new FaceMeshTracker() : null;
         }
         catch
         {
             source.Dispose();
             throw;
         }
+        _optics = CameraOptics.Live(source.Width, source.Height);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "Vestra camera reader" };
-        if (_locator != null) _detector = new Thread(DetectLoop) { IsBackground = true, Name = "Vestra face detector" };
+        if (_tracker != null) _detector = new Thread(DetectLoop) { IsBackground = true, Name = "Vestra face tracker" };
         _reader.Start();
         _detector?.Start();
     }
@@ -62,7 +65,7 @@ public sealed class RealFaceFeed : IDisposable
     public int Height => _source.Height;
     public double FrameRate => _source.FrameRate;
     public bool IsPaced => _source.IsPaced;
-    public bool IsTracking => _locator != null;
+    public bool IsTracking => _tracker != null;
 
     /// <summary>The newest picture read; null before the first.</summary>
     public CameraPicture? Picture => _picture;
@@ -70,7 +73,7 @@ public sealed class RealFaceFeed : IDisposable
     /// <summary>The newest detection; null before the first.</summary>
     public FaceDetection? Detection => _detection;
 
-    /// <summary>Pictures the face locator has been run on so far.</summary>
+    /// <summary>Pictures the face tracker has been run on so far.</summary>
     public long Detections => Interlocked.Read(ref _detections);
 
     /// <summary>
@@ -106,7 +109,7 @@ public sealed class RealFaceFeed : IDisposable
 
     /// <summary>
     /// Waits (up to <paramref name="timeout"/>) until the picture of the frame last asked for is read and,
-    /// when tracking, has been through the locator. For tests and tools that step through a video frame by
+    /// when tracking, has been through the tracker. For tests and tools that step through a video frame by
     /// frame; the frame loop never calls it.
     /// </summary>
     public bool WaitCaughtUp(TimeSpan timeout)
@@ -128,7 +131,7 @@ public sealed class RealFaceFeed : IDisposable
     {
         var picture = _picture;
         if (picture == null || picture.Index < _wanted) return false;
-        return _locator == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
+        return _tracker == null || _detectionPaused || (_detection is { } d && d.Index >= picture.Index);
     }
 
     private void ReadLoop()
@@ -175,12 +178,11 @@ public sealed class RealFaceFeed : IDisposable
         Cv2.CvtColor(frame, _rgba, ColorConversionCodes.BGR2RGBA);
         // Both flips at once: rows bottom-up for the texture, and mirrored as a front camera's frames are.
         Cv2.Flip(_rgba, _rgba, FlipMode.XY);
-        Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
         long content = ++_contents;
         int slot = (int)(content % PictureBuffers);
         var picture = _ring[slot] ??= new CameraPicture(w, h);
         System.Runtime.InteropServices.Marshal.Copy(_rgba.Data, picture.Rgba, 0, picture.Rgba.Length);
-        System.Runtime.InteropServices.Marshal.Copy(_grey.Data, picture.Grey, 0, picture.Grey.Length);
+        using (var bgr = Mat.FromPixelData(h, w, MatType.CV_8UC3, picture.Bgr)) frame.CopyTo(bgr);
         picture.Refilled(index, content);
         return picture;
     }
@@ -200,12 +202,12 @@ public sealed class RealFaceFeed : IDisposable
                     while (!_stopping && (_detectionPaused || _picture == null || _picture.Index <= done)) Monitor.Wait(_gate);
                     if (_stopping) return;
                     picture = _picture!;
-                    // The reader reuses a picture's buffers a few pictures later: the locator works on its own copy.
-                    if (_work.Length != picture.Grey.Length) _work = new byte[picture.Grey.Length];
-                    picture.Grey.CopyTo(_work, 0);
+                    // The reader reuses a picture's buffers a few pictures later: the tracker works on its own copy.
+                    if (_work.Length != picture.Bgr.Length) _work = new byte[picture.Bgr.Length];
+                    picture.Bgr.CopyTo(_work, 0);
                 }
-                // A still photo is located once; its later frames carry the same face.
-                FaceFix? face = last != null && lastContent == picture.Content ? last.Face : Locate(picture.Width, picture.Height);
+                // A still photo is tracked once (settled on its own mesh); its later frames carry the same face.
+                TrackedFace? face = last != null && lastContent == picture.Content ? last.Face : Locate(picture.Width, picture.Height, _source.IsStill ? 2 : 0);
                 if (last == null || lastContent != picture.Content) Interlocked.Increment(ref _detections);
                 last = new FaceDetection(picture.Index, face);
                 lastContent = picture.Content;
@@ -223,10 +225,10 @@ public sealed class RealFaceFeed : IDisposable
         }
     }
 
-    private FaceFix? Locate(int width, int height)
+    private TrackedFace? Locate(int width, int height, int settle)
     {
-        using var grey = Mat.FromPixelData(height, width, MatType.CV_8UC1, _work);
-        return _locator!.Locate(grey);
+        using var bgr = Mat.FromPixelData(height, width, MatType.CV_8UC3, _work);
+        return _tracker!.Track(bgr, _optics, settle);
     }
 
     private void Fail(Exception e)
@@ -250,9 +252,8 @@ public sealed class RealFaceFeed : IDisposable
         // A camera read can block for a frame's time; both loops end at their next check.
         _reader.Join();
         _detector?.Join();
-        _locator?.Dispose();
+        _tracker?.Dispose();
         _source.Dispose();
         _rgba.Dispose();
-        _grey.Dispose();
     }
 }

@@ -12,25 +12,28 @@ public sealed class FaceTruth
 {
     private readonly FeaturePoint[] _eyewearAnchors = new FeaturePoint[FaceModel.EyewearAnchors.Length];
 
-    private FaceTruth(SubjectPose pose, CameraOptics optics)
+    private FaceTruth(SubjectPose pose, CameraOptics optics, (Vector3 Left, Vector3 Right)? ears)
     {
         Optics = optics;
-        Set(pose, optics);
+        Set(pose, optics, ears);
     }
 
-    public static FaceTruth Of(SubjectPose pose, CameraOptics optics) => new(pose, optics);
+    /// <param name="ears">The ear lobes in the head frame; null: the head model's.</param>
+    public static FaceTruth Of(SubjectPose pose, CameraOptics optics, (Vector3 Left, Vector3 Right)? ears = null) => new(pose, optics, ears);
 
     /// <summary>Makes this the truth of another pose or camera, in place.</summary>
-    internal void Set(SubjectPose pose, CameraOptics optics)
+    internal void Set(SubjectPose pose, CameraOptics optics, (Vector3 Left, Vector3 Right)? ears = null)
     {
+        LeftEarHead = ears?.Left ?? FaceModel.LeftEar;
+        RightEarHead = ears?.Right ?? FaceModel.RightEar;
         Pose = pose;
         Rotation = pose.Rotation;
         Optics = optics;
         FrameFrontCentre = Locate(Vector3.Zero);
         NoseBridge = Locate(FaceModel.NoseBridge);
         NoseTip = Locate(FaceModel.NoseTip);
-        LeftEar = Locate(FaceModel.LeftEar);
-        RightEar = Locate(FaceModel.RightEar);
+        LeftEar = Locate(LeftEarHead);
+        RightEar = Locate(RightEarHead);
         for (int k = 0; k < _eyewearAnchors.Length; k++) _eyewearAnchors[k] = Locate(FaceModel.EyewearAnchors[k]);
     }
 
@@ -47,6 +50,10 @@ public sealed class FaceTruth
     public FeaturePoint NoseTip { get; private set; }
     public FeaturePoint LeftEar { get; private set; }
     public FeaturePoint RightEar { get; private set; }
+
+    /// <summary>The ear points in the head frame (millimetres, engine axes).</summary>
+    public Vector3 LeftEarHead { get; private set; }
+    public Vector3 RightEarHead { get; private set; }
 
     /// <summary>The 12 eyewear anchors (see <see cref="FaceModel.EyewearAnchors"/> for the order).</summary>
     public IReadOnlyList<FeaturePoint> EyewearAnchors => _eyewearAnchors;

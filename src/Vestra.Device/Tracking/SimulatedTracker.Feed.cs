@@ -76,7 +76,7 @@ public sealed partial class SimulatedTracker
     {
         if (feed.Detection is not { } detection)
         {
-            // Without a locator nothing is ever found: report the frame on screen as faceless.
+            // Without a tracker nothing is ever found: report the frame on screen as faceless.
             if (feed.IsTracking || DisplayedFrame == null) return -1;
             detection = new FaceDetection(DisplayedFrame.Index, null);
         }
@@ -90,7 +90,7 @@ public sealed partial class SimulatedTracker
         }
         else
         {
-            var pose = FacePoseEstimator.Estimate(fix, Optics);
+            var pose = fix.Pose;
             float dt = _feedFilteredIndex >= 0 ? (float)((detection.Index - _feedFilteredIndex) / feed.FrameRate) : (float)(1 / feed.FrameRate);
             var (p, q) = _filter.Apply(pose.Position, pose.Rotation, dt);
             var e = TrackerAxes.SignedEuler(q);

@@ -70,8 +70,10 @@ public sealed partial class SimulatedTracker
     /// <summary>The truth of the newest estimate, in the one instance the polls refill.</summary>
     private FaceTruth PolledFace()
     {
-        if (_polledFace == null) return _polledFace = FaceTruth.Of(_estimate.Pose, Optics);
-        _polledFace.Set(_estimate.Pose, Optics);
+        // A real face hangs its earrings at the canonical face's lobes; the studio's head has its own ears.
+        var ears = _feed != null ? RealCamera.Face.FacePoseSolver.Lobes : ((System.Numerics.Vector3, System.Numerics.Vector3)?)null;
+        if (_polledFace == null) return _polledFace = FaceTruth.Of(_estimate.Pose, Optics, ears);
+        _polledFace.Set(_estimate.Pose, Optics, ears);
         return _polledFace;
     }
 
@@ -137,8 +139,8 @@ public sealed partial class SimulatedTracker
         Put(r.RotationEuler, TrackerAxes.FaceEuler(face.Rotation));
         PutEar(r.LeftEarring, face.LeftEar, unit);
         PutEar(r.RightEarring, face.RightEar, unit);
-        Put(r.LeftEarringTranslation, TrackerAxes.Offset(FaceModel.LeftEar, unit));
-        Put(r.RightEarringTranslation, TrackerAxes.Offset(FaceModel.RightEar, unit));
+        Put(r.LeftEarringTranslation, TrackerAxes.Offset(face.LeftEarHead, unit));
+        Put(r.RightEarringTranslation, TrackerAxes.Offset(face.RightEarHead, unit));
         for (int k = 0; k < FaceModel.EyewearAnchors.Length; k++)
         {
             var a = TrackerAxes.Anchor(FaceModel.EyewearAnchors[k], unit);

@@ -81,7 +81,7 @@ public sealed partial class SimulatedTracker
     private DeviceSettings Settings => _device.Settings;
 
     /// <summary>
-    /// A real camera and face locator in place of the studio's subject (face tracker only; null: simulated).
+    /// A real camera and face tracker in place of the studio's subject (face tracker only; null: simulated).
     /// Its frames enter the camera texture and its poses fill the records along the same paths as the
     /// studio's; the settings' frame size must be the feed's.
     /// </summary>

@@ -7,6 +7,6 @@ public sealed class FacePhotoFactAttribute : FactAttribute
 {
     public FacePhotoFactAttribute()
     {
-        if (FacePhotos.Unavailable is { } reason) Skip = "Needs photos of real faces: " + reason;
+        if (FacePhotos.Unavailable is { } reason) Skip = "Needs the face models and photos of real faces: " + reason;
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using karvane.vestra;
+using karvane.vestra.earring;
+using Vestra.Device.RealCamera;
+using Vestra.Engine.Hosting;
+using Vestra.Testing.RealCamera;
+using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.earring;
+using Xunit.Abstractions;
+
+namespace Vestra.TryOn.Tests.realcamera;
+
+/// <summary>
+/// Earrings on photos of real faces whose ear lobes show, through the whole try-on: the photo as the camera
+/// stream, the ear points from the face tracker, the earrings hung by the module. Headless, on a screen the
+/// photo's size.
+/// </summary>
+public sealed class RealPhotoEarringTests(ITestOutputHelper output)
+{
+    private const int Size = RealPhotos.Size;
+
+    private static TryOnRig Rig(HeadlessHost host, string path) =>
+        new(new TryOnSetup
+        {
+            Kind = VestraProducts.VestraEarring,
+            Catalog = EarringView.Catalog,
+            ModuleCatalogs = [EarringView.EyewearCatalog, EarringView.Catalog],
+            RealCamera = () => RealCameraDevice.Open(FrameSourceKind.Photo, path),
+            Host = host,
+        });
+
+    private static Vector2 Pivot(EarringIndex index)
+    {
+        var render = EarringView.Render;
+        var v = render.EarringsCamera!.WorldToViewportPoint(EarringView.Side(index).EarringPivotObject!.Transform.Position);
+        return new Vector2(v.X * Size, (1 - v.Y) * Size);
+    }
+
+    [FacePhotoFact]
+    public void The_earrings_hang_at_the_marked_ear_lobes_of_turned_scaled_moved_and_darkened_faces()
+    {
+        var worst = new List<(string Case, float Error)>();
+        foreach (var face in MarkedFaces.All.Where(f => f.LeftLobe != null && f.RightLobe != null))
+        {
+            foreach (var v in RealPhotos.Variants)
+            {
+                var map = RealPhotos.Map(face, v);
+                var path = RealPhotos.WriteMoved(face, v);
+                try
+                {
+                    var lobes = new[] { RealPhotos.Apply(map, face.LeftLobe!.Value), RealPhotos.Apply(map, face.RightLobe!.Value) };
+                    float eyes = Vector2.Distance(RealPhotos.Apply(map, face.LeftPupil), RealPhotos.Apply(map, face.RightPupil));
+                    using var host = new HeadlessHost(Size, Size);
+                    using var rig = Rig(host, path);
+                    rig.Start(EarringView.Products[0]);
+                    var feed = rig.Tracker.Feed!;
+                    rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EarringView.BothShown, 300, "The earrings on the photo");
+                    RealPhotoEyewearTests.FramesCaughtUp(rig, 15);
+                    var pivots = new[] { Pivot(EarringIndex.Left), Pivot(EarringIndex.Right) };
+                    foreach (var lobe in lobes)
+                    {
+                        float error = pivots.Min(p => Vector2.Distance(p, lobe)) / eyes;
+                        worst.Add(($"{face}, {v}", error));
+                        output.WriteLine($"{face}, {v}: lobe {lobe} nearest pivot of {pivots[0]}, {pivots[1]}: {error:P0} of the eye distance {eyes:F0}");
+                    }
+                }
+                finally
+                {
+                    File.Delete(path);
+                }
+            }
+        }
+        Assert.NotEmpty(worst);
+        float median = worst.Select(w => w.Error).Order().ElementAt(worst.Count / 2);
+        output.WriteLine($"median {median:P0}, worst {worst.Max(w => w.Error):P0} of the eye distance");
+        // Measured: a median 19 %; the bald man's lobes within 16 %, Grace Hopper's (whose fitted head is pitched
+        // 12 degrees, lifting the ears behind the face) 19 to 35 %.
+        Assert.True(median <= 0.25f, $"the earrings hang a median {median:P0} of the eye distance from the marked lobes");
+        Assert.All(worst, w => Assert.True(w.Error <= 0.4f, $"{w.Case}: an earring hangs {w.Error:P0} of the eye distance from the marked lobe"));
+    }
+}
