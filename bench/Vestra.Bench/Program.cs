@@ -19,6 +19,9 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
         headless eyewear frame time on a video of a real face, the face tracker running against paused
   face-tracker [--photo FILE] [--frames N] [--rounds N]
         the face tracker per camera frame against its two models' bare inference, one thread
+  real-hand [--photo FILE] [--frames N] [--rounds N]
+        hand tracking per camera frame against the bare landmark model, palm re-detections per 100 frames,
+        and the headless ring frame time with the hand tracker running against paused
   load-cycles [--kind K] [--cycles N | --long]   managed memory over load and unload cycles
   commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   frame-loop [--rounds N] [--frames N]       1,000 behaviours and routines against plain calls, interleaved
@@ -40,6 +43,7 @@ try
         case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
         case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));
         case "real-camera": return Vestra.Bench.Headless.RealCameraBench.Run(new BenchArgs(args.Skip(1)));
+        case "real-hand": return Vestra.Bench.Headless.RealHandBench.Run(new BenchArgs(args.Skip(1)));
         case "face-tracker": return Vestra.Bench.Headless.FaceTrackerBench.Run(new BenchArgs(args.Skip(1)));
         case "load-cycles": return Vestra.Bench.Headless.LoadCyclesBench.Run(new BenchArgs(args.Skip(1)));
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));

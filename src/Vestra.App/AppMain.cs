@@ -3,7 +3,7 @@ using Vestra.App.Cli;
 
 namespace Vestra.App;
 
-/// <summary>Entry of the `vestra` executable: `vestra demo`, `vestra host`, `vestra capture`, `vestra validate`.</summary>
+/// <summary>Entry of the `vestra` executable: `vestra demo`, `vestra host`, `vestra capture`, `vestra validate`, `vestra pack`, `vestra try`.</summary>
 public static class AppMain
 {
     public static int Run(string[] args)
@@ -20,5 +20,7 @@ public static class AppMain
         HostCommand.Create(),
         CaptureCommand.Create(),
         ValidateCommand.Create(),
+        PackCommand.Create(),
+        TryCommand.Create(),
     };
 }

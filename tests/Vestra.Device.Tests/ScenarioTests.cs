@@ -1,6 +1,7 @@
 using Vestra.Device.Optics;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Subjects;
+using Vestra.Testing.Assertions;
 
 namespace Vestra.Device.Tests;
 
@@ -73,7 +74,7 @@ public class ScenarioTests
     {
         var e = Assert.Throws<FormatException>(() => ScenarioLibrary.Parse(json, "bad", "bad.json"));
         Assert.Contains("bad.json", e.Message);
-        Assert.Contains(expected, e.Message);
+        TextAssert.Contains(expected, e.Message);
     }
 
     [Theory]

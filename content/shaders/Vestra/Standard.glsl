@@ -5,6 +5,7 @@
 // @property _BaseMap texture white main
 // @property _Metallic float 0
 // @property _Smoothness float 0.5
+// @property _Cutoff float 0
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -34,6 +35,7 @@ uniform vec4 _BaseColor;
 uniform sampler2D _BaseMap;
 uniform float _Metallic;
 uniform float _Smoothness;
+uniform float _Cutoff;
 uniform vec3 vestra_CameraPos;
 uniform vec3 vestra_LightDir;
 uniform vec4 vestra_LightColor;
@@ -43,6 +45,9 @@ uniform float vestra_EnvIntensity;
 void main()
 {
     vec4 base = texture(_BaseMap, uv) * _BaseColor;
+    // An alpha-masked material (a cutoff above 0) has holes where its alpha is below the cutoff; an opaque
+    // one has none, whatever alpha its picture holds.
+    if (base.a < _Cutoff) discard;
     float metallic = clamp(_Metallic, 0.0, 1.0);
     float smoothness = clamp(_Smoothness, 0.0, 1.0);
     vec3 n = normalize(worldNormal);
@@ -64,5 +69,5 @@ void main()
         ? texture(_EnvCube, reflect(-v, n)).rgb * vestra_EnvIntensity
         : vestra_Ambient.rgb;
     vec3 color = diffuse * vestra_Ambient.rgb + direct + environment * fresnel * smoothness;
-    fragColor = vec4(color, base.a);
+    fragColor = vec4(color, 1.0);
 }

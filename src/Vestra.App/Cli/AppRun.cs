@@ -18,7 +18,7 @@ public static class AppRun
     /// </summary>
     public static IDisposable StartLogging(string? logFile, bool errorStreamOnly = false)
     {
-        ILogSink console = errorStreamOnly ? new ErrorStreamLogSink() : new ConsoleLogSink();
+        ILogSink console = new TerminalLogSink(errorStreamOnly);
         Log.AddGlobalSink(console);
         FileLogSink? file = logFile != null ? new FileLogSink(logFile) : null;
         if (file != null) Log.AddGlobalSink(file);

@@ -5,14 +5,14 @@ using Vestra.Device.RealCamera;
 
 namespace Vestra.App.Cli;
 
-/// <summary>`--camera N`, `--video FILE`, `--photo FILE`: a real camera source for the face kinds, at most one of them.</summary>
+/// <summary>`--camera N`, `--video FILE`, `--photo FILE`: a real camera source, at most one of them.</summary>
 public static class CameraOptions
 {
     public static (Option<string?> Camera, Option<string?> Video, Option<string?> Photo) Create() =>
     (
-        new Option<string?>("--camera") { Description = "Try on through a webcam, by its index (eyewear and earrings).", HelpName = "N" },
-        new Option<string?>("--video") { Description = "Try on a video file, played as the camera stream and looped (eyewear and earrings).", HelpName = "FILE" },
-        new Option<string?>("--photo") { Description = "Try on a photo of a face, shown as a steady camera stream (eyewear and earrings).", HelpName = "FILE" }
+        new Option<string?>("--camera") { Description = "Try on through a webcam, by its index.", HelpName = "N" },
+        new Option<string?>("--video") { Description = "Try on a video file, played as the camera stream and looped.", HelpName = "FILE" },
+        new Option<string?>("--photo") { Description = "Try on a photo (of a face, or of a hand for rings and watches), shown as a steady camera stream.", HelpName = "FILE" }
     );
 
     public static void Validate(CommandResult result, Option<string?> camera, Option<string?> video, Option<string?> photo)

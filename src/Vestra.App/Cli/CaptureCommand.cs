@@ -27,6 +27,7 @@ public static class CaptureCommand
         var kind = new Option<string>("--kind")
         {
             Description = $"Product kind: {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.",
+            HelpName = "KIND",
             DefaultValueFactory = _ => DemoKinds.Default.Name,
         };
         kind.Validators.Add(result =>
@@ -34,7 +35,7 @@ public static class CaptureCommand
             string name = result.GetValueOrDefault<string>() ?? string.Empty;
             if (DemoKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.");
         });
-        var catalog = new Option<string?>("--catalog") { Description = "The catalog \"setCatalogPath\" names (default: the kind's packaged catalog).", HelpName = "PATH|URL" };
+        var catalog = CatalogOption.Create("The catalog of the products: a catalog file anywhere on disk, a URL, or a path inside the packaged data folder (default: the kind's packaged catalog).");
         var products = new Option<string[]>("--product")
         {
             Description = "Asset key of a product to capture; repeat it for several (a contact sheet). Default: every product of the kind.",
@@ -52,13 +53,14 @@ public static class CaptureCommand
         var renderScale = CommonOptions.RenderScale();
         var photo = new Option<string?>("--photo")
         {
-            Description = "Try one product (--product KEY, eyewear or earrings) on a photo of a face instead of the simulated phone; the window takes the photo's shape.",
+            Description = "Try one product (--product KEY) on a photo instead of the simulated phone: eyewear and earrings on a face, a ring (the still try-on) or a watch on a hand; the window takes the photo's shape.",
             HelpName = "FILE",
         };
+        var finger = new Option<int?>("--finger") { Description = "The ring's finger on a photo: 0 thumb, 1 index, 2 middle, 3 ring (default), 4 little.", HelpName = "N" };
         var video = VideoFileCaptureOption.Create();
-        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG.")
+        var command = new Command("capture", "Put products on the simulated phone (or one product on a photo) as a host app does and write what the try-on shows as JPEG (PNG for a .png name).")
         {
-            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, video,
+            kind, catalog, products, colour, output, size, scenario, frames, screenshots, log, noVSync, renderScale, photo, finger, video,
         };
         command.SetAction(parse =>
         {
@@ -69,22 +71,29 @@ public static class CaptureCommand
                     Console.Error.WriteLine("vestra capture: a capture on a photo takes one --product KEY.");
                     return 2;
                 }
-                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error);
+                return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error, parse.GetValue(finger));
             }
             if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
             var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
-            var keys = parse.GetValue(products) is { Length: > 0 } given ? given : chosen.Products.Select(p => p.Key).ToArray();
+            string? onDisk = CatalogOption.OnDisk(parse.GetValue(catalog));
+            var keys = parse.GetValue(products) is { Length: > 0 } given ? given
+                : (onDisk != null ? CatalogOption.Products(onDisk, chosen.Name) : chosen.Products).Select(p => p.Key).ToArray();
+            if (keys.Length == 0)
+            {
+                Console.Error.WriteLine($"vestra capture: the catalog lists no {chosen.Name} product; name one with --product KEY.");
+                return 2;
+            }
             string? paint = parse.GetValue(colour);
             var list = keys.Select(k => (k, paint ?? chosen.Products.FirstOrDefault(p => p.Key == k).Colour ?? string.Empty)).ToArray();
             var window = CommonOptions.Window(parse, size, noVSync, renderScale);
-            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
+            return Run(chosen, parse.GetValue(catalog) ?? chosen.Catalog, onDisk, list, parse.GetValue(scenario) ?? chosen.Scenario, parse.GetValue(frames) ?? 45,
                 window, Path.GetFullPath(parse.GetValue(output) ?? $"capture-{chosen.Name}.jpg"),
                 parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log));
         });
         return command;
     }
 
-    private static int Run(DemoKind kind, string catalog, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
+    private static int Run(DemoKind kind, string catalog, string? catalogOnDisk, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
         WindowRunOptions window, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
@@ -104,10 +113,11 @@ public static class CaptureCommand
             {
                 var device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(scenarioName));
                 AppRun.ApplyRenderScale(device.Host, window.RenderScale);
-                AppRun.LoadModuleScene([kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
+                // A catalog on disk is loaded by the app itself: "setCatalogPath" reaches only URLs and the packaged data.
+                AppRun.LoadModuleScene(catalogOnDisk != null ? [kind.Catalog, catalogOnDisk] : [kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
                 var script = new Script(engine, device.Host, SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
                     ?? throw new EngineException($"The module scene has no {kind.CommandObjectName}."));
-                script.Send("setCatalogPath", catalog);
+                script.Send("setCatalogPath", catalogOnDisk != null ? kind.Catalog : catalog);
                 script.Send("loadVestra");
                 var shots = new List<(string Name, byte[] Jpeg)>();
                 foreach (var (key, colour) in products)
@@ -120,7 +130,9 @@ public static class CaptureCommand
                     if (screenshots != null)
                     {
                         Directory.CreateDirectory(screenshots);
-                        File.WriteAllBytes(Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg"), jpeg);
+                        string shot = Path.Combine(screenshots, Path.GetFileNameWithoutExtension(key) + ".jpg");
+                        File.WriteAllBytes(shot, jpeg);
+                        Console.WriteLine($"vestra capture: wrote {shot}");
                     }
                     Console.WriteLine($"vestra capture: captured {key} ({jpeg.Length / 1024.0:0.#} KiB)");
                 }

@@ -10,7 +10,7 @@ public static class DemoCommand
     {
         var kindArgument = new Argument<string>("KIND")
         {
-            Description = "What to show: " + string.Join("; ", DemoEntries.All.Select(e => $"{e.Name} ({e.Description})")) + ".",
+            Description = KindHelp(),
             DefaultValueFactory = _ => DemoEntries.Default.Name,
         };
         kindArgument.Validators.Add(result =>
@@ -26,9 +26,15 @@ public static class DemoCommand
         var noVSync = CommonOptions.NoVSync();
         var renderScale = CommonOptions.RenderScale();
         var (camera, video, photo) = CameraOptions.Create();
-        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo (eyewear and earrings), in a window: the demo goes round the kind's products.")
+        var catalog = CatalogOption.Create("Show the kind's products of this catalog file, anywhere on disk (made with vestra pack), instead of the packaged ones.");
+        catalog.Validators.Add(result =>
         {
-            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo,
+            string? value = result.GetValueOrDefault<string?>();
+            if (value != null && CatalogOption.OnDisk(value) == null) result.AddError($"--catalog needs a catalog file on disk; there is no '{Path.GetFullPath(value)}'.");
+        });
+        var command = new Command("demo", "Try a product kind on the simulated phone, or on a real camera, video or photo, in a window: the demo goes round the kind's products.")
+        {
+            kindArgument, size, scenario, frames, screenshots, log, noVSync, renderScale, camera, video, photo, catalog,
         };
         command.Validators.Add(result => CameraOptions.Validate(result, camera, video, photo));
         command.SetAction(parse => DemoEntries.Find(parse.GetValue(kindArgument)!)!.Run(new DemoRunSettings(
@@ -38,8 +44,18 @@ public static class DemoCommand
             parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null,
             parse.GetValue(log),
             CameraOptions.Choice(parse, camera, video, photo),
-            parse.GetValue(size) != null)));
+            parse.GetValue(size) != null,
+            CatalogOption.OnDisk(parse.GetValue(catalog)))));
         return command;
+    }
+
+    /// <summary>The entries in plain words: the kinds once, then each further scene with what it is.</summary>
+    private static string KindHelp()
+    {
+        var kinds = DemoKinds.All.Select(k => k.Name).ToArray();
+        string kindList = kinds.Length == 1 ? kinds[0] : string.Join(", ", kinds[..^1]) + " or " + kinds[^1];
+        var others = DemoEntries.All.Where(e => DemoKinds.Find(e.Name) == null).Select(e => $"{e.Name}: {e.Description}");
+        return string.Join("; ", [$"What to show: {kindList}: that kind's demo panel (with --screenshots, a tour of its products)", .. others]) + ".";
     }
 }
 

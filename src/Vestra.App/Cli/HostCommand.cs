@@ -117,7 +117,15 @@ public static class HostCommand
             }
             else
             {
-                _ = link.ListenAsync(options.Port!.Value);
+                try
+                {
+                    _ = link.ListenAsync(options.Port!.Value);
+                }
+                catch (System.Net.Sockets.SocketException e)
+                {
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vestra host: port {options.Port} is in use or cannot be served on 127.0.0.1 ({e.Message}); choose another with --listen PORT, or 0 for a free one."));
+                    return 4;
+                }
                 say(string.Create(CultureInfo.InvariantCulture, $"vestra host: listening on 127.0.0.1:{link.Port}"));
                 say("vestra host: the token is in " + token!.Source);
             }

@@ -8,7 +8,7 @@ internal static class VideoFileCaptureOption
 {
     public static Option<string?> Create() => new("--video")
     {
-        Description = "Try one product (--product KEY, eyewear or earrings) over every frame of a video file and write the try-on as a video (--out: .mp4 MPEG-4 or .avi Motion JPEG), keeping its frame count and rate.",
+        Description = "Try one product (--product KEY) over every frame of a video file and write the try-on as a video (--out: .mp4 MPEG-4 or .avi Motion JPEG), keeping its frame count and rate.",
         HelpName = "FILE",
     };
 

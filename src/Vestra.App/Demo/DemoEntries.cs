@@ -17,10 +17,11 @@ public static class DemoEntries
 
     /// <summary>
     /// A kind opens its demo panel scene; an unattended run with screenshots, and a run on a real camera, video
-    /// or photo (its source checked at once, the try-on started without a key), keep the host-driven tour of its products.
+    /// or photo (its source checked at once, the try-on started without a key) or on a catalog from disk, keep the
+    /// host-driven tour of its products.
     /// </summary>
     private static int RunKind(DemoKind kind, DemoRunSettings settings) =>
-        settings.Screenshots == null && settings.Camera == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
+        settings.Screenshots == null && settings.Camera == null && settings.Catalog == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
             ? PanelDemo.Run(kind.Name, scene, settings)
             : KindDemo.Run(kind, settings);
 

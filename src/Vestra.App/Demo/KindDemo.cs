@@ -16,17 +16,21 @@ public static class KindDemo
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(settings);
         var (window, scenarioName, frames, screenshots, logFile) = (settings.Window, settings.Scenario ?? kind.Scenario, settings.Frames, settings.Screenshots, settings.LogFile);
+        if (settings.Catalog is { } catalog)
+        {
+            kind = kind with { Products = Cli.CatalogOption.Products(catalog, kind.Name) };
+            if (kind.Products.Count == 0)
+            {
+                Console.Error.WriteLine($"vestra demo: '{catalog}' lists no {kind.Name} product.");
+                return 2;
+            }
+        }
         FrameSource? source = null;
         if (settings.Camera is { } camera)
         {
-            if (CameraChoice.Refusal(kind.Name) is { } refusal)
-            {
-                Console.Error.WriteLine("vestra demo: " + refusal);
-                return 2;
-            }
             try
             {
-                source = camera.Open();
+                source = camera.Open(kind.Name);
             }
             catch (CameraSourceException e)
             {
@@ -61,8 +65,8 @@ public static class KindDemo
             try
             {
                 demo = source != null
-                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, context => RealCameraDevice.Install(context, source))
-                    : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step);
+                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, CameraChoice.Installer(kind.Name, source), settings.Catalog)
+                    : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step, catalog: settings.Catalog);
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {

@@ -12,7 +12,7 @@ namespace Vestra.App.Demo;
 
 /// <summary>
 /// A demo panel scene in a window, on the simulated phone: the panel's buttons (or their keys) drive the
-/// try-on. Unattended (a screenshot folder) the run clicks the panel's buttons itself: Open and Start, then every
+/// try-on. Unattended (a screenshot folder) the run presses the panel's keys itself: Open, Start and the first product, then every
 /// few seconds a screenshot and the next product (and, on the ring panel, the next hand picture).
 /// </summary>
 public static class PanelDemo
@@ -28,7 +28,7 @@ public static class PanelDemo
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowHostOptions { Title = $"Vestra {name} demo panel", Width = window.Width, Height = window.Height, VSync = window.VSync });
+            host = new WindowHost(CommonOptions.HostOptions(window, $"Vestra {name} demo panel"));
         }
         catch (EngineException e)
         {
@@ -41,7 +41,7 @@ public static class PanelDemo
             var previous = host.Context.MakeCurrent();
             try
             {
-                return RunIn(host, scene, scenarioName ?? "sway", frames, screenshots, name);
+                return RunIn(host, scene, scenarioName ?? "sway", frames, screenshots, name, window.RenderScale);
             }
             finally
             {
@@ -50,7 +50,7 @@ public static class PanelDemo
         }
     }
 
-    private static int RunIn(WindowHost host, string scene, string scenarioName, int? frames, string? screenshots, string name)
+    private static int RunIn(WindowHost host, string scene, string scenarioName, int? frames, string? screenshots, string name, float? renderScale)
     {
         Action step = screenshots != null ? () => host.RunFrame(UnattendedFrameTime) : host.Step;
         DeviceInstallation device;
@@ -76,6 +76,8 @@ public static class PanelDemo
                 Console.Error.WriteLine("vestra demo: " + e.Message);
                 return 1;
             }
+            // The buttons start folded at the screen's edge (Tab shows them), so they cover none of the subject.
+            foreach (var buttons in SceneObject.FindComponents<VestraDemoButtons>(includeInactive: true)) buttons.m_folded = true;
             var written = new List<string>();
             if (screenshots != null)
             {
@@ -90,6 +92,7 @@ public static class PanelDemo
             {
                 if (screenshots != null) Tour(host, ran, framesPerStep, Path.Combine(screenshots, name), written);
                 step();
+                RenderScaleSetting.ApplyToScene(renderScale);
                 timing.FrameDone();
                 ran++;
             }
@@ -102,13 +105,15 @@ public static class PanelDemo
     }
 
     /// <summary>
-    /// The unattended run's clicks, where a user would click: Open and Start once the panel stands, then at
+    /// The unattended run's key presses, as a user would press them: Open, Start and the first product once the panel stands, then at
     /// every step a screenshot and the next product (on the ring panel also the next hand picture).
     /// </summary>
     private static void Tour(WindowHost host, int frame, int framesPerStep, string stem, List<string> written)
     {
         if (frame == framesPerStep / 4) Click(host, KeyCode.O);
         if (frame == framesPerStep / 2) Click(host, KeyCode.S);
+        // Start selects nothing on a panel just opened; the first product goes on before the first screenshot.
+        if (frame == framesPerStep * 3 / 4) Click(host, KeyCode.N);
         if (frame == 0 || frame % framesPerStep != 0) return;
         string path = $"{stem}-{frame / framesPerStep}.png";
         ScreenCapture.CaptureScreenshot(path, ok => { if (ok) written.Add(path); });
@@ -116,16 +121,6 @@ public static class PanelDemo
         Click(host, KeyCode.I);
     }
 
-    /// <summary>Clicks the active panel's button whose key is <paramref name="key"/>, if it has one.</summary>
-    private static void Click(WindowHost host, KeyCode key)
-    {
-        foreach (var buttons in SceneObject.FindComponents<VestraDemoButtons>())
-        {
-            var button = buttons.m_buttons.FirstOrDefault(b => b.m_key == key);
-            if (button == null) continue;
-            var at = buttons.ButtonRect(button.m_label).Center;
-            host.Context.Input.QueueClick(at.X, at.Y);
-            return;
-        }
-    }
+    /// <summary>Presses the key of a button of the active panel, as a user does while the buttons are folded away.</summary>
+    private static void Click(WindowHost host, KeyCode key) => host.Context.Input.QueueKeyPress(key);
 }

@@ -26,7 +26,8 @@ public sealed class TryOnDemo
 
     /// <summary>Builds the scene in <paramref name="engine"/>'s context; <paramref name="step"/> runs one frame while content loads.</summary>
     /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with <paramref name="scenario"/>.</param>
-    public static TryOnDemo Create(EngineHost engine, DemoKind kind, Scenario scenario, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null)
+    /// <param name="catalog">A catalog file on disk that the app loads beside the kinds' own (its products are the kind's).</param>
+    public static TryOnDemo Create(EngineHost engine, DemoKind kind, Scenario scenario, Action step, Func<EngineContext, DeviceInstallation>? installDevice = null, string? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(kind);
@@ -36,7 +37,7 @@ public sealed class TryOnDemo
         {
             var device = installDevice?.Invoke(context) ?? DeviceInstallation.Install(context, scenario: scenario);
             // Every kind's controller template goes into the module scene, as in the host's app; the host drives one.
-            AppRun.LoadModuleScene(AppRun.KindCatalogs(), step, Console.WriteLine);
+            AppRun.LoadModuleScene(catalog != null ? [.. AppRun.KindCatalogs(), catalog] : AppRun.KindCatalogs(), step, Console.WriteLine);
             var host = new SceneObject("Demo host").AddComponent<DemoHost>();
             host.Kind = kind;
             return new TryOnDemo(device, host);

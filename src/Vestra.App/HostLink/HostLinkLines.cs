@@ -47,7 +47,10 @@ public static class HostLinkLines
     public static string DeliveryLine(string objectName, string message) =>
         new JsonObject { ["object"] = objectName, ["method"] = DeliverMethod, ["message"] = message }.ToJsonString();
 
-    public static string ErrorLine(string error) => new JsonObject { ["error"] = error }.ToJsonString();
+    /// <summary>An error line, its quotes written as \" rather than \u0022 so a person can read it.</summary>
+    public static string ErrorLine(string error) => new JsonObject { ["error"] = error }.ToJsonString(Readable);
+
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>One notice of the host's controller class as a line: its method and its arguments.</summary>
     public static string NoticeLine(HostNotice notice)

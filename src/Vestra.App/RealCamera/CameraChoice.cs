@@ -1,4 +1,7 @@
+using Vestra.Device.Installation;
 using Vestra.Device.RealCamera;
+using Vestra.Device.RealCamera.Hands;
+using Vestra.Engine.Runtime;
 
 namespace Vestra.App.RealCamera;
 
@@ -10,18 +13,27 @@ public sealed record CameraChoice(FrameSourceKind Kind, string Location)
 {
     public const string Usage = "--camera N | --video FILE | --photo FILE";
 
-    /// <summary>Opens the source (a photo must show a face); <see cref="CameraSourceException"/> says what is wrong.</summary>
+    /// <summary>Opens the source for a face kind (a photo must show a face); <see cref="CameraSourceException"/> says what is wrong.</summary>
     public FrameSource Open() => RealCameraDevice.Open(Kind, Location);
 
-    /// <summary>Why a kind with no face cannot run on a real camera, or null when it can.</summary>
-    public static string? Refusal(string kindName) => kindName is "ring" or "watch"
-        ? $"the {kindName} try-on {RealCameraDevice.NoHandTracker}"
-        : null;
+    /// <summary>Opens the source for <paramref name="kindName"/>: a photo must show a hand for ring and watch, a face for the others.</summary>
+    public FrameSource Open(string kindName) => IsHandKind(kindName) ? RealHandDevice.Open(Kind, Location) : Open();
+
+    /// <summary>Ring and watch follow a hand; the other kinds a face.</summary>
+    public static bool IsHandKind(string kindName) => kindName is "ring" or "watch";
+
+    /// <summary>Installs the real-camera phone for <paramref name="kindName"/> with <paramref name="source"/> in front of the tracker that kind reads.</summary>
+    public static Func<EngineContext, DeviceInstallation> Installer(string kindName, FrameSource source) => IsHandKind(kindName)
+        ? context => RealHandDevice.Install(context, source)
+        : context => RealCameraDevice.Install(context, source);
 
     /// <summary>A window of the source's shape, its longer side <paramref name="longSide"/> pixels.</summary>
-    public static (int Width, int Height) WindowSize(FrameSource source, int longSide = 960)
+    public static (int Width, int Height) WindowSize(FrameSource source, int longSide = 960) => WindowSize(source.Width, source.Height, longSide);
+
+    /// <summary>A window of a <paramref name="width"/> x <paramref name="height"/> picture's shape, its longer side <paramref name="longSide"/> pixels.</summary>
+    public static (int Width, int Height) WindowSize(int width, int height, int longSide = 960)
     {
-        float scale = (float)longSide / Math.Max(source.Width, source.Height);
-        return (Math.Max(64, (int)MathF.Round(source.Width * scale)), Math.Max(64, (int)MathF.Round(source.Height * scale)));
+        float scale = (float)longSide / Math.Max(width, height);
+        return (Math.Max(64, (int)MathF.Round(width * scale)), Math.Max(64, (int)MathF.Round(height * scale)));
     }
 }

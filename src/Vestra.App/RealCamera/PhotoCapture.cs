@@ -20,17 +20,24 @@ public static class PhotoCapture
 
     /// <summary>
     /// The try-on of <paramref name="product"/> on <paramref name="photo"/>, written to <paramref name="outPath"/>. The kind is
-    /// the one whose products hold the key (or the key's folder, as in "eyewear/..."); ring and watch keys are refused,
-    /// having no hand tracker for real pictures.
+    /// the one whose products hold the key (or the key's folder, as in "eyewear/..."). A ring goes through the ring's
+    /// still-image try-on on <paramref name="finger"/> (the ring finger by default); a watch is tried on the photo
+    /// as a camera stream, as the face kinds are.
     /// </summary>
-    public static int Run(string photo, string product, string? colour, string outPath, TextWriter output, TextWriter error)
+    public static int Run(string photo, string product, string? colour, string outPath, TextWriter output, TextWriter error, int? finger = null)
     {
         if (KindOf(product, colour, error) is not { } kind) return 2;
+        if (finger != null && kind.Name != "ring")
+        {
+            error.WriteLine("vestra capture: --finger chooses a ring's finger; it does not apply to " + kind.Name + ".");
+            return 2;
+        }
+        if (kind.Name == "ring") return RingStillCapture.Run(Path.GetFullPath(photo), product, kind.Products[0].Colour, finger ?? 3, Path.GetFullPath(outPath), output, error);
 
         FrameSource source;
         try
         {
-            source = new CameraChoice(FrameSourceKind.Photo, Path.GetFullPath(photo)).Open();
+            source = new CameraChoice(FrameSourceKind.Photo, Path.GetFullPath(photo)).Open(kind.Name);
         }
         catch (CameraSourceException e)
         {
@@ -42,18 +49,12 @@ public static class PhotoCapture
 
     /// <summary>
     /// The kind whose products hold <paramref name="product"/> (or the key's folder, as in "eyewear/..."), with that
-    /// one product in <paramref name="colour"/> (default: the demo's); null, having said why, for ring and watch
-    /// keys (no hand tracker for real pictures) and unknown keys.
+    /// one product in <paramref name="colour"/> (default: the demo's); null, having said why, for unknown keys.
     /// </summary>
     internal static DemoKind? KindOf(string product, string? colour, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(product);
         string prefix = product.Split('/')[0];
-        if (CameraChoice.Refusal(prefix) is { } refusal)
-        {
-            error.WriteLine("vestra capture: " + refusal);
-            return null;
-        }
         var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
         if (kind == null)
         {
@@ -81,19 +82,21 @@ public static class PhotoCapture
                 if (notice.Method == "FireOnDetectedEvent" && notice.Arguments[1] is true) detected = true;
                 if (notice.Method == "FireOnCaptureEvent" && notice.Arguments[1] is byte[] bytes) jpeg = bytes;
             };
-            // The face tracker works beside the frame loop: give it real time as well as frames.
-            var feed = demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!;
+            // The tracker works beside the frame loop: give it real time as well as frames.
+            Func<TimeSpan, bool> caughtUp = CameraChoice.IsHandKind(kind.Name)
+                ? demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Watch).HandFeed!.WaitCaughtUp
+                : demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!.WaitCaughtUp;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             int frames = 0;
             while (!detected && DateTime.UtcNow < until && !host.ShouldClose)
             {
                 Step();
-                feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
+                caughtUp(TimeSpan.FromMilliseconds(200));
                 frames++;
             }
             if (!detected)
             {
-                error.WriteLine($"vestra capture: the try-on did not find the face on the photo within {frames} frames.");
+                error.WriteLine($"vestra capture: the try-on did not find the {(CameraChoice.IsHandKind(kind.Name) ? "hand" : "face")} on the photo within {frames} frames.");
                 return 1;
             }
             // Each settling frame waits for the tracker too: the glasses first shown keep the model's own pose
@@ -101,7 +104,7 @@ public static class PhotoCapture
             for (int i = 0; i < SettleFrames; i++)
             {
                 Step();
-                feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
+                caughtUp(TimeSpan.FromMilliseconds(200));
             }
             var command = SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
                 ?? throw new EngineException("The module scene has no '" + kind.CommandObjectName + "'.");
@@ -113,9 +116,10 @@ public static class PhotoCapture
                 return 1;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
-            File.WriteAllBytes(outPath, jpeg);
-            output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {jpeg.Length} bytes)");
-            Log.Info("capture: " + outPath);
+            // The module's JPEG as it came, unless a .png file was asked for.
+            byte[] picture = outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Vestra.App.Capture.ContactSheet.ToPng(jpeg) : jpeg;
+            File.WriteAllBytes(outPath, picture);
+            output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {picture.Length} bytes)");
         }
         return 0;
     }

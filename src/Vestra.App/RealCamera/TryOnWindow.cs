@@ -35,7 +35,7 @@ internal sealed class TryOnWindow(WindowHost host, TryOnDemo demo, float frameTi
         }
         try
         {
-            var demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), () => host.RunFrame(frameTime), context => RealCameraDevice.Install(context, source));
+            var demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), () => host.RunFrame(frameTime), CameraChoice.Installer(kind.Name, source));
             demo.Host.SecondsPerProduct = float.MaxValue;
             return new TryOnWindow(host, demo, frameTime);
         }

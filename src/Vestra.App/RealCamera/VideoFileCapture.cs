@@ -18,7 +18,7 @@ namespace Vestra.App.RealCamera;
 /// </summary>
 public static class VideoFileCapture
 {
-    /// <summary>Frames the try-on is given to find the face before the first frame is written.</summary>
+    /// <summary>Frames the try-on is given to find the face or hand before the first frame is written.</summary>
     private const int MaxSettleFrames = 300;
 
     public static int Run(string video, string product, string? colour, string outPath, TextWriter output, TextWriter error)
@@ -43,7 +43,7 @@ public static class VideoFileCapture
         FrameSource source;
         try
         {
-            source = new CameraChoice(FrameSourceKind.Video, input).Open();
+            source = new CameraChoice(FrameSourceKind.Video, input).Open(kind.Name);
         }
         catch (CameraSourceException e)
         {
@@ -70,15 +70,15 @@ public static class VideoFileCapture
             var demo = window.Demo;
             var host = window.Host;
             void Step() => window.Step();
-            var tracker = demo.Device.Tracker(TrackerKind.Face);
-            var feed = tracker.Feed!;
+            var tracker = demo.Device.Tracker(kind.Name switch { "ring" => TrackerKind.Ring, "watch" => TrackerKind.Watch, _ => TrackerKind.Face });
+            Func<TimeSpan, bool> caughtUp = tracker.HandFeed is { } hands ? hands.WaitCaughtUp : tracker.Feed!.WaitCaughtUp;
             // The product is loaded and on before the video starts over from its first frame.
             bool on = false;
             demo.Device.Host.NoticeReceived += notice => on |= notice.Method == "FireOnDetectedEvent";
             for (int i = 0; i < MaxSettleFrames && !on && !host.ShouldClose; i++)
             {
                 Step();
-                feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
+                caughtUp(TimeSpan.FromMilliseconds(200));
             }
             Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
             using var writer = new VideoWriter(outPath, fourcc, fps, new OpenCvSharp.Size(width, height));
@@ -115,7 +115,7 @@ public static class VideoFileCapture
             while (tracker.DisplayedFrame is not { } shown || shown.Index < start - 1)
             {
                 Step();
-                feed.WaitCaughtUp(TimeSpan.FromMilliseconds(200));
+                caughtUp(TimeSpan.FromMilliseconds(200));
                 if (host.ShouldClose) return 1;
             }
             capture = true;
@@ -123,13 +123,12 @@ public static class VideoFileCapture
             while (written < count && !host.ShouldClose)
             {
                 Step();
-                feed.WaitCaughtUp(TimeSpan.FromSeconds(5));
+                caughtUp(TimeSpan.FromSeconds(5));
                 if (written % 30 == 0 || written == count)
                     output.WriteLine($"vestra: frame {written} of {count} ({(DateTime.UtcNow - started).TotalSeconds:F1} s)");
             }
             capture = false;
             output.WriteLine($"vestra: wrote {outPath} ({width} x {height}, {written} frames at {fps:0.##} fps)");
-            Log.Info("capture: " + outPath);
         }
         if (written == count) return 0;
         error.WriteLine($"vestra capture: the window closed after {written} of {count} frames.");

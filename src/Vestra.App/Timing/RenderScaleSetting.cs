@@ -15,4 +15,12 @@ public static class RenderScaleSetting
         if (scale is not { } s || EngineContext.Current == null) return;
         if (KXVestraCommandState.Current.Vestra is { } controller && controller.RenderScale != s) controller.RenderScale = s;
     }
+
+    /// <summary>As <see cref="Apply"/> for every try-on controller in the scene: demo panels open theirs without a host command.</summary>
+    public static void ApplyToScene(float? scale)
+    {
+        if (scale is not { } s || EngineContext.Current == null) return;
+        foreach (var controller in Vestra.Engine.Scene.SceneObject.FindComponents<KXVestra>())
+            if (controller.RenderScale != s) controller.RenderScale = s;
+    }
 }

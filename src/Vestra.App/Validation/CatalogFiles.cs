@@ -9,17 +9,34 @@ namespace Vestra.App.Validation;
 public static class CatalogFiles
 {
     /// <summary>
-    /// Adds a line per problem; returns the names of bundles whose file does not match (their assets cannot
-    /// load) and whether the hash file is wrong (the catalog then does not load either).
+    /// Adds a line per problem: a catalog file that is missing or is not a catalog, a hash file that does
+    /// not match, a bundle whose file does not match what the catalog lists.
     /// </summary>
-    public static (HashSet<string> BrokenBundles, bool HashFileWrong) Check(string catalogPath, List<string> problems)
+    public static CatalogFileReport Check(string catalogPath, List<string> problems)
     {
         ArgumentNullException.ThrowIfNull(catalogPath);
         ArgumentNullException.ThrowIfNull(problems);
         var broken = new HashSet<string>(StringComparer.Ordinal);
-        if (catalogPath.Contains("://", StringComparison.Ordinal) || !File.Exists(catalogPath)) return (broken, false);
+        if (catalogPath.Contains("://", StringComparison.Ordinal)) return new(broken, false, null, false);
         string name = Path.GetFileName(catalogPath);
+        if (!File.Exists(catalogPath))
+        {
+            problems.Add($"{catalogPath}: there is no catalog file (NAME.json) here");
+            return new(broken, false, null, true);
+        }
         byte[] bytes = File.ReadAllBytes(catalogPath);
+        ContentCatalog catalog;
+        try
+        {
+            catalog = ContentCatalog.Parse(bytes, catalogPath);
+            if (!LooksLikeCatalog(bytes)) throw new AssetException("it has neither \"bundles\" nor \"assets\"");
+        }
+        catch (Exception e) when (e is AssetException or JsonException)
+        {
+            problems.Add($"{name}: is not a content catalog: {e.Message}");
+            return new(broken, false, null, true);
+        }
+
         string actual = Convert.ToHexStringLower(SHA256.HashData(bytes));
         string hashFile = Path.ChangeExtension(catalogPath, ".hash");
         bool hashFileWrong = true;
@@ -30,16 +47,6 @@ public static class CatalogFiles
         else
             hashFileWrong = false;
 
-        ContentCatalog catalog;
-        try
-        {
-            catalog = ContentCatalog.Parse(bytes, catalogPath);
-        }
-        catch (Exception e) when (e is AssetException or JsonException)
-        {
-            // The engine's load reports what is wrong with the catalog itself.
-            return (broken, hashFileWrong);
-        }
         string folder = Path.GetDirectoryName(Path.GetFullPath(catalogPath))!;
         foreach (var bundle in catalog.Bundles.Values.OrderBy(b => b.Name, StringComparer.Ordinal))
         {
@@ -53,6 +60,13 @@ public static class CatalogFiles
             problems.Add($"bundle {bundle.Name}: {problem.Replace(bundle.Location, Path.GetFileName(path), StringComparison.Ordinal)} (its assets are not checked)");
             broken.Add(bundle.Name);
         }
-        return (broken, hashFileWrong);
+        return new(broken, hashFileWrong, catalog, false);
+    }
+
+    /// <summary>A catalog lists bundles or assets; JSON with neither (a glTF, a scene, settings) is some other file.</summary>
+    private static bool LooksLikeCatalog(byte[] bytes)
+    {
+        using var json = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        return json.RootElement.TryGetProperty("bundles", out _) || json.RootElement.TryGetProperty("assets", out _);
     }
 }

@@ -48,31 +48,49 @@ public static class CatalogValidation
         }
 
         var problems = new List<string>();
+        var warnings = new List<string>();
         using (var host = new HeadlessHost())
         {
-            foreach (var catalog in args) problems.AddRange(Validate(host, Path.GetFullPath(catalog), output));
+            foreach (var catalog in args) problems.AddRange(Validate(host, Path.GetFullPath(catalog), output, warnings));
         }
         foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine(problems.Count == 0 ? "vestra validate: no problems." : $"vestra validate: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}.");
+        foreach (var warning in warnings) output.WriteLine("warning: " + warning);
+        string said = problems.Count == 0 ? "no problems" : $"{problems.Count} problem{(problems.Count == 1 ? "" : "s")}";
+        if (warnings.Count > 0) said += $", {warnings.Count} warning{(warnings.Count == 1 ? "" : "s")}";
+        output.WriteLine($"vestra validate: {said}.");
         return problems.Count == 0 ? 0 : 1;
     }
 
     /// <summary>The problems of one catalog, each a line naming the asset (or the catalog).</summary>
-    public static IReadOnlyList<string> Validate(HeadlessHost host, string catalogPath, TextWriter progress)
+    /// <param name="warnings">Gets what shows but may not be meant (no part to tint, many triangles); warnings do not fail the catalog.</param>
+    public static IReadOnlyList<string> Validate(HeadlessHost host, string catalogPath, TextWriter progress, List<string>? warnings = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var problems = new List<string>();
         var log = host.Context.Memory;
-        var (brokenBundles, hashFileWrong) = CatalogFiles.Check(catalogPath, problems);
-        var load = AssetCatalog.LoadContentCatalogAsync(catalogPath, autoReleaseHandle: false);
-        if (!WaitFor(host, load, out string? waitError) || load.Status != AssetOperationStatus.Succeeded || load.Result is not { } catalog)
+        var files = CatalogFiles.Check(catalogPath, problems);
+        if (files.Unusable) return problems;
+        var brokenBundles = files.BrokenBundles;
+        string? waitError;
+        ContentCatalog catalog;
+        if (files is { HashFileWrong: true, Catalog: { } read })
         {
-            // A wrong hash file was said already; it is why the catalog does not load.
-            if (!hashFileWrong) problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
-            load.Release();
-            return problems;
+            // The wrong hash file was said; its content is checked all the same, as if the hash matched.
+            AssetCatalog.Service.AddCatalog(read);
+            catalog = read;
         }
-        load.Release();
+        else
+        {
+            var load = AssetCatalog.LoadContentCatalogAsync(catalogPath, autoReleaseHandle: false);
+            if (!WaitFor(host, load, out waitError) || load.Status != AssetOperationStatus.Succeeded || load.Result is not { } loaded)
+            {
+                problems.Add($"{catalogPath}: the catalog cannot be loaded: {waitError ?? load.Error ?? "unknown error"}");
+                load.Release();
+                return problems;
+            }
+            load.Release();
+            catalog = loaded;
+        }
         progress.WriteLine($"vestra validate: {catalogPath}: {catalog.Assets.Count} asset{(catalog.Assets.Count == 1 ? "" : "s")} in {catalog.Bundles.Count} bundle{(catalog.Bundles.Count == 1 ? "" : "s")}");
 
         foreach (var key in catalog.Assets.Keys.Order(StringComparer.Ordinal))
@@ -96,7 +114,7 @@ public static class CatalogValidation
                 {
                     progress.WriteLine($"vestra validate: checking {key}");
                     if (KXVestraProductStructure.Check(kind, model) is { } structure) problems.Add($"{key}: {structure}");
-                    ProductChecks.Check(key, kind, model, problems);
+                    ProductChecks.Check(key, kind, model, problems, warnings);
                 }
             }
             // What the loaders said while reading it: pictures left out, primitives with nothing to draw.

@@ -2,7 +2,6 @@ using karvane.vestra;
 using karvane.vestra.eyewear;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
-using System.Numerics;
 
 namespace Vestra.App.Validation;
 
@@ -18,23 +17,30 @@ public static class ProductChecks
         // Eyewear is drawn one unit wide (the try-on scales it to the face); earrings are in decimetres,
         // rings in the ring tracker's 5 mm units, watches in centimetres.
         VestraProducts.VestraEyewear => (0.5f, 2f, "units of the frame's width (a frame is 1 across)"),
-        VestraProducts.VestraEarring => (0.02f, 1.5f, "decimetres"),
+        VestraProducts.VestraEarring => (0.05f, 1.5f, "decimetres"),
         VestraProducts.VestraRing => (2f, 10f, "5 mm units"),
         VestraProducts.VestraWatch => (1f, 30f, "centimetres"),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    public static void Check(string key, VestraProducts kind, SceneObject root, List<string> problems)
+    /// <summary>More triangles than a product should have: the try-on draws all of them in every frame, on a phone.</summary>
+    public const int TriangleBudget = 100_000;
+
+    /// <summary>Adds a line per problem, and per warning (what shows but may not be meant) to <paramref name="warnings"/>.</summary>
+    public static void Check(string key, VestraProducts kind, SceneObject root, List<string> problems, List<string>? warnings = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(problems);
+        warnings ??= [];
         // A 2.5D eyewear product is pictures only; the try-on's own template gives it its parts.
         if (root.GetComponent<KXVestraEyewear2Point5DData>() != null) return;
 
+        bool tinted = false;
         foreach (var part in Descendants(root.Transform))
         {
             if (part.Name.Contains("_COLOR", StringComparison.Ordinal))
             {
+                tinted = true;
                 if (part.GetComponent<MeshRenderer>() == null)
                     problems.Add($"{key}: the tint part '{part.Name}' has no mesh, so the colour of \"setProduct\" does not reach it");
             }
@@ -43,15 +49,25 @@ public static class ProductChecks
                 problems.Add($"{key}: the part '{part.Name}' is never tinted: the tint marker is \"_COLOR\" in capitals");
             }
         }
+        if (!tinted) warnings.Add($"{key}: no part's name contains \"_COLOR\", so the colour of \"setProduct\" changes nothing");
 
-        if (Across(root) is not { } across)
+        int triangles = root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.SharedMesh is { } m ? m.Triangles.Length / 3 : 0);
+        if (triangles > TriangleBudget)
+            warnings.Add(FormattableString.Invariant($"{key}: has {triangles:N0} triangles, over the {TriangleBudget:N0} a product should stay under: the try-on draws every one of them in every frame ({triangles * 60.0 / 1e6:0.#} million a second at 60 frames a second), which a phone pays for in frame rate; decimate it"));
+
+        if (ModelBounds.Across(root) is not { } across)
         {
             problems.Add($"{key}: has no mesh to show");
             return;
         }
         var (min, max, unit) = PlausibleSize(kind);
         if (across < min || across > max)
-            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {kind.ToString()["Vestra".Length..].ToLowerInvariant()} products are authored in {unit} and measure {min} to {max}"));
+        {
+            // Ten times too small: metres where decimetres were meant (earrings), and so on for each kind's unit.
+            string hint = kind == VestraProducts.VestraEarring && across * 10 >= min && across * 10 <= max ? "; it looks modelled in metres (a speck on screen): scale it by 10" : "";
+            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {kind.ToString()["Vestra".Length..].ToLowerInvariant()} products are authored in {unit} and measure {min} to {max}{hint}"));
+        }
+        if (kind == VestraProducts.VestraEarring) EarringChecks.Check(key, root, problems);
     }
 
     /// <summary>Every object below <paramref name="parent"/>, depth first, as the tint search walks them.</summary>
@@ -62,28 +78,5 @@ public static class ProductChecks
             yield return child.SceneObject;
             foreach (var below in Descendants(child)) yield return below;
         }
-    }
-
-    /// <summary>The largest side of the box around every mesh of the product, in the product's own space.</summary>
-    private static float? Across(SceneObject root)
-    {
-        var toRoot = root.Transform.WorldToLocalMatrix;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        bool any = false;
-        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(includeInactive: true))
-        {
-            if (filter.SharedMesh is not { VertexCount: > 0 } mesh) continue;
-            var matrix = filter.Transform.LocalToWorldMatrix * toRoot;
-            foreach (var vertex in mesh.Vertices)
-            {
-                var p = Vector3.Transform(vertex, matrix);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-                any = true;
-            }
-        }
-        if (!any) return null;
-        var size = max - min;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Device.Installation;
+using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
@@ -16,7 +17,8 @@ namespace Vestra.Device.RealCamera;
 /// bottom-up) goes into a texture that a quad filling a private camera's view shows. Any frame without a
 /// picture is left to the studio's painter. A face's mask is the head model's silhouette at the tracked pose
 /// (the back of the head and the neck, which hide what hangs behind them), with the canonical face mesh at
-/// that pose drawn over it: the face's own outline.
+/// that pose drawn over it: the face's own outline. A real hand's mask is drawn from its landmarks and shown
+/// the way the picture is.
 /// </summary>
 public sealed class PicturePainter : IFramePainter, IDisposable
 {
@@ -103,14 +105,21 @@ public sealed class PicturePainter : IFramePainter, IDisposable
             _studio?.DrawCamera(frame, target);
             return;
         }
-        if (_texture == null || _texture.Width != picture.Width || _texture.Height != picture.Height)
+        Show(ref _texture, "Device camera picture", picture.Width, picture.Height, picture.Rgba, target);
+        PicturesDrawn++;
+    }
+
+    /// <summary>Uploads <paramref name="rgba"/> into <paramref name="texture"/> (made or remade at the size) and draws it to fill <paramref name="target"/>.</summary>
+    private void Show(ref Texture2D? texture, string name, int width, int height, byte[] rgba, RenderTexture target)
+    {
+        if (texture == null || texture.Width != width || texture.Height != height)
         {
-            if (_texture != null) EngineObject.DestroyImmediate(_texture);
-            _texture = new Texture2D(picture.Width, picture.Height) { Name = "Device camera picture" };
-            _material.SetTexture("_MainTex", _texture);
+            if (texture != null) EngineObject.DestroyImmediate(texture);
+            texture = new Texture2D(width, height) { Name = name };
         }
-        _texture.LoadRawTextureData(picture.Rgba);
-        _texture.Apply(updateMipmaps: false);
+        texture.LoadRawTextureData(rgba);
+        texture.Apply(updateMipmaps: false);
+        _material.SetTexture("_MainTex", texture);
         _camera.TargetTexture = target;
         _root.SetActive(true);
         try
@@ -122,11 +131,15 @@ public sealed class PicturePainter : IFramePainter, IDisposable
             _root.SetActive(false);
             _camera.TargetTexture = null;
         }
-        PicturesDrawn++;
     }
 
     public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target)
     {
+        if (kind != TrackerKind.Face && frame.Picture != null)
+        {
+            DrawHandMask(frame, target);
+            return;
+        }
         _studio?.DrawMask(kind, frame, target);
         if (kind != TrackerKind.Face || frame.Picture == null || frame.Face is not { } face) return;
         FaceMesh();
@@ -152,6 +165,23 @@ public sealed class PicturePainter : IFramePainter, IDisposable
     /// <summary>Face masks drawn with the canonical face mesh.</summary>
     public int FaceMasksDrawn { get; private set; }
 
+    /// <summary>A real hand's mask, drawn from its landmarks (an empty one while no hand is found).</summary>
+    private void DrawHandMask(CameraFrame frame, RenderTexture target)
+    {
+        _handMask ??= new HandMaskPainter();
+        if (_maskPixels.Length != target.Width * target.Height * 4) _maskPixels = new byte[target.Width * target.Height * 4];
+        _handMask.Draw(frame.RealHand, frame.Picture!.Width, target.Width, target.Height, _maskPixels);
+        Show(ref _maskTexture, "Device hand mask", target.Width, target.Height, _maskPixels, target);
+        HandMasksDrawn++;
+    }
+
+    /// <summary>Hand masks drawn from landmarks so far.</summary>
+    public int HandMasksDrawn { get; private set; }
+
+    private HandMaskPainter? _handMask;
+    private Texture2D? _maskTexture;
+    private byte[] _maskPixels = [];
+
     public void Dispose()
     {
         if (!_root.IsDestroyed) EngineObject.DestroyImmediate(_root);
@@ -159,6 +189,8 @@ public sealed class PicturePainter : IFramePainter, IDisposable
         EngineObject.DestroyImmediate(_maskMaterial);
         if (_faceMesh != null) EngineObject.DestroyImmediate(_faceMesh);
         if (_texture != null) EngineObject.DestroyImmediate(_texture);
+        if (_maskTexture != null) EngineObject.DestroyImmediate(_maskTexture);
+        _handMask?.Dispose();
         EngineObject.DestroyImmediate(_material);
         EngineObject.DestroyImmediate(_quad);
         (_studio as IDisposable)?.Dispose();

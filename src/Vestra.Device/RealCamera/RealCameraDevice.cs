@@ -10,14 +10,10 @@ namespace Vestra.Device.RealCamera;
 /// <summary>
 /// The phone with a real camera: the device installed as for the studio (same Java plugin classes, native
 /// entries, records and textures), its frames the source's size and rate, and its face tracker fed by the
-/// source's pictures and the landmark face tracker. Only the face kinds can be tried on this way.
+/// source's pictures and the landmark face tracker: the face kinds (ring and watch: <see cref="Hands.RealHandDevice"/>).
 /// </summary>
 public static class RealCameraDevice
 {
-    /// <summary>Why ring and watch cannot start on a real camera.</summary>
-    public const string NoHandTracker =
-        "needs a hand tracker, and none is available for real pictures (no package provides one); rings and watches run on the simulated hand and its still pictures only.";
-
     /// <summary>Installs the device into <paramref name="context"/> with <paramref name="source"/> (which it then owns) in front of its face tracker.</summary>
     public static DeviceInstallation Install(EngineContext context, FrameSource source, bool tracking = true)
     {
@@ -27,15 +23,7 @@ public static class RealCameraDevice
         DeviceInstallation device;
         try
         {
-            var settings = new DeviceSettings
-            {
-                FrameWidth = source.Width,
-                FrameHeight = source.Height,
-                FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
-                PositionNoiseMm = 0,
-                RotationNoiseDegrees = 0,
-            };
-            device = DeviceInstallation.Install(context, settings, Scenario.Still());
+            device = DeviceInstallation.Install(context, SettingsFor(source), Scenario.Still());
         }
         catch
         {
@@ -56,6 +44,16 @@ public static class RealCameraDevice
         if (context.Renderer.IsGpu) device.Surfaces.Painter = new PicturePainter(device.Surfaces.Painter);
         return device;
     }
+
+    /// <summary>The phone's settings for a real source: its frame size and rate, no simulated noise.</summary>
+    public static DeviceSettings SettingsFor(FrameSource source) => new()
+    {
+        FrameWidth = source.Width,
+        FrameHeight = source.Height,
+        FrameRate = (int)Math.Clamp(Math.Round(source.FrameRate), 1, 240),
+        PositionNoiseMm = 0,
+        RotationNoiseDegrees = 0,
+    };
 
     /// <summary>
     /// Opens a source for a try-on; a photo must show a face (checked here, so a command fails at once with

@@ -1,4 +1,5 @@
 using Vestra.Device.Optics;
+using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Records;
 using Vestra.Device.Subjects;
 using Vestra.Device.Tracking;
@@ -9,7 +10,7 @@ namespace Vestra.Device.Stills;
 /// Still-image processing of the hand trackers: "processStillImage" reads the input picture, finds the hand
 /// when the picture is one the device rendered (see <see cref="StillImageMark"/>), and keeps the result for
 /// the still-image entry, which copies the picture into the caller's buffer (scaled to the size asked for)
-/// and fills the record. Any picture is processed; a foreign one reports no hand.
+/// and fills the record. Any other picture goes to the real hand tracker (<see cref="StillHandFinder"/>).
 /// </summary>
 public sealed class StillImageProcessor
 {
@@ -21,7 +22,7 @@ public sealed class StillImageProcessor
         _pixels = pixels;
     }
 
-    private sealed record Pending(int Width, int Height, byte[] Rgba, HandTruth? Hand);
+    private sealed record Pending(int Width, int Height, byte[] Rgba, HandTruth? Hand, HandPose? Real = null);
 
     /// <summary>Pictures processed since the device started.</summary>
     public int Processed { get; private set; }
@@ -36,9 +37,12 @@ public sealed class StillImageProcessor
         if (!_pixels.TryRead(unchecked((uint)inputTexture), out int w, out int h, out var rgba))
             throw new TrackerException($"There is no readable texture {inputTexture} to process.");
         HandTruth? hand = null;
+        HandPose? real = null;
         if (StillImageMark.TryRead(rgba, w, h, out var side, out var pose))
             hand = HandTruth.Of(pose, side, CameraOptics.Still(w, h));
-        _pending[tracker.Kind] = new Pending(w, h, rgba, hand);
+        else
+            real = StillHandFinder.Find(rgba, w, h);
+        _pending[tracker.Kind] = new Pending(w, h, rgba, hand, real);
         Processed++;
     }
 
@@ -57,7 +61,7 @@ public sealed class StillImageProcessor
                 DataTimestamp = now,
                 Started = true,
                 Updated = true,
-                Detected = pending.Hand != null,
+                Detected = pending.Hand != null || pending.Real != null,
                 CameraTextureId = tracker.StillResultTextureId,
                 CameraTextureWidth = tracker.StillResultTextureId != 0 ? width : 0,
                 CameraTextureHeight = tracker.StillResultTextureId != 0 ? height : 0,
@@ -67,12 +71,14 @@ public sealed class StillImageProcessor
         {
             var r = new RingRecord { Header = header };
             if (pending?.Hand is { } hand) SimulatedTracker.FillRing(r, hand, tracker.UnitMillimetres, tracker.FingerEnabled);
+            else if (pending?.Real is { } real) HandRecords.FillRing(r, real, tracker.UnitMillimetres, tracker.FingerEnabled, pending.Width, pending.Height);
             RecordWriter.Write(r, record);
         }
         else
         {
             var r = new WatchRecord { Header = header };
             if (pending?.Hand is { } hand) SimulatedTracker.FillWatch(r, hand, tracker.UnitMillimetres);
+            else if (pending?.Real is { } real) HandRecords.FillWatch(r, real, tracker.UnitMillimetres);
             RecordWriter.Write(r, record);
         }
     }

@@ -55,6 +55,9 @@ public sealed class CameraFrame
     /// <summary>The picture of a real camera source; null for the studio's frames, which the painter draws from the poses.</summary>
     public RealCamera.CameraPicture? Picture { get; init; }
 
+    /// <summary>The real hand found in this frame's picture (its mask is drawn from it); null elsewhere.</summary>
+    public RealCamera.Hands.HandFix? RealHand { get; init; }
+
     /// <summary>The face in this frame, or null when the camera does not see it.</summary>
     public FaceTruth? Face => FrontFacing && FacePose.InView ? CurrentFace() : null;
 

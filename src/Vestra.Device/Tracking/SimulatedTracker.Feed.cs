@@ -33,6 +33,7 @@ public sealed partial class SimulatedTracker
         _feedFilteredIndex = -1;
         _estimate = default;
         _feedBase = _feed?.Picture is { } last ? last.Index + 1 : 0;
+        RestartHandFeed();
     }
 
     /// <summary>Capture time of a real source's frame: frames follow one another at the source's rate from the camera's start.</summary>
@@ -42,7 +43,13 @@ public sealed partial class SimulatedTracker
     /// A real source's newest picture into the camera texture (a paced source is first asked for the frame due
     /// now). The frame carries the newest estimate's pose, from which the mask's head silhouette is drawn.
     /// </summary>
-    private void ShowFeedFrame(RealFaceFeed feed)
+    private void ShowFeedFrame(RealFaceFeed feed) => ShowRealFrame(feed, picture => FeedFrame(feed, picture.Index, picture));
+
+    /// <summary>
+    /// A real source's newest picture into the camera texture, as <paramref name="frame"/> makes it a camera frame
+    /// (a paced source is first asked for the frame due now); a worker's failure is logged once.
+    /// </summary>
+    private void ShowRealFrame(RealFeed feed, Func<CameraPicture, CameraFrame> frame)
     {
         if (feed.Failure is { } failure && !_feedFailureLogged)
         {
@@ -53,7 +60,7 @@ public sealed partial class SimulatedTracker
         if (feed.IsPaced) feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
         if (feed.Picture is not { } picture || picture.Index < _feedBase || picture.Index == _displayedIndex) return;
         _displayedIndex = picture.Index;
-        DisplayedFrame = FeedFrame(feed, picture.Index, picture);
+        DisplayedFrame = frame(picture);
         if (CameraTextureId != 0) _device.Surfaces.DrawFrame(this, DisplayedFrame, CameraTextureId, MaskTextureId);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Records;
 using Vestra.Device.Subjects;
 
@@ -107,7 +108,11 @@ public sealed partial class SimulatedTracker
     {
         RequireKind(TrackerKind.Ring);
         r.Header = PollHeader(out long data);
-        if (data >= 0 && r.Header.Detected) FillRing(r, PolledHand(), UnitMillimetres, _fingerEnabled);
+        if (data >= 0 && r.Header.Detected)
+        {
+            if (_handFeed != null && _handPose != null) HandRecords.FillRing(r, _handPose, UnitMillimetres, _fingerEnabled, Settings.FrameWidth, Settings.FrameHeight);
+            else FillRing(r, PolledHand(), UnitMillimetres, _fingerEnabled);
+        }
         return r;
     }
 
@@ -122,7 +127,11 @@ public sealed partial class SimulatedTracker
             r.MaskTextureHeight = MaskHeight;
         }
         r.IsLeft = Settings.Hand == HandSide.Left;
-        if (data >= 0 && r.Header.Detected) FillWatch(r, PolledHand(), UnitMillimetres);
+        if (data >= 0 && r.Header.Detected)
+        {
+            if (_handFeed != null && _handPose != null) HandRecords.FillWatch(r, _handPose, UnitMillimetres);
+            else FillWatch(r, PolledHand(), UnitMillimetres);
+        }
         return r;
     }
 
@@ -181,14 +190,14 @@ public sealed partial class SimulatedTracker
         target[2] = TrackerAxes.Position(ear.World, unit).Z;
     }
 
-    private static void Put(Span<float> target, Vector3 v)
+    internal static void Put(Span<float> target, Vector3 v)
     {
         target[0] = v.X;
         target[1] = v.Y;
         target[2] = v.Z;
     }
 
-    private static void Put(Span<float> target, Quaternion q)
+    internal static void Put(Span<float> target, Quaternion q)
     {
         target[0] = q.X;
         target[1] = q.Y;

@@ -90,7 +90,7 @@ public sealed partial class SimulatedTracker
         get => _feed;
         set
         {
-            if (value != null && Kind != TrackerKind.Face) throw new InvalidOperationException($"The {Kind} tracker has no real camera source: only faces are tracked on real pictures.");
+            if (value != null && Kind != TrackerKind.Face) throw new InvalidOperationException($"The {Kind} tracker follows a hand: its real camera source is a hand feed (HandFeed), not a face feed.");
             if (value != null && (value.Width != Settings.FrameWidth || value.Height != Settings.FrameHeight))
                 throw new InvalidOperationException($"The feed's {value.Width} x {value.Height} pictures do not match the device's {Settings.FrameWidth} x {Settings.FrameHeight} frames.");
             _feed = value;
@@ -232,6 +232,11 @@ public sealed partial class SimulatedTracker
             ShowFeedFrame(_feed);
             return;
         }
+        if (_handFeed != null)
+        {
+            ShowHandFeedFrame(_handFeed);
+            return;
+        }
         long due = FrameIndexAt(_device.Clock.Now - Settings.DisplayDelayMs / 1000.0);
         if (due < 0 || due == _displayedIndex) return;
         _displayedIndex = due;
@@ -318,8 +323,9 @@ public sealed partial class SimulatedTracker
         if (!h.Started) return h;
         long newest = FrameIndexAt(_device.Clock.Now - Settings.ProcessingLatencyMs / 1000.0);
         if (_feed != null) newest = ProcessFeed(_feed);
+        else if (_handFeed != null) newest = ProcessHandFeed(_handFeed);
         if (newest < 0) return h;
-        if (_feed == null) Process(newest);
+        if (_feed == null && _handFeed == null) Process(newest);
         dataIndex = newest;
         h.Updated = newest != _polledIndex;
         _polledIndex = newest;

@@ -202,52 +202,52 @@ public abstract partial class KXVestraCommand : Behaviour
         string name = command.command ?? string.Empty;
         IReadOnlyList<string?> parameters = command.paramList ?? new List<string?>();
 
-        if (name.StartsWith("loadVestra", StringComparison.Ordinal))
+        if (name.StartsWith(KXCommandNames.LoadVestra, StringComparison.Ordinal))
         {
             var load = new KXVestraCoroutineWithData(this, LoadVestra());
             yield return load.Coroutine;
             yield return load.Exception;
         }
-        else if (name.StartsWith("unloadVestra", StringComparison.Ordinal))
+        else if (name.StartsWith(KXCommandNames.UnloadVestra, StringComparison.Ordinal))
         {
             var unload = new KXVestraCoroutineWithData(this, UnloadVestra());
             yield return unload.Coroutine;
             if (unload.Exception != null) yield return unload.Exception;
         }
-        else if (name == "setCatalogPath")
+        else if (name == KXCommandNames.SetCatalogPath)
         {
             string path = KXCommandParameters.Required(parameters, 0, name);
             var catalog = new KXVestraCoroutineWithData(this, UpdateContentCatalogAsync(path));
             yield return catalog.Coroutine;
             yield return catalog.Exception;
         }
-        else if (name == "startProcess" || name == "stopProcess")
+        else if (name == KXCommandNames.StartProcess || name == KXCommandNames.StopProcess)
         {
             bool fade = parameters.Count > 0 && KXCommandParameters.ParseBoolean(parameters[0]);
-            var process = new KXVestraCoroutineWithData(this, name == "startProcess" ? StartProcess(fade) : StopProcess(fade));
+            var process = new KXVestraCoroutineWithData(this, name == KXCommandNames.StartProcess ? StartProcess(fade) : StopProcess(fade));
             yield return process.Coroutine;
             if (process.Exception != null) yield return process.Exception;
         }
-        else if (name == "setFilterEnabled")
+        else if (name == KXCommandNames.SetFilterEnabled)
         {
             bool enabled = KXCommandParameters.ParseBoolean(KXCommandParameters.Required(parameters, 0, name));
             var vestra = m_vestra;
             if (vestra == null) yield break;
             vestra.FilterEnabled = enabled;
         }
-        else if (name == "setFilterFactor")
+        else if (name == KXCommandNames.SetFilterFactor)
         {
             float factor = KXCommandParameters.ParseNumber(KXCommandParameters.Required(parameters, 0, name));
             var vestra = m_vestra;
             if (vestra == null) yield break;
             vestra.FilterFactor = factor;
         }
-        else if (name == "setMagnification")
+        else if (name == KXCommandNames.SetMagnification)
         {
             float magnification = KXCommandParameters.ParseNumber(KXCommandParameters.Required(parameters, 0, name));
             RequireVestra().Magnification = magnification;
         }
-        else if (name == "setProduct")
+        else if (name == KXCommandNames.SetProduct)
         {
             string productId = KXCommandParameters.Required(parameters, 0, name);
             string color = parameters.Count > 1 ? parameters[1] ?? string.Empty : string.Empty;
@@ -255,7 +255,7 @@ public abstract partial class KXVestraCommand : Behaviour
             yield return product.Coroutine;
             yield return product.Exception;
         }
-        else if (name == "getVestraImage")
+        else if (name == KXCommandNames.GetVestraImage)
         {
             CaptureAndSend(parameters);
         }

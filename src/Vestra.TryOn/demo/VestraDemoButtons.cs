@@ -21,6 +21,15 @@ public class VestraDemoButtons : Behaviour
     /// <summary>Columns at the left edge instead of the right.</summary>
     public bool m_left;
 
+    /// <summary>
+    /// Folded away: only a small toggle shows at the edge, so the buttons cover nothing of the face, ears,
+    /// hand or wrist on show; their keys still work. <see cref="FoldKey"/> (or the toggle) folds and unfolds them.
+    /// </summary>
+    public bool m_folded;
+
+    public const KeyCode FoldKey = KeyCode.Tab;
+    private const string FoldedCaption = "[Tab] Buttons";
+
     private MethodInfo[] m_methods = [];
 
     /// <summary>Button height as a fraction of the screen height; width as a fraction of the screen width.</summary>
@@ -66,10 +75,18 @@ public class VestraDemoButtons : Behaviour
         int longest = Math.Max(1, m_buttons.Count == 0 ? 1 : m_buttons.Max(b => b.Caption.Length));
         float fit = Screen.Width * ButtonWidth * 0.92f / (longest * 0.6f);
         int fontSize = Math.Max(10, (int)Math.Min(Screen.Height * ButtonHeight * 0.5f, fit));
-        // A key runs its button at the same point of the frame as a click does.
+        if (Input.GetKeyDown(FoldKey)) m_folded = !m_folded;
+        if (m_folded)
+        {
+            var first = ButtonRect(0, Screen.Width, Screen.Height);
+            float w = Math.Min(first.Width, FoldedCaption.Length * fontSize * 0.62f + 8);
+            var toggle = new Rect(m_left ? first.X : first.XMax - w, first.Y, w, first.Height);
+            if (Gui.Button(toggle, FoldedCaption, fontSize)) m_folded = false;
+        }
+        // A key runs its button at the same point of the frame as a click does, folded or not.
         for (int i = 0; i < m_buttons.Count && i < m_methods.Length; i++)
         {
-            bool clicked = Gui.Button(ButtonRect(i, Screen.Width, Screen.Height), m_buttons[i].Caption, fontSize);
+            bool clicked = !m_folded && Gui.Button(ButtonRect(i, Screen.Width, Screen.Height), m_buttons[i].Caption, fontSize);
             if (clicked || (m_buttons[i].m_key != KeyCode.None && Input.GetKeyDown(m_buttons[i].m_key))) Run(i);
         }
     }

@@ -113,6 +113,27 @@ public class HostLinkProcessTests
         Assert.Equal("FireOnLoadedEvent(1003)", next.ReadUntil(l => l == "FireOnLoadedEvent(1003)"));
     }
 
+    [Fact]
+    public void A_port_in_use_ends_the_host_with_one_line_and_its_own_exit_code()
+    {
+        using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        using var vestra = new VestraProcess($"host --headless --listen {port}", new Dictionary<string, string> { ["VESTRA_HOST_TOKEN"] = Token });
+
+        Assert.Equal(4, vestra.WaitForExit());
+        var lines = vestra.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + vestra.ErrorText);
+        Assert.StartsWith($"vestra host: port {port} is in use", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Error_lines_write_quotes_as_a_person_reads_them()
+    {
+        string line = Vestra.App.HostLink.HostLinkLines.ErrorLine("there is no command component \"Nowhere\" in the scene");
+        Assert.Equal("""{"error":"there is no command component \"Nowhere\" in the scene"}""", line);
+    }
+
     private static class HostLinkLinesFor
     {
         public static string Token(string token) => Vestra.App.HostLink.HostLinkLines.TokenLine(token);

@@ -50,6 +50,21 @@ internal sealed class VestraProcess : IDisposable
         return read.Result ?? throw new EndOfStreamException("vestra's output ended. Its errors:\n" + ErrorText);
     }
 
+    /// <summary>Every line of standard output to its end (the process's input closed first, so it does not wait for more).</summary>
+    public List<string> ReadToEnd()
+    {
+        Input.Close();
+        var lines = new List<string>();
+        try
+        {
+            while (true) lines.Add(ReadLine());
+        }
+        catch (EndOfStreamException)
+        {
+        }
+        return lines;
+    }
+
     /// <summary>Reads standard output until a line starts with <paramref name="prefix"/>; returns that line.</summary>
     public string ReadLineStartingWith(string prefix)
     {

@@ -38,8 +38,8 @@ public sealed class RealCameraCommandTests : IDisposable
     [Theory]
     [InlineData("notes", "eyewear/round_metal.glb", 1, "is not an image")]
     [InlineData("missing", "eyewear/round_metal.glb", 1, "does not exist")]
-    [InlineData("notes", "ring/band_plain.glb", 2, "needs a hand tracker")]
-    [InlineData("notes", "watch/any.glb", 2, "needs a hand tracker")]
+    [InlineData("notes", "ring/band_plain.glb", 1, "is not an image")]
+    [InlineData("missing", "watch/any.glb", 1, "does not exist")]
     [InlineData("notes", "shoes/any.glb", 2, "is no product of a kind")]
     public void A_capture_that_cannot_run_exits_non_zero_with_the_reason(string photo, string product, int code, string message)
     {
@@ -61,13 +61,23 @@ public sealed class RealCameraCommandTests : IDisposable
         Assert.Contains(errors, e => e.Message.Contains(message, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Ring_and_watch_refuse_a_real_camera_and_the_face_kinds_take_one()
+    [Theory]
+    [InlineData("ring/band_plain.glb", 5, 2, "finger 5 does not exist")]
+    [InlineData("eyewear/round_metal.glb", 1, 2, "--finger chooses a ring's finger")]
+    public void A_finger_that_does_not_fit_is_refused_before_the_photo_is_read(string product, int finger, int code, string message)
     {
-        Assert.Contains("needs a hand tracker", CameraChoice.Refusal("ring"), StringComparison.Ordinal);
-        Assert.Contains("simulated hand", CameraChoice.Refusal("watch"), StringComparison.Ordinal);
-        Assert.Null(CameraChoice.Refusal("eyewear"));
-        Assert.Null(CameraChoice.Refusal("earring"));
+        var error = new StringWriter();
+        Assert.Equal(code, PhotoCapture.Run(NotAPicture(), product, null, Path.Combine(m_folder, "out.jpg"), new StringWriter(), error, finger));
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Ring_and_watch_follow_a_hand_and_the_face_kinds_a_face()
+    {
+        Assert.True(CameraChoice.IsHandKind("ring"));
+        Assert.True(CameraChoice.IsHandKind("watch"));
+        Assert.False(CameraChoice.IsHandKind("eyewear"));
+        Assert.False(CameraChoice.IsHandKind("earring"));
     }
 
     public void Dispose() => Directory.Delete(m_folder, recursive: true);

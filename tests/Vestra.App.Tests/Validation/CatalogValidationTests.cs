@@ -82,9 +82,9 @@ public class CatalogValidationTests
             }
 
             var (exit, lines) = Validate(Path.Combine(folder, CatalogPacker.Folder, "foreign.json"));
-            var problems = lines.Where(l => !l.StartsWith("vestra validate:", StringComparison.Ordinal)).ToArray();
+            var problems = lines.Where(l => !l.StartsWith("vestra validate:", StringComparison.Ordinal) && !l.StartsWith("warning:", StringComparison.Ordinal)).ToArray();
             Assert.Equal(1, exit);
-            Assert.True("vestra validate: 13 problems." == lines[^1], string.Join("\n", lines));
+            Assert.True("vestra validate: 13 problems, 6 warnings." == lines[^1], string.Join("\n", lines));
             Assert.Equal([
                 "earring/single.glb: earring products need a root whose first child is the left earring and second the right, each with one rigid body without a joint (the pivot); 'Pair' has 1 child under its root",
                 "earring/single.glb: has no mesh to show",
@@ -149,6 +149,123 @@ public class CatalogValidationTests
         Assert.Equal(2, Validate("--strict").Exit);
         var (exit, lines) = Validate(Path.Combine(Path.GetTempPath(), "no-such-catalog-" + Guid.NewGuid().ToString("N") + ".json"));
         Assert.Equal(1, exit);
-        Assert.Contains(lines, l => l.Contains("the catalog cannot be loaded", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(".json: there is no catalog file (NAME.json) here", StringComparison.Ordinal));
+    }
+
+    /// <summary>Writes a catalog of <paramref name="assets"/> into a new folder; returns the catalog's path.</summary>
+    private static string Packed(string folder, string name, Dictionary<string, byte[]> assets)
+    {
+        foreach (var (path, bytes) in CatalogPacker.Build(name, assets, _ => []))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, path))!);
+            File.WriteAllBytes(Path.Combine(folder, path), bytes);
+        }
+        return Path.Combine(folder, CatalogPacker.Folder, name + ".json");
+    }
+
+    /// <summary>
+    /// An earring pair in decimetres, 0.3 long, hanging from a kinematic pivot at each side's origin; <paramref name="fault"/>
+    /// spoils it as Blender exports can: "metres" (a tenth of the size), "zup" (hanging along -z), "offlobe" (each side
+    /// 0.5 away from its origin), "crossjoint" (the right drop held by the left pivot).
+    /// </summary>
+    private static byte[] Earrings(string fault)
+    {
+        float unit = fault == "metres" ? 0.1f : 1f;
+        ModelNode Side(string name, string pivotPath)
+        {
+            var down = fault == "zup" ? new Vector3(0, 0, -0.2f * unit) : new Vector3(0, -0.2f * unit, 0);
+            var at = fault == "offlobe" ? new Vector3(0.5f, 0, 0) : Vector3.Zero;
+            var pivot = new ModelNode("Pivot") { Translation = at, Body = new BodyExtras(0.001f, Kinematic: true, UseGravity: false) };
+            pivot.Add(Bar("Stud_COLOR", 0.05f * unit));
+            var drop = new ModelNode("Drop") { Translation = at + down, Mesh = Bar("Drop", 0.1f * unit).Mesh, Material = new MaterialSpec("Gold", Vector4.One, 0, 0.5f),
+                Body = new BodyExtras(0.0015f), Joint = new JointExtras("ballSocket", pivotPath, -down, Vector3.UnitY, Swing: 40) };
+            return new ModelNode(name).Add(pivot).Add(drop);
+        }
+        return Glb(new ModelNode("Pair")
+            .Add(Side("LeftEarring", "LeftEarring/Pivot"))
+            .Add(Side("RightEarring", fault == "crossjoint" ? "LeftEarring/Pivot" : "RightEarring/Pivot")));
+    }
+
+    [Theory]
+    [InlineData("none", "")]
+    [InlineData("metres", "earring/pair.glb: measures 0.021 across, but earring products are authored in decimetres and measure 0.05 to 1.5; it looks modelled in metres")]
+    [InlineData("zup", "earring/pair.glb: the left earring's hanging parts lie along z from its pivot, not below it (-y): it was exported Z-up")]
+    [InlineData("offlobe", "earring/pair.glb: the left earring lies 0.5 from the origin of 'LeftEarring', which the try-on puts on the earlobe")]
+    [InlineData("crossjoint", "earring/pair.glb: the joint of 'Drop' in the right earring holds on to 'Pivot' of the other earring")]
+    public void Earrings_that_fit_the_layout_but_would_show_wrongly_each_get_a_line(string fault, string expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vestra-validate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, lines) = Validate(Packed(folder, "earrings", new Dictionary<string, byte[]> { ["earring/pair.glb"] = Earrings(fault) }));
+            var problems = lines.Where(l => !l.StartsWith("vestra validate:", StringComparison.Ordinal)).ToArray();
+            if (fault == "none")
+            {
+                Assert.True(exit == 0 && problems.Length == 0, string.Join("\n", lines));
+                return;
+            }
+            Assert.Equal(1, exit);
+            Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), string.Join("\n", lines));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void What_shows_but_may_not_be_meant_is_a_warning_that_does_not_fail_the_catalog()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vestra-validate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var dense = new MeshData();
+            for (int i = 0; i < ProductChecks.TriangleBudget + 10; i++)
+            {
+                float x = (i % 1000) / 1000f, y = (i / 1000) / 1000f;
+                dense.AddTriangle(dense.AddVertex(new(x, y, 0), Vector3.UnitZ, Vector2.Zero), dense.AddVertex(new(x + 0.001f, y, 0), Vector3.UnitZ, Vector2.Zero), dense.AddVertex(new(x, y + 0.001f, 0), Vector3.UnitZ, Vector2.Zero));
+            }
+            var assets = new Dictionary<string, byte[]>
+            {
+                ["eyewear/untinted.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(Bar("Frame", 1)).Add(Part("Lens")))),
+                ["eyewear/dense.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container")
+                    .Add(new ModelNode("Frame_COLOR") { Mesh = dense, Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) }).Add(Part("Lens")))),
+            };
+            var (exit, lines) = Validate(Packed(folder, "warned", assets));
+            Assert.True(exit == 0, string.Join("\n", lines));
+            Assert.Equal("vestra validate: no problems, 2 warnings.", lines[^1]);
+            Assert.Contains("warning: eyewear/untinted.glb: no part's name contains \"_COLOR\", so the colour of \"setProduct\" changes nothing", lines);
+            Assert.Contains(lines, l => l.StartsWith("warning: eyewear/dense.glb: has 100,011 triangles, over the 100,000 a product should stay under: the try-on draws every one of them in every frame (6 million a second", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_catalog_says_so_and_a_wrong_hash_file_still_has_the_content_checked()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vestra-validate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string scene = Path.Combine(folder, "scene.json");
+            File.WriteAllText(scene, """{ "objects": [] }""");
+            var (exit, lines) = Validate(scene);
+            Assert.Equal(1, exit);
+            Assert.Equal("scene.json: is not a content catalog: it has neither \"bundles\" nor \"assets\"", lines[0]);
+
+            string catalog = Packed(folder, "mixed", new Dictionary<string, byte[]> { ["ring/empty.glb"] = Glb(Part("Ring")) });
+            File.WriteAllText(Path.ChangeExtension(catalog, ".hash"), new string('0', 64));
+            (exit, lines) = Validate(catalog);
+            Assert.Equal(1, exit);
+            Assert.Contains(lines, l => l.StartsWith("mixed.json: its hash file mixed.hash does not hold the catalog's SHA-256", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("ring/empty.glb: ring products need a root whose first child is the ring model", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -4,6 +4,7 @@ using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assertions;
 using Vestra.Testing.Assets;
 
 namespace Vestra.Engine.Tests.Assets;
@@ -210,14 +211,16 @@ public class AssetCatalogServiceTests
             case "html": server.Serve("b.bundle", "<html><body>Sorry, not found.</body></html>\r\n\r\n"u8.ToArray()); break;
             default: server.Serve("b.bundle", bytes); break;
         }
-        var service = kit.Service(host, timeoutSeconds: 0.5);
+        // Only the stalled answer is about the time-out, and it never comes, so a short limit cannot fail it on a
+        // busy machine; every other answer gets a limit that a loaded machine never reaches.
+        var service = kit.Service(host, timeoutSeconds: behaviour == "stall" ? 0.5 : AssetTestKit.PatientSeconds);
         service.AddCatalog(ContentCatalog.Parse(
             AssetTestKit.Catalog(new[] { ("b", url, bytes) }, new[] { ("a", "b", "a.txt", Array.Empty<string>()) }), server.Url("c.json")));
 
         var op = service.LoadAssetAsync<string>("a");
         AssetTestKit.RunUntilDone(host, op);
         Assert.Equal(AssetOperationStatus.Failed, op.Status);
-        Assert.Contains(expected, op.Error);
+        TextAssert.Contains(expected, op.Error);
         Assert.Null(op.Result);
         Assert.Contains(host.Context.Memory.Messages(LogLevel.Error), m => m.StartsWith("Asset operation failed: load 'a' as String:", StringComparison.Ordinal));
         Assert.False(service.Cache.Contains(AssetTestKit.Sha(bytes)) && behaviour != "garbled");
@@ -240,7 +243,7 @@ public class AssetCatalogServiceTests
         var op = service.LoadContentCatalogAsync(server.Url("catalog.json"));
         AssetTestKit.RunUntilDone(host, op);
         Assert.Equal(AssetOperationStatus.Failed, op.Status);
-        Assert.Contains(expected, op.Error);
+        TextAssert.Contains(expected, op.Error);
         Assert.Empty(service.Catalogs);
     }
 

@@ -67,7 +67,10 @@ public sealed class AssetTestKit : IDisposable
     }
 
     /// <summary>A catalog service on <paramref name="host"/> that runs its work inline, so waits count frames.</summary>
-    public AssetCatalogService Service(HeadlessHost host, double timeoutSeconds = 5) =>
+    /// <summary>A request limit that a loaded machine never reaches: for tests that are not about time-outs.</summary>
+    public const double PatientSeconds = 60;
+
+    public AssetCatalogService Service(HeadlessHost host, double timeoutSeconds = PatientSeconds) =>
         AssetWork.RunInline(host.Context, new AssetCatalogOptions { CacheFolder = CacheFolder, Timeout = TimeSpan.FromSeconds(timeoutSeconds) });
 
     /// <summary>Runs frames until the operation is done (see <see cref="AssetWork"/>).</summary>

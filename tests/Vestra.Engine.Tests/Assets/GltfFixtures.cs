@@ -133,7 +133,7 @@ public static class GltfFixtures
         }
     }
 
-    private static Accessor Vertices<T>(ModelRoot model, List<T> values, DimensionType dimensions) where T : struct
+    public static Accessor Vertices<T>(ModelRoot model, List<T> values, DimensionType dimensions) where T : struct
     {
         var accessor = model.CreateAccessor();
         accessor.SetVertexData(model.UseBufferView(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(values)).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER),

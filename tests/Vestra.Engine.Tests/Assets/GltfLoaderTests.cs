@@ -8,6 +8,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Materials;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
+using Vestra.Testing.Assertions;
 
 namespace Vestra.Engine.Tests.Assets;
 
@@ -129,7 +130,33 @@ public class GltfLoaderTests
         Assert.Same(clone.GetComponent<Rigidbody>(), clone.Transform.Find("Drop")!.SceneObject.GetComponent<HingeJoint>()!.ConnectedBody);
     }
 
+    [Fact]
+    public void Vertex_colours_are_named_in_one_note_per_mesh_as_not_drawn()
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        var colours = new List<Vector4> { Vector4.One, Vector4.One, Vector4.One };
+        model.LogicalMeshes.Single().Primitives.Single().SetVertexAccessor("COLOR_0", GltfFixtures.Vertices(model, colours, SharpGLTF.Schema2.DimensionType.VEC4));
+        var notes = new List<string>();
+        GltfLoader.Load(GltfFixtures.Glb(model), "painted.glb", null, new List<EngineObject>(), notes);
+        Assert.Equal(["glTF 'painted.glb': mesh 'Triangle' has vertex colours (COLOR_0), which are not drawn: bake them into the base colour or its picture."], notes);
+    }
+
     [Theory]
+    [InlineData("""{ "rigidBody": { "kinematic": 1, "useGravity": 0, "collide": 1 } }""", true, false)]
+    [InlineData("""{ "rigidBody": { "kinematic": 0, "useGravity": 1 } }""", false, true)]
+    [InlineData("""{ "rigidBody": { "kinematic": true, "useGravity": false } }""", true, false)]
+    public void Blenders_one_and_zero_for_boolean_custom_properties_read_as_true_and_false(string extras, bool kinematic, bool gravity)
+    {
+        using var host = new HeadlessHost();
+        var model = GltfFixtures.Earring();
+        model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse(extras);
+        var body = GltfReader.Read(GltfFixtures.Glb(model), "blender.glb").Children.Single(c => c.Name == "Drop").Body!;
+        Assert.Equal((kinematic, gravity), (body.IsKinematic, body.UseGravity));
+    }
+
+    [Theory]
+    [InlineData("""{ "rigidBody": { "kinematic": 2 } }""", "extras.rigidBody.kinematic must be true or false (or 1 or 0).")]
     [InlineData("""{ "joint": { "type": "spring" } }""", "extras.joint.type 'spring' is not \"hinge\" or \"ballSocket\".")]
     [InlineData("""{ "rigidBody": { "mass": 0 } }""", "extras.rigidBody.mass must be a positive number.")]
     [InlineData("""{ "rigidBody": { "drag": "lots" } }""", "extras.rigidBody.drag must be a number.")]
@@ -145,7 +172,7 @@ public class GltfLoaderTests
         model.LogicalNodes.First(n => n.Name == "Drop").Extras = System.Text.Json.Nodes.JsonNode.Parse(extras);
         var e = Assert.Throws<AssetException>(() => GltfLoader.Load(GltfFixtures.Glb(model), "bad.glb", null, new List<EngineObject>()));
         Assert.StartsWith("glTF 'bad.glb': ", e.Message);
-        Assert.Contains(expected, e.Message);
+        TextAssert.Contains(expected, e.Message);
     }
 
     [Fact]

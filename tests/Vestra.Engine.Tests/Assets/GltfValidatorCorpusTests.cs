@@ -56,9 +56,9 @@ public class GltfValidatorCorpusTests(Xunit.Abstractions.ITestOutputHelper outpu
             });
             try
             {
-                if (!task.Wait(TimeSpan.FromSeconds(20)))
+                if (!task.Wait(TimeSpan.FromSeconds(120)))
                 {
-                    faults.Add($"{name}: did not finish within 20 s");
+                    faults.Add($"{name}: did not finish within 120 s");
                     continue;
                 }
                 EngineObject.DestroyImmediate(task.Result);

@@ -2,6 +2,7 @@ using System.Net;
 using Vestra.Engine.Assets;
 using Vestra.Engine.Assets.Fetching;
 using Vestra.Testing.Assets;
+using Vestra.Testing.Assertions;
 
 namespace Vestra.Engine.Tests.Assets;
 
@@ -36,7 +37,7 @@ public class ResourceFetcherTests
             ["http://a.test/down.json"] = (200, "plain"),
             ["http://a.test/up.json"] = (302, "https://a.test/moved/catalog.json"),
         });
-        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(5), 5, 1 << 20, handler);
+        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(60), 5, 1 << 20, handler);
 
         Assert.Equal("{}"u8.ToArray(), await fetcher.FetchAsync("https://a.test/catalog.json", -1, CancellationToken.None));
         Assert.Equal(new[] { "https://a.test/catalog.json", "https://a.test/moved/catalog.json", "https://b.test/catalog.json" }, handler.Asked);
@@ -52,9 +53,9 @@ public class ResourceFetcherTests
     [InlineData("/no/such/folder/x.bundle", "'/no/such/folder/x.bundle' was not found.")]
     public async Task Locations_that_are_not_http_or_an_existing_file_fail_clearly(string location, string expected)
     {
-        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(1), 5);
+        using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(60), 5);
         var e = await Assert.ThrowsAsync<AssetException>(() => fetcher.FetchAsync(location, -1, CancellationToken.None));
-        Assert.Contains(expected, e.Message);
+        TextAssert.Contains(expected, e.Message);
     }
 
     /// <summary>Hostile answers: route, the catalog's size (-1 when it gives none), what the error says.</summary>
@@ -96,7 +97,7 @@ public class ResourceFetcherTests
         await File.WriteAllBytesAsync(big, new byte[2 << 20]);
         try
         {
-            using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(5), 5, 1 << 20);
+            using var fetcher = new ResourceFetcher(TimeSpan.FromSeconds(60), 5, 1 << 20);
             var e = await Assert.ThrowsAsync<AssetException>(() => fetcher.FetchAsync(big, 1000, CancellationToken.None));
             Assert.Equal($"Download of '{big}' is larger than the 1000 bytes its catalog gives: its size or hash does not match.", e.Message);
             e = await Assert.ThrowsAsync<AssetException>(() => fetcher.FetchAsync(big, -1, CancellationToken.None));

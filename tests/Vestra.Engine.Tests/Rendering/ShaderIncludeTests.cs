@@ -1,5 +1,6 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering.Materials;
+using Vestra.Testing.Assertions;
 
 namespace Vestra.Engine.Tests.Rendering;
 
@@ -40,7 +41,7 @@ public sealed class ShaderIncludeTests : IDisposable
     public void An_include_outside_the_folder_missing_or_in_a_cycle_fails_naming_the_file(string include, string expected)
     {
         var e = Assert.Throws<EngineException>(() => Parse($"#include \"{include}\"\n#vertex\nv\n#fragment\nf\n"));
-        Assert.Contains(expected, e.Message);
+        TextAssert.Contains(expected, e.Message);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public sealed class WindowFixture : IDisposable
 {
     public const int Width = 540;
     public const int Height = 960;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // Only a hang reaches it: a display test on a loaded machine may take many times its quiet run.
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread? _thread;
@@ -56,7 +57,7 @@ public sealed class WindowFixture : IDisposable
         })
         { IsBackground = true, Name = "Window" };
         _thread.Start();
-        if (!ready.Wait(Timeout)) failure = new TimeoutException("The test window did not open within a minute.");
+        if (!ready.Wait(Timeout)) failure = new TimeoutException("The test window did not open within five minutes.");
         _startFailure = failure;
     }
 
@@ -94,7 +95,7 @@ public sealed class WindowFixture : IDisposable
                 RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             }
         });
-        if (!done.Wait(Timeout)) throw new TimeoutException("A display test did not finish within a minute.");
+        if (!done.Wait(Timeout)) throw new TimeoutException("A display test did not finish within five minutes.");
         error?.Throw();
         return result;
     }

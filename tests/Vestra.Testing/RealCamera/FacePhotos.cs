@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vestra.Testing.RealCamera;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Vestra.Testing.RealCamera;
 /// committed; <see cref="MarkedFaces"/> lists each with its licence): python3-skimage ships scikit-image's
 /// sample pictures, among them "astronaut.png" and "coffee.png" (a coffee cup, CC0: a photo with no face);
 /// facedetect and libdlib19.1 ship example portraits. They are fetched with `apt-get download` and
-/// unpacked with dpkg-deb into a folder under the temporary folder, once per machine; when that fails the
+/// unpacked with dpkg-deb into a folder under the temporary folder, once per machine (<see cref="DebianPackageFiles"/>); when that fails the
 /// tests that need them are skipped with the reason.
 /// </summary>
 public static class FacePhotos
@@ -45,69 +43,5 @@ public static class FacePhotos
     public static string? Unavailable =>
         Vestra.Device.RealCamera.Models.ModelFolder.Missing(Vestra.Device.RealCamera.Face.FaceMeshTracker.ModelFiles) ?? s_fetched.Value.Problem;
 
-    private static (string?, string?) Fetch()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "vestra-face-photos");
-        if (s_files.All(f => File.Exists(Path.Combine(folder, f.Name)))) return (folder, null);
-        string work = Path.Combine(Path.GetTempPath(), "vestra-face-photos-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(work);
-            Directory.CreateDirectory(folder);
-            foreach (var package in s_files.Select(f => f.Package).Distinct())
-            {
-                string into = Path.Combine(work, package);
-                Directory.CreateDirectory(into);
-                if (Run("apt-get", $"download {package}", into) is { } failed)
-                {
-                    // A fresh machine may have no package lists yet; root can fetch them.
-                    if (Environment.UserName != "root" || Run("apt-get", "update -qq", into) != null || Run("apt-get", $"download {package}", into) is { } again)
-                        return (null, $"the photos of real faces come from Debian's {package} package, which could not be fetched: {failed}");
-                }
-                var deb = Directory.GetFiles(into, "*.deb").FirstOrDefault();
-                if (deb == null) return (null, $"apt-get download {package} left no package file");
-                string unpacked = Path.Combine(into, "x");
-                if (Run("dpkg-deb", $"-x \"{deb}\" \"{unpacked}\"", into) is { } unpackFailed) return (null, $"dpkg-deb could not unpack {package}: {unpackFailed}");
-                foreach (var f in s_files.Where(f => f.Package == package))
-                {
-                    var from = Path.Combine(unpacked, f.Path);
-                    if (!File.Exists(from)) return (null, $"{package} no longer ships {f.Path}");
-                    string part = Path.Combine(folder, f.Name + "." + Guid.NewGuid().ToString("N"));
-                    File.Copy(from, part);
-                    File.Move(part, Path.Combine(folder, f.Name), overwrite: true);
-                }
-            }
-            return (folder, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
-        {
-            return (null, $"the photos could not be fetched: {e.Message}");
-        }
-        finally
-        {
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    /// <summary>Runs a tool; null when it succeeded, else what it said.</summary>
-    private static string? Run(string file, string arguments, string folder)
-    {
-        var start = new ProcessStartInfo(file, arguments)
-        {
-            WorkingDirectory = folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start) ?? throw new IOException($"{file} could not be started.");
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(240_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return $"{file} {arguments} took longer than four minutes";
-        }
-        return process.ExitCode == 0 ? null : $"{file} {arguments} exited with {process.ExitCode}: {stderr.Result.Trim()}";
-    }
+    private static (string?, string?) Fetch() => DebianPackageFiles.Fetch(s_files, "vestra-face-photos", "the photos of real faces");
 }

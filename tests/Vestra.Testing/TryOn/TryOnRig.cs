@@ -51,7 +51,9 @@ public sealed class TryOnRig : IDisposable
             Application.SetPackagedDataPath(context, dataFolder);
             if (setup.RealCamera != null)
             {
-                _device = Vestra.Device.RealCamera.RealCameraDevice.Install(context, setup.RealCamera());
+                _device = setup.RealHands
+                    ? Vestra.Device.RealCamera.Hands.RealHandDevice.Install(context, setup.RealCamera())
+                    : Vestra.Device.RealCamera.RealCameraDevice.Install(context, setup.RealCamera());
                 HostController = _device.Host;
             }
             else if (setup.Scenario != null)

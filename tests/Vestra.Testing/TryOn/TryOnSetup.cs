@@ -32,6 +32,9 @@ public sealed record TryOnSetup
     /// </summary>
     public Func<Vestra.Device.RealCamera.FrameSource>? RealCamera { get; init; }
 
+    /// <summary>The <see cref="RealCamera"/> source goes in front of the hand trackers (ring and watch) rather than the face tracker.</summary>
+    public bool RealHands { get; init; }
+
     /// <summary>The phone's settings; by default the tracker adds no noise, so the ground truth is exact.</summary>
     public DeviceSettings? DeviceSettings { get; init; }
 

@@ -63,6 +63,36 @@ public sealed class DemoDisplayTests(WindowFixture window, ITestOutputHelper out
     }
 
     [Fact]
+    public void Folded_buttons_leave_the_subject_uncovered_and_their_keys_still_work()
+    {
+        m_window.Run(host =>
+        {
+            using var rig = new DemoSceneRig("VestraDemoEvents", TryOnRig.StillFace(), host);
+            var panel = DemoSceneRig.Panel<VestraDemoEvents>();
+            var buttons = DemoSceneRig.Panel<VestraDemoButtons>();
+            buttons.m_folded = true;
+            rig.Frames(5);
+            Shot(rig, "events-folded", out var folded);
+            // Below the first row, where the column of buttons stood, nothing of the GUI is drawn.
+            var first = buttons.ButtonRect(0, Screen.Width, Screen.Height);
+            var last = buttons.ButtonRect(buttons.m_buttons.Count - 1, Screen.Width, Screen.Height);
+            var column = new Rect(first.X, first.YMax + 2, first.Width, last.YMax - first.YMax - 2);
+            static bool ButtonFace(Color32 c) => Math.Abs(c.R - 64) < 12 && Math.Abs(c.G - 69) < 12 && Math.Abs(c.B - 82) < 12;
+            int gui = Count(folded, column, ButtonFace);
+            Assert.True(gui < 20, $"the folded column draws no buttons ({gui} pixels of a button's face)");
+            Assert.True(Count(folded, first, White) > 10, "the toggle's caption is drawn in the first row");
+
+            rig.Press(KeyCode.O);
+            Assert.NotNull(panel.m_vestra);
+            rig.Press(VestraDemoButtons.FoldKey);
+            Shot(rig, "events-unfolded", out var unfolded);
+            Assert.True(Count(unfolded, last, White) > 10, "Tab shows the buttons again");
+            int shown = Count(unfolded, column, ButtonFace);
+            Assert.True(shown > 20 * gui + 200, $"unfolded, the column is buttons ({shown} pixels of a button's face)");
+        });
+    }
+
+    [Fact]
     public void The_ring_panel_shows_the_still_try_on_image_of_each_picture()
     {
         window.Run(host =>

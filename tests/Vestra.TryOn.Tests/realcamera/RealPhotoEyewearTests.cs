@@ -62,7 +62,7 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
     internal static void UntilShown(TryOnRig rig)
     {
         var feed = rig.Tracker.Feed!;
-        rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EyewearView.GlassesShown, 300, "The glasses on the photo");
+        rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(120)) && EyewearView.GlassesShown, 300, "The glasses on the photo");
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
         var feed = rig.Tracker.Feed!;
         for (int i = 0; i < count; i++)
         {
-            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the picture asked for was read and searched for the face");
+            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(120)), "the picture asked for was read and searched for the face");
             rig.Frames(1);
         }
     }

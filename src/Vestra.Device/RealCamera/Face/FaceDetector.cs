@@ -20,7 +20,7 @@ public sealed class FaceDetector : IDisposable
     private const float MergeOverlap = 0.3f;
     private const int Values = 16;
 
-    private static readonly Vector2[] s_anchors = Anchors();
+    private static readonly Vector2[] s_anchors = SsdAnchors.Centres(InputSize);
     private readonly Net _net;
     private readonly Mat _input = new();
     private readonly Mat _regressors = new();
@@ -29,20 +29,6 @@ public sealed class FaceDetector : IDisposable
     private readonly float[] _score = new float[s_anchors.Length];
 
     public FaceDetector() => _net = ModelNet.Load(FileName);
-
-    /// <summary>Anchor centres in input fractions: strides 8 (two per cell) and 16 (six per cell).</summary>
-    private static Vector2[] Anchors()
-    {
-        var list = new List<Vector2>();
-        foreach (var (stride, perCell) in new[] { (8, 2), (16, 6) })
-        {
-            int cells = InputSize / stride;
-            for (int y = 0; y < cells; y++)
-                for (int x = 0; x < cells; x++)
-                    for (int k = 0; k < perCell; k++) list.Add(new Vector2((x + 0.5f) / cells, (y + 0.5f) / cells));
-        }
-        return list.ToArray();
-    }
 
     /// <summary>Every face found in a BGR picture, largest first.</summary>
     public List<DetectedFace> Detect(Mat bgr)

@@ -21,4 +21,7 @@ public sealed record GltfMaterialData(string Name, Vector4 BaseColor, float Meta
     public float AttenuationDistance { get; init; } = float.PositiveInfinity;
 
     public float Thickness { get; init; }
+
+    /// <summary>An alpha-masked material's cutoff: parts whose alpha is below it are holes. 0 for every other material.</summary>
+    public float AlphaCutoff { get; init; }
 }

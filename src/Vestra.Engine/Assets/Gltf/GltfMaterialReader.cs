@@ -50,6 +50,7 @@ internal static class GltfMaterialReader
         return new GltfMaterialData(name, baseColor, metallic, roughness, image, material.Alpha == AlphaMode.BLEND, material.DoubleSided)
         {
             Transmission = transmission,
+            AlphaCutoff = material.Alpha == AlphaMode.MASK ? Math.Clamp(material.AlphaCutoff, 1e-4f, 1f) : 0f,
             IndexOfRefraction = material.IndexOfRefraction,
             AttenuationColor = attenuation,
             AttenuationDistance = attenuationDistance,

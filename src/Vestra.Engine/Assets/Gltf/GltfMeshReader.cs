@@ -34,6 +34,7 @@ internal sealed class GltfMeshReader(string file, ICollection<string>? notes)
         var sets = new List<VertexSet>();
         var setByAccessors = new Dictionary<(int, int, int), VertexSet>();
         var drawn = new List<(MeshPrimitive Primitive, VertexSet Vertices)>();
+        var noted = new HashSet<string>(StringComparer.Ordinal);
         int vertexCount = 0;
         foreach (var primitive in mesh.Primitives)
         {
@@ -48,6 +49,8 @@ internal sealed class GltfMeshReader(string file, ICollection<string>? notes)
                 Note($"mesh '{meshName}', primitive {primitive.LogicalIndex} draws {primitive.DrawPrimitiveType}, which are not shown; it is left out.");
                 continue;
             }
+            if (primitive.GetVertexAccessor("COLOR_0") != null && noted.Add(meshName))
+                Note($"mesh '{meshName}' has vertex colours (COLOR_0), which are not drawn: bake them into the base colour or its picture.");
             int count = positions.Count;
             var normals = primitive.GetVertexAccessor("NORMAL") is { } n && n.Count == count ? n : null;
             var uvs = primitive.GetVertexAccessor("TEXCOORD_0") is { } t && t.Count == count ? t : null;

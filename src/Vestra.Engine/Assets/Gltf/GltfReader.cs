@@ -202,11 +202,13 @@ public static class GltfReader
         _ => throw bad($"{name} must be a number"),
     };
 
+    /// <summary>true or false; 1 and 0 too, which is how Blender 3.4 exports a boolean custom property.</summary>
     private static bool Flag(JsonObject o, string name, bool fallback, Func<string, AssetException> bad) => o[name] switch
     {
         null => fallback,
         JsonValue v when v.TryGetValue(out bool b) => b,
-        _ => throw bad($"{name} must be true or false"),
+        JsonValue v when v.TryGetValue(out double d) && d is 0 or 1 => d == 1,
+        _ => throw bad($"{name} must be true or false (or 1 or 0)"),
     };
 
     private static Vector3 Vector(JsonObject o, string name, Vector3 fallback, Func<string, AssetException> bad)

@@ -150,6 +150,7 @@ public static class GltfSceneBuilder
         material.SetColor("_BaseColor", Color.FromVector4(baseColor));
         material.SetFloat("_Metallic", Math.Clamp(data.Metallic, 0f, 1f));
         material.SetFloat("_Smoothness", 1f - Math.Clamp(data.Roughness, 0f, 1f));
+        if (!seeThrough && data.AlphaCutoff > 0) material.SetFloat("_Cutoff", data.AlphaCutoff);
         if (seeThrough)
         {
             material.SetFloat("_Transmission", data.Transmission);

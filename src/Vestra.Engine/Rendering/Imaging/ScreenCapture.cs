@@ -62,8 +62,8 @@ public static class ScreenCapture
                         var dir = Path.GetDirectoryName(file);
                         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                         File.WriteAllBytes(file, png);
+                        // The caller, told through its callback, says what it wrote: one line per file.
                         ok = true;
-                        Log.Info($"Screenshot written to {file}");
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
