@@ -65,7 +65,7 @@ public sealed class DemoDisplayTests(WindowFixture window, ITestOutputHelper out
     [Fact]
     public void Folded_buttons_leave_the_subject_uncovered_and_their_keys_still_work()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = new DemoSceneRig("VestraDemoEvents", TryOnRig.StillFace(), host);
             var panel = DemoSceneRig.Panel<VestraDemoEvents>();
