@@ -4,6 +4,7 @@
 // @cull off
 // @property _BaseColor color 1 1 1 1
 // @property _Rim float 0.25
+// @property _Tint color 1 1 1 1
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -26,6 +27,7 @@ in vec3 worldNormal;
 out vec4 fragColor;
 uniform vec4 _BaseColor;
 uniform float _Rim;
+uniform vec4 _Tint;
 void main()
 {
     vec3 n = normalize(worldNormal);
@@ -36,5 +38,5 @@ void main()
     float diffuse = max(dot(n, key), 0.0) * 0.75 + max(dot(n, fill), 0.0) * 0.25;
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * _Rim;
     vec3 color = _BaseColor.rgb * (0.32 + diffuse) + vec3(rim);
-    fragColor = vec4(min(color, vec3(1.0)), 1.0);
+    fragColor = vec4(min(color, vec3(1.0)) * _Tint.rgb, 1.0);
 }

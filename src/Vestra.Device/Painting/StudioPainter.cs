@@ -51,6 +51,8 @@ public sealed class StudioPainter : IFramePainter, IDisposable
     private readonly List<EngineObject> _owned = new();
     private readonly Shader _subject;
     private readonly Material _maskMaterial;
+    private readonly List<Material> _paints = new();
+    private Color _tint = Color.White;
 
     public StudioPainter()
     {
@@ -75,6 +77,21 @@ public sealed class StudioPainter : IFramePainter, IDisposable
             BuildHand(hand.Transform, side, mask: false);
             BuildHand(mask.Transform, side, mask: true);
             _hands[side] = (hand, mask);
+        }
+    }
+
+    /// <summary>
+    /// A colour the whole picture is multiplied by, as the light of a room would colour and dim it (white: the
+    /// studio as it is). Masks are not tinted.
+    /// </summary>
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            foreach (var m in _paints) m.SetColor("_Tint", value);
+            _camera.BackgroundColor = new Color(Wall.R * value.R, Wall.G * value.G, Wall.B * value.B, 1f);
         }
     }
 
@@ -176,6 +193,8 @@ public sealed class StudioPainter : IFramePainter, IDisposable
         var m = Own(new Material(_subject));
         m.SetColor("_BaseColor", color);
         m.SetFloat("_Rim", rim);
+        m.SetColor("_Tint", _tint);
+        _paints.Add(m);
         return m;
     }
 

@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Materials;
+using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
@@ -41,6 +42,45 @@ public class KXVestraPreview
     public float Magnification { get; private set; } = 1f;
 
     internal SceneObject? PreviewQuad => m_previewQuad;
+
+    /// <summary>The camera image currently shown; not owned.</summary>
+    internal Texture? PreviewTexture => m_previewTexture;
+
+    /// <summary>
+    /// Whether the quad shows the camera image mirrored left to right on screen: where the left edge of the
+    /// image (texture u = 0) lands right of its right edge, as the preview camera sees the quad.
+    /// </summary>
+    internal bool ShowsMirrored()
+    {
+        if (m_previewQuad == null || PreviewCamera == null) return false;
+        var mesh = m_previewQuad.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh == null || mesh.IsDestroyed) return false;
+        if (m_mirrorMesh != mesh || m_mirrorVersion != mesh.VertexCount)
+        {
+            var uv = mesh.Uv;
+            var vertices = mesh.Vertices;
+            if (uv.Length != vertices.Length || uv.Length == 0) return false;
+            int left = 0, right = 0;
+            for (int i = 1; i < uv.Length; i++)
+            {
+                if (uv[i].X < uv[left].X) left = i;
+                if (uv[i].X > uv[right].X) right = i;
+            }
+            (m_mirrorLeft, m_mirrorRight) = (vertices[left], vertices[right]);
+            (m_mirrorMesh, m_mirrorVersion) = (mesh, mesh.VertexCount);
+        }
+        var quad = m_previewQuad.Transform;
+        float l = PreviewCamera.WorldToViewportPoint(quad.TransformPoint(m_mirrorLeft)).X;
+        float r = PreviewCamera.WorldToViewportPoint(quad.TransformPoint(m_mirrorRight)).X;
+        return l > r;
+    }
+
+    private Mesh? m_mirrorMesh;
+    private int m_mirrorVersion;
+    private Vector3 m_mirrorLeft, m_mirrorRight;
+
+    /// <summary>The reflections and light read from the camera image, made by the render that set the preview up.</summary>
+    internal KXVestraCameraEnvironment? Environment { get; set; }
 
     internal Camera? PreviewCaptureCamera => m_previewCaptureCamera;
 
@@ -214,17 +254,23 @@ public class KXVestraPreview
         }
     }
 
+    /// <summary>How far from a pixel the compositing shaders read a layer, in pixels of a 960-high screen (the contact shadow's offset and blur).</summary>
+    private const double ShadowReach = 6;
+
     /// <summary>
     /// The capture pixels whose colour can depend on that part of a layer: the layers are read at the
-    /// fragment's place in the target with linear filtering, so a texel more on each side, rounded outwards.
+    /// fragment's place in the target with linear filtering, so a texel more on each side, rounded outwards,
+    /// and as far again as a shader reads a layer beside the fragment.
     /// </summary>
     private static RectInt OnCapture(RectInt painted, int layerWidth, int layerHeight, int width, int height)
     {
         if (painted.IsEmpty) return default;
-        int x0 = (int)Math.Floor((painted.X - 1) * (double)width / layerWidth) - 1;
-        int y0 = (int)Math.Floor((painted.Y - 1) * (double)height / layerHeight) - 1;
-        int x1 = (int)Math.Ceiling((painted.X + painted.Width + 1) * (double)width / layerWidth) + 1;
-        int y1 = (int)Math.Ceiling((painted.Y + painted.Height + 1) * (double)height / layerHeight) + 1;
+        // The eyewear's contact shadow reads the frame layer a few pixels (of a 960-high screen) away.
+        int reach = 1 + (int)Math.Ceiling(ShadowReach * height / 960.0);
+        int x0 = (int)Math.Floor((painted.X - 1) * (double)width / layerWidth) - reach;
+        int y0 = (int)Math.Floor((painted.Y - 1) * (double)height / layerHeight) - reach;
+        int x1 = (int)Math.Ceiling((painted.X + painted.Width + 1) * (double)width / layerWidth) + reach;
+        int y1 = (int)Math.Ceiling((painted.Y + painted.Height + 1) * (double)height / layerHeight) + reach;
         return RectInt.Intersect(new RectInt(x0, y0, x1 - x0, y1 - y0), new RectInt(0, 0, width, height));
     }
 

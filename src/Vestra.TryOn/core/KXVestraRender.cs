@@ -139,6 +139,20 @@ public abstract class KXVestraRender
         Preview?.ReleaseCaptureTargets();
     }
 
+    /// <summary>The reflections and light read from the camera image (shared with the renders that share the preview).</summary>
+    protected internal KXVestraCameraEnvironment? Environment => Preview.Environment;
+
+    /// <summary>Where the shown product is on screen (viewport coordinates), for reading the light around it; none while hidden.</summary>
+    protected virtual Vector2? ProductOnScreen() => null;
+
+    /// <summary>The viewport point of <paramref name="shown"/> seen by <paramref name="camera"/>, when both are there and it is shown.</summary>
+    protected static Vector2? OnScreen(SceneObject? shown, Camera? camera)
+    {
+        if (!shown.IsAlive() || !shown!.ActiveInHierarchy || !camera.IsAlive()) return null;
+        var p = camera!.WorldToViewportPoint(shown.Transform.Position);
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
+    }
+
     /// <summary>Runs one frame end after <see cref="StartShowing"/>. Overrides clear the handle first (call the base).</summary>
     protected virtual void OnShowed() => m_showDelaysCoroutine = null;
 
@@ -163,6 +177,9 @@ public abstract class KXVestraRender
                 ?? throw new EngineException("Can not found 'CameraPreviewQuad' component.");
             KXVestraOrvikUtil.ApplyLayer(quad.SceneObject, layer);
             Preview.Init(previewCamera, quad.SceneObject);
+            var environment = GameObjectDisposer.CreateGameObject("CameraEnvironment").AddComponent<KXVestraCameraEnvironment>();
+            environment.Setup(() => Preview.PreviewTexture, ownerComponent.GetComponentInChildren<Light>(includeInactive: true), ProductOnScreen, Preview.ShowsMirrored);
+            Preview.Environment = environment;
         }
         VestraObject = ownerComponent;
     }

@@ -110,6 +110,20 @@ public class KXEarringsRender : KXVestraRender
     }
 
     /// <summary>The left earring is the product's first child, the right one its second.</summary>
+    /// <summary>Between the earrings shown (the face they hang beside), for reading the light around them.</summary>
+    protected override Vector2? ProductOnScreen()
+    {
+        Vector2 sum = Vector2.Zero;
+        int count = 0;
+        foreach (var side in m_earringRenders.Values)
+        {
+            if (OnScreen(side.EarringObject, m_earringsCamera) is not { } point) continue;
+            sum += point;
+            count++;
+        }
+        return count > 0 ? sum / count : null;
+    }
+
     public override void SetProduct(SceneObject? productObject)
     {
         if (productObject == null) return;

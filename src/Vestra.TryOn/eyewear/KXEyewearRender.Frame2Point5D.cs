@@ -50,11 +50,57 @@ public partial class KXEyewearRender
 
     private static void SetPicture(Transform part, Texture2D? texture, Vector4 region)
     {
+        Smooth(texture);
         var material = (part.SceneObject.GetComponent<MeshRenderer>() ?? throw new EngineException("Can not found MeshRenderer of '" + part.SceneObject.Name + "'.")).Material
             ?? throw new EngineException("Can not found material of '" + part.SceneObject.Name + "'.");
         material.MainTexture = texture;
         material.MainTextureOffset = new Vector2(region.X, region.Y);
         material.MainTextureScale = new Vector2(region.Z, region.W);
+    }
+
+    /// <summary>
+    /// Gives a product picture a mip chain and trilinear filtering (once), so thin wire rims drawn at a
+    /// fraction of the picture's size stay smooth lines instead of breaking into stairs and gaps.
+    /// </summary>
+    private static void Smooth(Texture2D? texture)
+    {
+        if (!texture.IsAlive() || !texture!.IsReadable || texture.IsExternal || texture.MipmapCount > 1) return;
+        var pixels = texture.GetPixels32();
+        texture.Reinitialize(texture.Width, texture.Height, null, mipChain: true);
+        texture.SetPixels32(pixels);
+        texture.FilterMode = FilterMode.Trilinear;
+        texture.Apply(updateMipmaps: true);
+    }
+
+    /// <summary>Below this share of full facing a temple is seen edge on and is left out.</summary>
+    private const float TempleEdgeOn = 0.22f, TempleShown = 0.45f;
+
+    /// <summary>
+    /// Fades the temples by how squarely the camera sees them: seen edge on (a face looking at the camera)
+    /// a flat temple is only a stray sliver beside the head, turned towards the camera it shows whole.
+    /// </summary>
+    internal void FadeTemples()
+    {
+        if (m_is3DObject || !m_frameObject.IsAlive()) return;
+        foreach (var renderer in m_frameObject!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            string name = renderer.SceneObject.Name;
+            if (!name.StartsWith("LeftSide", StringComparison.Ordinal) && !name.StartsWith("RightSide", StringComparison.Ordinal)) continue;
+            var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh == null || mesh.IsDestroyed || mesh.VertexCount < 3) continue;
+            var transform = renderer.Transform;
+            var normals = mesh.Normals;
+            if (normals.Length == 0) continue;
+            var normal = Vector3.TransformNormal(normals[0], transform.LocalToWorldMatrix);
+            var towardsCamera = CameraPosition - transform.Position;
+            if (normal.LengthSquared() < 1e-12f || towardsCamera.LengthSquared() < 1e-12f) continue;
+            float facing = MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), Vector3.Normalize(towardsCamera)));
+            float t = Math.Clamp((facing - TempleEdgeOn) / (TempleShown - TempleEdgeOn), 0f, 1f);
+            var material = renderer.Material;
+            if (material == null) continue;
+            var colour = material.GetColor("_Color");
+            material.SetColor("_Color", new Color(colour.R, colour.G, colour.B, t * t * (3 - 2 * t)));
+        }
     }
 
     /// <summary>One quad of the frame as an engine mesh (see <see cref="KXEyewearFrameQuad.Create"/>).</summary>

@@ -57,7 +57,6 @@ public partial class KXEyewearRender : KXVestraRender
 
     // Not in the table of fields, kept for releasing what the render made itself.
     private Vector3? m_templateContainerScale;
-    private Cubemap? m_createdLensCubemap;
 
     public KXEyewearRender(bool useClone) : base(ProductName, useClone)
     {
@@ -158,6 +157,8 @@ public partial class KXEyewearRender : KXVestraRender
         renderer?.Material?.SetTexture("_BaseMap", previewTexture);
     }
 
+    protected override Vector2? ProductOnScreen() => OnScreen(m_eyewearObject, m_frameCamera);
+
     public override void SetProduct(SceneObject? productObject)
     {
         Hide();
@@ -210,16 +211,15 @@ public partial class KXEyewearRender : KXVestraRender
         m_lensMaskCamera.ProjectionMatrix = projection;
     }
 
-    /// <summary>The base teardown (cameras, clones, targets), then the meshes and cubemaps the render made.</summary>
+    /// <summary>The base teardown (cameras, clones, targets, the environment map), then the meshes the render made and the scene's lens cubemap.</summary>
     public override void Destroy()
     {
         base.Destroy();
         DestroyMeshes(m_createdMeshes);
         m_createdMeshes.Clear();
-        if (m_lensReflectionProbe.IsAlive() && m_lensReflectionProbe!.CustomBakedTexture == m_createdLensCubemap)
+        // The environment map the probe shows went with the render's objects.
+        if (m_lensReflectionProbe.IsAlive() && m_lensReflectionProbe!.CustomBakedTexture is { IsDestroyed: true })
             m_lensReflectionProbe.CustomBakedTexture = null;
-        EngineObject.DestroyImmediate(m_createdLensCubemap);
-        m_createdLensCubemap = null;
         if (m_lensCubemap.IsAlive()) EngineObject.DestroyImmediate(m_lensCubemap);
         m_lensCubemap = null;
     }
@@ -245,6 +245,7 @@ public partial class KXEyewearRender : KXVestraRender
         m_currentResult = synced;
         if (m_eyewearObject.IsAlive()) m_eyewearObject!.Transform.SetPositionAndRotation(position, rotation);
         OnShowed();
+        FadeTemples();
     }
 
     public void Hide()
@@ -303,6 +304,7 @@ public partial class KXEyewearRender : KXVestraRender
             KXVestraOrvikUtil.ApplyLayer(shown, KXVestraOrvikUtil.GetLayer(FrameLayerName));
             m_lensObject = m_container.Transform.GetChild(1).SceneObject;
             KXVestraOrvikUtil.ApplyLayer(m_lensObject, KXVestraOrvikUtil.GetLayer(LensLayerName));
+            KXEyewearLensGlass.MakeClear(m_lensObject);
             // Showing the template itself again would stack a second mask on it: drop the previous one.
             if (m_faceMaskObject.IsAlive() && m_faceMaskObject!.Transform.Parent == shown.Transform) EngineObject.DestroyImmediate(m_faceMaskObject);
             var faceMaskOriginal = RequireOwner().Transform.Find("FaceMask")
@@ -378,16 +380,14 @@ public partial class KXEyewearRender : KXVestraRender
         second.LocalScale = new Vector3(placement.SecondScale, placement.SecondScale, placement.SecondScale * 0.5f);
     }
 
-    /// <summary>Renders the camera image into a fresh cubemap for the lens probe; the one it replaces is destroyed.</summary>
+    /// <summary>
+    /// Points the lens probe at the reflections read from the live camera image, which refresh a few times a
+    /// second: a product shown before the first picture arrives picks it up as soon as it does.
+    /// </summary>
     internal void UpdateLensTexture()
     {
-        var cubemap = new Cubemap(512, TextureFormat.ARGB32, false);
-        if (!m_lensTextureCamera!.RenderToCubemap(cubemap)) Log.Error("RenderToCubemap failed.");
         var probe = m_lensReflectionProbe!;
-        var replaced = probe.CustomBakedTexture;
-        probe.CustomBakedTexture = cubemap;
-        if (replaced != null && replaced != cubemap && replaced != m_lensCubemap) EngineObject.DestroyImmediate(replaced);
-        m_createdLensCubemap = cubemap;
+        probe.CustomBakedTexture = Environment?.Map;
         probe.Transform.Position = m_lensCamera!.ViewportToWorldPoint(new Vector3(0, 0, 500));
     }
 

@@ -107,6 +107,8 @@ public partial class KXRingRender : KXVestraRender
         KXVestraOrvikUtil.ApplyLayer(m_ringMaskObject, maskLayer);
     }
 
+    protected override Vector2? ProductOnScreen() => OnScreen(m_ringObject, m_ringCamera);
+
     public override void SetProduct(SceneObject? productObject)
     {
         Hide();

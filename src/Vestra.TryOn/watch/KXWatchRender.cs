@@ -44,6 +44,7 @@ public class KXWatchRender : KXVestraRender
 
     private SceneObject? m_watchObjectOriginal;
     private SceneObject? m_watchObject;
+    private readonly KXWatchWrap m_wrap = new();
     private SceneObject? m_watchCylinderMaskObject;
     private SceneObject? m_watchSmallCylinderMaskObject;
     private Camera? m_watchCamera;
@@ -104,6 +105,8 @@ public class KXWatchRender : KXVestraRender
         m_watchCylinderMaskObject.SetActive(false);
         m_watchSmallCylinderMaskObject.SetActive(false);
     }
+
+    protected override Vector2? ProductOnScreen() => OnScreen(m_watchObject, m_watchCamera);
 
     public override void SetProduct(SceneObject? productObject)
     {
@@ -173,6 +176,7 @@ public class KXWatchRender : KXVestraRender
         PlaceAt(m_watchObject, rotation, position, local);
         PlaceAt(m_watchCylinderMaskObject, rotation, position, local);
         PlaceAt(m_watchSmallCylinderMaskObject, rotation, position, local);
+        m_wrap.Apply(local);
     }
 
     private void PlaceAt(SceneObject? o, Quaternion rotation, Vector3 position, Vector3 local)
@@ -224,12 +228,15 @@ public class KXWatchRender : KXVestraRender
         }
         foreach (var o in placed) o.Transform.Rotation = r;
         Interpolation.SetOrigin(p, r, l);
+        m_wrap.Attach(Model(m_watchObject), Placed().Skip(1).Select(Model));
+        m_wrap.Apply(l);
         foreach (var o in placed) o.SetActive(true);
     }
 
     /// <summary>The render base's teardown, and the small mask, which the scene-object owner does not hold.</summary>
     public override void Destroy()
     {
+        m_wrap.Release();
         base.Destroy();
         if (m_watchSmallCylinderMaskObject.IsAlive()) EngineObject.Destroy(m_watchSmallCylinderMaskObject);
         m_watchSmallCylinderMaskObject = null;

@@ -35,9 +35,9 @@ public static class EarringModels
         yield return ("drop_chain", Pair("DropChain", Drop));
     }
 
-    // Half metallic: the try-on's scenes have no environment to reflect, and a fully metallic part would show black.
-    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.88f, 0.72f, 0.38f, 1), 0.4f, 0.3f);
-    private static readonly MaterialSpec Silver = new("Silver", new Vector4(0.82f, 0.83f, 0.86f, 1), 0.4f, 0.25f);
+    // Fully metallic: the try-on hands every lit material the camera picture to reflect.
+    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.90f, 0.74f, 0.38f, 1), 1f, 0.22f);
+    private static readonly MaterialSpec Silver = new("Silver", new Vector4(0.84f, 0.85f, 0.88f, 1), 1f, 0.2f);
     private static readonly MaterialSpec Crystal = new("Crystal", new Vector4(0.70f, 0.86f, 0.98f, 1), 0, 0.05f);
     private static readonly MaterialSpec Garnet = new("Garnet", new Vector4(0.62f, 0.08f, 0.16f, 1), 0.1f, 0.1f);
 

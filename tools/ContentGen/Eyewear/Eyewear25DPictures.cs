@@ -169,23 +169,50 @@ public static class Eyewear25DPictures
         }
         using var wire = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = h * 0.035f, Color = new SKColor(196, 198, 204) };
         foreach (var lens in lenses) canvas.DrawRoundRect(lens, radius, radius, wire);
-        // The brow: thick tortoise acetate over the top of each lens, joined at the bridge.
+        // The brows: tortoise acetate over the upper half of each lens, following its rounded top, deepest at
+        // the outer corner where the end piece meets the temple and slimmer towards the bridge.
         using var brow = new SKPaint
         {
             IsAntialias = true,
             Shader = SKShader.CreateLinearGradient(new SKPoint(x0, y0), new SKPoint(x0 + w * 0.3f, y0 + h * 0.3f),
                 [new SKColor(120, 66, 30), new SKColor(62, 30, 12), new SKColor(140, 80, 36)], [0, 0.5f, 1], SKShaderTileMode.Mirror),
         };
-        using var browBuilder = new SKPathBuilder();
-        browBuilder.MoveTo(x0, y0 + h * 0.05f);
-        browBuilder.LineTo(x0 + w, y0 + h * 0.05f);
-        browBuilder.LineTo(x0 + w, y0 + h * 0.30f);
-        browBuilder.CubicTo(x0 + w * 0.85f, y0 + h * 0.24f, x0 + w * 0.65f, y0 + h * 0.24f, x0 + w * 0.56f, y0 + h * 0.30f);
-        browBuilder.CubicTo(x0 + w * 0.52f, y0 + h * 0.26f, x0 + w * 0.48f, y0 + h * 0.26f, x0 + w * 0.44f, y0 + h * 0.30f);
-        browBuilder.CubicTo(x0 + w * 0.35f, y0 + h * 0.24f, x0 + w * 0.15f, y0 + h * 0.24f, x0, y0 + h * 0.30f);
-        browBuilder.Close();
-        using var browPath = browBuilder.Detach();
-        canvas.DrawPath(browPath, brow);
+        using var highlight = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = h * 0.012f, Color = new SKColor(190, 130, 80, 150) };
+        for (int side = 0; side < 2; side++)
+        {
+            var lens = lenses[side];
+            bool outerAtLeft = side == 0;
+            float outerGrow = w * 0.035f, innerGrow = w * 0.012f;
+            var outside = new SKRect(lens.Left - (outerAtLeft ? outerGrow : innerGrow), lens.Top - h * 0.10f,
+                lens.Right + (outerAtLeft ? innerGrow : outerGrow), lens.Bottom + h * 0.02f);
+            using var outerBuilder = new SKPathBuilder();
+            outerBuilder.AddRoundRect(outside, radius * 1.25f, radius * 1.25f);
+            using var outerPath = outerBuilder.Detach();
+            using var innerBuilder = new SKPathBuilder();
+            innerBuilder.AddRoundRect(lens, radius, radius);
+            using var innerPath = innerBuilder.Detach();
+            using var bandBuilder = new SKPathBuilder();
+            // Only the top of the rim: down to 40 % of the lens on the outer side, 28 % by the bridge.
+            float outerY = lens.Top + lens.Height * 0.40f, innerY = lens.Top + lens.Height * 0.28f;
+            bandBuilder.MoveTo(outside.Left - 2, outside.Top - 2);
+            bandBuilder.LineTo(outside.Right + 2, outside.Top - 2);
+            bandBuilder.LineTo(outside.Right + 2, outerAtLeft ? innerY : outerY);
+            bandBuilder.LineTo(outside.Left - 2, outerAtLeft ? outerY : innerY);
+            bandBuilder.Close();
+            using var band = bandBuilder.Detach();
+            using var rimPath = outerPath.Op(innerPath, SKPathOp.Difference);
+            using var browPath = rimPath?.Op(band, SKPathOp.Intersect);
+            if (browPath == null) continue;
+            canvas.DrawPath(browPath, brow);
+            using var topBuilder = new SKPathBuilder();
+            topBuilder.ArcTo(new SKRect(outside.Left + w * 0.01f, outside.Top + h * 0.02f, outside.Right - w * 0.01f, outside.Top + h * 0.40f), 200, 140, true);
+            using var top = topBuilder.Detach();
+            canvas.DrawPath(top, highlight);
+        }
+        // The brow bridge between the lenses' tops, and the end pieces that carry the hinges.
+        canvas.DrawRoundRect(new SKRect(x0 + w * 0.44f, y0 + h * 0.10f, x0 + w * 0.56f, y0 + h * 0.19f), h * 0.04f, h * 0.04f, brow);
+        canvas.DrawRoundRect(new SKRect(x0, y0 + h * 0.08f, x0 + w * 0.07f, y0 + h * 0.26f), h * 0.05f, h * 0.05f, brow);
+        canvas.DrawRoundRect(new SKRect(x0 + w * 0.93f, y0 + h * 0.08f, x0 + w, y0 + h * 0.26f), h * 0.05f, h * 0.05f, brow);
         using var bridge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = h * 0.03f, Color = new SKColor(196, 198, 204) };
         canvas.DrawLine(x0 + w * 0.45f, y0 + h * 0.42f, x0 + w * 0.55f, y0 + h * 0.42f, bridge);
     }

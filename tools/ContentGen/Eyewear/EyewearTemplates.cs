@@ -33,7 +33,10 @@ public static class EyewearTemplates
             [Materials + "lenscube.mat"] = Material("Vestra/EyewearLensCube", []),
             [Materials + "frame25d.mat"] = Material("Vestra/UnlitTransparent", []),
             [Materials + "lensmask25d.mat"] = Material("Vestra/UnlitTransparent", []),
-            [Materials + "lens25d.mat"] = Material("Vestra/UnlitTransparent", [("_Color", Color(0.55f, 0.6f, 0.68f, 0.28f))]),
+            // Clear glass: it passes the light behind it, a little dimmed (neutral, so skin keeps its colour), and reflects
+            // the room as a coated lens does (about 1 %); no grey veil.
+            [Materials + "lens25d.mat"] = Material("Vestra/StandardTransparent",
+                [("_BaseColor", Color(0.84f, 0.84f, 0.84f, 1f)), ("_Transmission", 1f), ("_Smoothness", 0.95f), ("_Ior", 1.22f)]),
             [ControllerKey] = Json(new JsonObject { ["root"] = Controller() }),
         };
         foreach (var product in flatProducts)

@@ -17,11 +17,12 @@ public static class RingModels
 
     private const int Segments = 72;
 
-    // Part metallic only: the try-on gives rings no reflection probe, and a fully metallic surface lit by
-    // the ambient light alone shows almost black.
-    private static readonly MaterialSpec Gold = new("Metal", new Vector4(0.83f, 0.69f, 0.22f, 1), 0.45f, 0.3f);
-    private static readonly MaterialSpec Diamond = new("Diamond", new Vector4(0.95f, 0.97f, 1f, 1), 0f, 0.05f);
-    private static readonly MaterialSpec Onyx = new("Onyx", new Vector4(0.06f, 0.06f, 0.07f, 1), 0f, 0.15f);
+    // Fully metallic: the try-on hands every lit material the camera picture to reflect.
+    private static readonly MaterialSpec Gold = new("Metal", new Vector4(0.90f, 0.74f, 0.36f, 1), 1f, 0.22f);
+    // A cut stone shows little colour of its own: mostly what its facets mirror, each a different part of the room.
+    private static readonly MaterialSpec Diamond = new("Diamond", new Vector4(0.92f, 0.95f, 1f, 1), 0.7f, 0.02f);
+    // The engraving's cut: the same gold, darkened where the burin left it matt.
+    private static readonly MaterialSpec Engraving = new("Engraving", new Vector4(0.42f, 0.32f, 0.12f, 1), 1f, 0.65f);
 
     public static IEnumerable<(string Name, ModelNode Root)> All()
     {
@@ -67,7 +68,7 @@ public static class RingModels
             .Add(new ModelNode("Stone") { Mesh = stone, Material = Diamond });
     }
 
-    /// <summary>A wide band (6 mm) under a round 10 mm face inlaid with onyx.</summary>
+    /// <summary>A wide band (6 mm) under a round 10 mm polished face engraved with a border and an eight-pointed star.</summary>
     private static ModelNode Signet()
     {
         const float outer = InnerRadius + 0.4f;
@@ -77,12 +78,21 @@ public static class RingModels
         // The face's disc sinks into the band's top so no gap shows between them.
         const float faceTop = outer + 0.45f;
         Tube.Cylinder(head, new Vector3(0, 0, faceTop - 0.4f), Vector3.UnitZ, 1.0f, 0.8f, 48, capped: true);
-        var inlay = new MeshData();
-        Tube.Cylinder(inlay, new Vector3(0, 0, faceTop + 0.015f), Vector3.UnitZ, 0.8f, 0.03f, 48, capped: true);
+        var engraving = new MeshData();
+        // The cuts: a ring inside the face's edge and a star of eight tapering rays round a small boss.
+        Tube.Hollow(engraving, new Vector3(0, 0, faceTop + 0.008f), Vector3.UnitZ, 0.80f, 0.86f, 0.016f, 48);
+        Tube.Hollow(engraving, new Vector3(0, 0, faceTop + 0.008f), Vector3.UnitZ, 0.16f, 0.21f, 0.016f, 32);
+        for (int k = 0; k < 8; k++)
+        {
+            float length = k % 2 == 0 ? 0.52f : 0.34f, width = k % 2 == 0 ? 0.07f : 0.05f;
+            int first = engraving.Positions.Count;
+            Shapes.Box(engraving, new Vector3(0, 0.24f + length / 2, faceTop + 0.008f), new Vector3(width, length, 0.016f));
+            engraving.Transform(first, Matrix4x4.CreateRotationZ(k * MathF.PI / 4));
+        }
         return new ModelNode("Model")
             .Add(new ModelNode("Band_COLOR") { Mesh = band, Material = Gold })
             .Add(new ModelNode("Face_COLOR") { Mesh = head, Material = Gold })
-            .Add(new ModelNode("Inlay") { Mesh = inlay, Material = Onyx });
+            .Add(new ModelNode("Engraving") { Mesh = engraving, Material = Engraving });
     }
 
     /// <summary>

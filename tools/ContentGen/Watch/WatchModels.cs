@@ -26,10 +26,9 @@ public static class WatchModels
 
     private const int Segments = 64;
 
-    // Part metallic only: the try-on gives watches no reflection probe, and a fully metallic surface lit by
-    // the ambient light alone shows almost black.
-    private static readonly MaterialSpec Steel = new("Steel", new Vector4(0.78f, 0.79f, 0.82f, 1), 0.5f, 0.3f);
-    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.83f, 0.69f, 0.30f, 1), 0.45f, 0.3f);
+    // Fully metallic: the try-on hands every lit material the camera picture to reflect.
+    private static readonly MaterialSpec Steel = new("Steel", new Vector4(0.80f, 0.81f, 0.84f, 1), 1f, 0.25f);
+    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.88f, 0.72f, 0.34f, 1), 1f, 0.25f);
     private static readonly MaterialSpec WhiteDial = new("Dial", new Vector4(0.95f, 0.95f, 0.93f, 1), 0f, 0.6f);
     private static readonly MaterialSpec CreamDial = new("Dial", new Vector4(0.93f, 0.88f, 0.76f, 1), 0f, 0.6f);
     private static readonly MaterialSpec BlackDial = new("Dial", new Vector4(0.05f, 0.06f, 0.08f, 1), 0f, 0.5f);
