@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Fuzzes the module's readers under AFL++ with SharpFuzz: the command reader and dispatcher, the
-# catalog reader, the template reader, the native record conversion and the colour parser. Every
+# catalog reader, the template reader, the native record conversion, the colour parser, the glTF and
+# GLB reader, the zip bundle reader and the host link's line and message reader. Every
 # target runs for MINUTES (default 10), all at once, one afl-fuzz (one core) each, seeded with real
-# inputs from tests/Vestra.Fuzz/Seeds. Not part of the default test run.
+# inputs from tests/Vestra.Fuzz/Seeds (the glTF target also with the glTF validator's sample files from
+# ../shared/testdata/gltf-validator when they lie beside the repository). Not part of the default test run.
 #
 #   bash scripts/fuzz.sh [MINUTES] [TARGET...]
 #
@@ -18,7 +20,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 minutes=${1:-10}
 shift || true
 targets=("$@")
-[ ${#targets[@]} -gt 0 ] || targets=(command catalog template record colour)
+[ ${#targets[@]} -gt 0 ] || targets=(command catalog template record colour gltf bundle hostline)
 work=${VESTRA_FUZZ_DIR:-.fuzz}
 sharpfuzz_version=2.3.0
 
@@ -34,7 +36,7 @@ fi
 echo "Building and instrumenting the fuzz targets..."
 rm -rf "$work/bin"
 dotnet publish tests/Vestra.Fuzz -c Release -o "$work/bin" --verbosity quiet -nologo
-for assembly in Vestra.Engine.dll Vestra.TryOn.dll; do "$work/tools/sharpfuzz" "$work/bin/$assembly"; done
+for assembly in Vestra.Engine.dll Vestra.TryOn.dll vestra.dll; do "$work/tools/sharpfuzz" "$work/bin/$assembly"; done
 
 # The target is a .NET program, not a binary afl-fuzz instrumented; the machine is shared, so no
 # core binding and no core-dump or CPU-governor demands.
@@ -46,9 +48,19 @@ for t in "${targets[@]}"; do
   rm -rf "$work/findings/$t"
   mkdir -p "$work/findings"
   dict=()
-  case "$t" in command|catalog|template) dict=(-x tests/Vestra.Fuzz/json.dict) ;; esac
+  case "$t" in command|catalog|template|gltf|hostline) dict=(-x tests/Vestra.Fuzz/json.dict) ;; esac
+  seeds="tests/Vestra.Fuzz/Seeds/$t"
+  validator=../shared/testdata/gltf-validator
+  if [ "$t" = gltf ] && [ -d "$validator" ]; then
+    seeds="$work/seeds/gltf"
+    rm -rf "$seeds" && mkdir -p "$seeds"
+    cp tests/Vestra.Fuzz/Seeds/gltf/* "$seeds/"
+    find "$validator" -type f \( -name '*.gltf' -o -name '*.glb' \) -size -64k | while read -r f; do
+      cp "$f" "$seeds/$(echo "${f#"$validator"/}" | tr '/' '_')"
+    done
+  fi
   echo "Fuzzing $t for $minutes min (log: $work/$t.log)"
-  afl-fuzz -i "tests/Vestra.Fuzz/Seeds/$t" -o "$work/findings/$t" -t 10000 -m none -V "$seconds" "${dict[@]}" \
+  afl-fuzz -i "$seeds" -o "$work/findings/$t" -t 10000 -m none -V "$seconds" "${dict[@]}" \
     -- dotnet "$work/bin/Vestra.Fuzz.dll" "$t" > "$work/$t.log" 2>&1 &
   pids+=($!)
 done
@@ -67,8 +79,8 @@ for t in "${targets[@]}"; do
   fi
   get() { sed -n "s/^$1 *: *//p" "$stats"; }
   crashes=$(get saved_crashes)
-  printf '%-9s executions %s, paths %s, crashes %s, hangs %s, run %s s\n' "$t" "$(get execs_done)" "$(get corpus_count)" \
-    "$crashes" "$(get saved_hangs)" "$(get run_time)" | tee -a "$summary"
+  printf '%-9s executions %s, paths %s, stability %s, crashes %s, hangs %s, run %s s\n' "$t" "$(get execs_done)" "$(get corpus_count)" \
+    "$(get stability)" "$crashes" "$(get saved_hangs)" "$(get run_time)" | tee -a "$summary"
   if [ "${crashes:-0}" -gt 0 ]; then
     mkdir -p "$work/crashes/$t"
     find "$work/findings/$t/default/crashes" -type f -name 'id:*' -exec cp {} "$work/crashes/$t/" \;

@@ -26,6 +26,8 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   commands [--kind K] [--burst N]            commands per frame through one queue; frames from load and start
   frame-loop [--rounds N] [--frames N]       1,000 behaviours and routines against plain calls, interleaved
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
+  host-flood [--commands N] [--seconds S]   one client floods `vestra host` over TCP: host memory, a second
+        client's answer times, and SIGTERM during a flood (time to exit, token file removed)
   gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
@@ -50,6 +52,7 @@ try
         case "frame-loop": return Vestra.Bench.FrameLoop.FrameLoopInterleaved.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
         case "gltf-load-memory": return GltfLoadMemoryBench.Run();
+        case "host-flood": return Vestra.Bench.Headless.HostFloodBench.Run(new BenchArgs(args.Skip(1)));
     }
 }
 catch (ArgumentException e)

@@ -12,6 +12,9 @@ public static class FuzzTargets
         new("template", "template (.prefab/.scene) bytes", TemplateTarget.Run),
         new("record", "native tracking result records of every kind, to module form and back", RecordTarget.Run),
         new("colour", "colour strings of \"setProduct\"", ColourTarget.Run),
+        new("gltf", "\".glb\" and \".gltf\" model bytes, with a buffer file beside them", GltfTarget.Run),
+        new("bundle", "zip bundle bytes: the directory and every entry inflated under a limit", BundleTarget.Run),
+        new("hostline", "a host link client's byte stream: the line reader and the message reader", HostLineTarget.Run),
     ];
 
     public static FuzzTarget Find(string name) =>

@@ -29,6 +29,7 @@ if (args.Length >= 2 && args[0] == "replay")
         {
             failed++;
             Console.WriteLine($"{file}: {e.GetType().Name}: {e.Message}");
+            if (Environment.GetEnvironmentVariable("VESTRA_FUZZ_TRACE") == "1") Console.WriteLine(e);
         }
     }
     Console.WriteLine($"{args.Length - 2 - failed} passed, {failed} failed");

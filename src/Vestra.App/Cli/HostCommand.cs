@@ -32,6 +32,26 @@ public static class HostCommand
             Description = $"File whose first line is the TCP token (when {HostToken.EnvironmentVariable} is not set). Without either, a token is made and written to a new file only you can read; its path is printed.",
             HelpName = "FILE",
         };
+        var maxClients = new Option<int>("--max-clients")
+        {
+            Description = "TCP clients served at once; the next one is sent an error line and closed.",
+            HelpName = "N",
+            DefaultValueFactory = _ => new HostLinkOptions().MaxClients,
+        };
+        maxClients.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() is < 1 or > 1000) result.AddError("--max-clients needs a number from 1 to 1000.");
+        });
+        var idleTimeout = new Option<double>("--idle-timeout")
+        {
+            Description = "Seconds an authenticated TCP client may go without sending a whole line before it is closed (0: no limit). Standard input has none.",
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => new HostLinkOptions().IdleTimeout!.Value.TotalSeconds,
+        };
+        idleTimeout.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<double>() is var seconds && !(seconds >= 0 && seconds <= 86400)) result.AddError("--idle-timeout needs seconds from 0 to 86400.");
+        });
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no GPU): captures are blank pictures of the requested size." };
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
@@ -42,16 +62,24 @@ public static class HostCommand
         var renderScale = CommonOptions.RenderScale();
         var command = new Command("host", "Run the try-on for a host app: one JSON message per line in, every notice of the module out as a line.")
         {
-            listen, tokenFile, headless, size, scenario, frames, screenshots, log, noVSync, renderScale,
+            listen, tokenFile, maxClients, idleTimeout, headless, size, scenario, frames, screenshots, log, noVSync, renderScale,
         };
         command.SetAction(parse => Run(new HostRunOptions(
             parse.GetValue(listen), parse.GetValue(tokenFile), parse.GetValue(headless),
             CommonOptions.Window(parse, size, noVSync, renderScale), parse.GetValue(scenario) ?? "sway", parse.GetValue(frames),
-            parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log))));
+            parse.GetValue(screenshots) is { } dir ? Path.GetFullPath(dir) : null, parse.GetValue(log),
+            new HostLinkOptions
+            {
+                MaxClients = parse.GetValue(maxClients),
+                IdleTimeout = parse.GetValue(idleTimeout) is > 0 and var seconds ? TimeSpan.FromSeconds(seconds) : null,
+            })));
         return command;
     }
 
-    private sealed record HostRunOptions(int? Port, string? TokenFile, bool Headless, WindowRunOptions Window, string Scenario, int? Frames, string? Screenshots, string? LogFile);
+    private sealed record HostRunOptions(int? Port, string? TokenFile, bool Headless, WindowRunOptions Window, string Scenario, int? Frames, string? Screenshots, string? LogFile, HostLinkOptions Link);
+
+    /// <summary>After an interrupt, how long the run may take to close before the process ends without it.</summary>
+    private static readonly TimeSpan InterruptDeadline = TimeSpan.FromSeconds(1.5);
 
     private static int Run(HostRunOptions options)
     {
@@ -108,11 +136,11 @@ public static class HostCommand
 
             if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
             AppRun.ApplyRenderScale(device.Host, options.Window.RenderScale);
-            using var link = new HostLinkServer(engine.Context, device.Host, token, say);
+            using var link = new HostLinkServer(engine.Context, device.Host, token, say, options.Link);
             Task? input = null;
             if (overStdio)
             {
-                input = link.ServeTrusted(new HostClient("stdin", Console.OpenStandardInput(), protocolOut!));
+                input = link.ServeTrusted(link.NewClient("stdin", Console.OpenStandardInput(), protocolOut!));
                 say("vestra host: reading messages from standard input");
             }
             else
@@ -131,10 +159,24 @@ public static class HostCommand
             }
 
             using var interrupted = new CancellationTokenSource();
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted.Cancel(); };
+            // Whatever is queued, an interrupt ends the process soon: the frame loop stops at the next
+            // frame, and should closing take longer, the token file is removed and the process ends anyway.
+            void Interrupt()
+            {
+                if (interrupted.IsCancellationRequested) return;
+                interrupted.Cancel();
+                var generated = token;
+                _ = Task.Delay(InterruptDeadline).ContinueWith(_ =>
+                {
+                    Console.Error.WriteLine("vestra host: did not close in time after the interrupt; ending now");
+                    generated?.Dispose();
+                    Environment.Exit(1);
+                }, TaskScheduler.Default);
+            }
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Interrupt(); };
             Console.CancelKeyPress += onCancel;
             // A service manager's stop ends the run the same way, so a generated token file is removed.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; interrupted.Cancel(); });
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; Interrupt(); });
             try
             {
                 int ran = 0;

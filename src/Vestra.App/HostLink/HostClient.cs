@@ -7,7 +7,8 @@ namespace Vestra.App.HostLink;
 /// One connection of the host link: lines in through a <see cref="LineReader"/>, lines out through a
 /// bounded queue drained by a writer of its own. Sending never waits: when a client does not read and its
 /// queue is full, the client is dropped, so a slow or broken client never holds up the engine or the
-/// other clients.
+/// other clients. What the link answers from the client's own reader (error lines) waits for room instead,
+/// so a client that writes without reading is slowed down, not dropped.
 /// </summary>
 public sealed class HostClient : IDisposable
 {
@@ -24,9 +25,10 @@ public sealed class HostClient : IDisposable
     private long _queuedBytes;
     private int _closing;
 
-    public HostClient(string name, Stream input, Stream output, IDisposable? connection = null)
+    public HostClient(string name, Stream input, Stream output, IDisposable? connection = null, int maxInFlight = 256)
     {
         Name = name;
+        InFlight = new SemaphoreSlim(maxInFlight, maxInFlight);
         Reader = new LineReader(input);
         _output = output;
         _connection = connection;
@@ -37,6 +39,9 @@ public sealed class HostClient : IDisposable
     public string Name { get; }
 
     public LineReader Reader { get; }
+
+    /// <summary>One slot per command of this client read and not yet finished; the reader waits for a free one before it reads on.</summary>
+    public SemaphoreSlim InFlight { get; }
 
     /// <summary>Ends when everything queued has been written, or the client was dropped.</summary>
     public Task Writer { get; }
@@ -57,6 +62,22 @@ public sealed class HostClient : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>Queues one line, waiting while the queue is full; false when the client is closed.</summary>
+    public async ValueTask<bool> SendWaitingAsync(string line, CancellationToken cancellation)
+    {
+        if (IsClosed) return false;
+        try
+        {
+            Interlocked.Add(ref _queuedBytes, line.Length + 1);
+            await _queue.Writer.WriteAsync(line, cancellation).ConfigureAwait(false);
+            return true;
+        }
+        catch (ChannelClosedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Lets the writer finish what is queued, then closes the connection.</summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
 using karvane.vestra;
 using Vestra.Device.Java;
 using Vestra.Engine.Routines;
@@ -11,8 +12,10 @@ namespace Vestra.App.HostLink;
 /// <summary>
 /// The host link of `vestra host`: reads one message per line from each client, hands each command to its
 /// scene object's command component on the engine thread, and sends every notice of the host's controller
-/// class to every client. Clients come from standard input or from a TCP socket on 127.0.0.1, where the
-/// first line must carry the token.
+/// class to every client (a command's completion carries, for the client that sent it, the message's
+/// "id"). Clients come from standard input or from a TCP socket on 127.0.0.1, where the first line must
+/// carry the token. Each client has a bounded number of commands in flight: when they are all running the
+/// link stops reading from it, so a flooding client is slowed down by TCP and the others stay served.
 /// </summary>
 public sealed class HostLinkServer : IDisposable
 {
@@ -23,20 +26,26 @@ public sealed class HostLinkServer : IDisposable
     private readonly HostController _controller;
     private readonly HostToken? _token;
     private readonly Action<string> _say;
+    private readonly HostLinkOptions _options;
     private readonly object _gate = new();
     private readonly List<HostClient> _clients = [];
     private readonly CancellationTokenSource _stopping = new();
-    private readonly List<Routine> _commands = [];
+    // Commands started and not yet seen to end, with the client whose slot each holds (engine thread only).
+    private readonly List<(Routine Routine, HostClient Client)> _commands = [];
     private TcpListener? _listener;
+    private int _connections;
 
     /// <param name="say">Where the link's own lines go (start-up, clients coming and going).</param>
-    public HostLinkServer(EngineContext context, HostController controller, HostToken? token, Action<string> say)
+    public HostLinkServer(EngineContext context, HostController controller, HostToken? token, Action<string> say, HostLinkOptions? options = null)
     {
         _context = context ?? throw new ArgumentNullException(nameof(context));
         _controller = controller ?? throw new ArgumentNullException(nameof(controller));
         _token = token;
         _say = say ?? throw new ArgumentNullException(nameof(say));
+        _options = options ?? new HostLinkOptions();
+        if (_options.MaxClients < 1 || _options.MaxInFlight < 1) throw new ArgumentOutOfRangeException(nameof(options), "The link needs room for at least one client and one command.");
         _controller.NoticeReceived += Broadcast;
+        _context.FrameEnded += Sweep;
     }
 
     /// <summary>Commands handed to a command component whose routine has not ended (read on the engine thread).</summary>
@@ -44,7 +53,7 @@ public sealed class HostLinkServer : IDisposable
     {
         get
         {
-            _commands.RemoveAll(routine => routine.IsDone);
+            Sweep();
             return _commands.Count;
         }
     }
@@ -62,6 +71,10 @@ public sealed class HostLinkServer : IDisposable
     /// ends; the client keeps hearing notices until the link is disposed, so commands still running are answered.
     /// </summary>
     public Task ServeTrusted(HostClient client) => ServeAsync(client, needsToken: false);
+
+    /// <summary>A client of the link over the given streams, with this link's limit of commands in flight.</summary>
+    public HostClient NewClient(string name, Stream input, Stream output, IDisposable? connection = null) =>
+        new(name, input, output, connection, _options.MaxInFlight);
 
     /// <summary>Listens on 127.0.0.1 only (port 0 picks a free one) and serves each client that shows the token.</summary>
     public Task ListenAsync(int port)
@@ -87,7 +100,15 @@ public sealed class HostLinkServer : IDisposable
             }
             socket.NoDelay = true;
             var stream = socket.GetStream();
-            var client = new HostClient(socket.Client.RemoteEndPoint?.ToString() ?? "tcp", stream, stream, socket);
+            var client = NewClient(socket.Client.RemoteEndPoint?.ToString() ?? "tcp", stream, stream, socket);
+            if (Interlocked.Increment(ref _connections) > _options.MaxClients)
+            {
+                Interlocked.Decrement(ref _connections);
+                _say($"vestra host: refused client {client.Name}: {_options.MaxClients} clients are connected");
+                client.Send(HostLinkLines.ErrorLine($"the host serves at most {_options.MaxClients} clients at once. The connection is closed."));
+                _ = CloseAsync(client);
+                continue;
+            }
             _ = ServeAsync(client, needsToken: true);
         }
     }
@@ -100,21 +121,50 @@ public sealed class HostLinkServer : IDisposable
             lock (_gate) _clients.Add(client);
             _say($"vestra host: client {client.Name} connected");
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(client.Closed, _stopping.Token);
+            var idleLimit = needsToken ? _options.IdleTimeout : null;
             while (true)
             {
+                // A free slot first: while the client's commands fill them all, nothing more is read from it.
+                await client.InFlight.WaitAsync(linked.Token).ConfigureAwait(false);
                 string? line;
-                try
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(linked.Token))
                 {
-                    line = await client.Reader.ReadLineAsync(linked.Token).ConfigureAwait(false);
-                }
-                catch (LineTooLongException e)
-                {
-                    client.Send(HostLinkLines.ErrorLine(e.Message + " The connection is closed."));
-                    return;
+                    if (idleLimit is { } limit) idle.CancelAfter(limit);
+                    try
+                    {
+                        line = await client.Reader.ReadLineAsync(idle.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException) when (idle.IsCancellationRequested && !linked.IsCancellationRequested)
+                    {
+                        _say($"vestra host: closed client {client.Name}: idle for {idleLimit!.Value.TotalSeconds:0.###} s");
+                        await client.SendWaitingAsync(HostLinkLines.ErrorLine($"no line for {idleLimit!.Value.TotalSeconds:0.###} s (the idle limit). The connection is closed."), linked.Token).ConfigureAwait(false);
+                        return;
+                    }
+                    catch (LineTooLongException e)
+                    {
+                        await client.SendWaitingAsync(HostLinkLines.ErrorLine(e.Message + " The connection is closed."), linked.Token).ConfigureAwait(false);
+                        return;
+                    }
+                    catch (LineNotUtf8Exception e)
+                    {
+                        client.InFlight.Release();
+                        await client.SendWaitingAsync(HostLinkLines.ErrorLine(e.Message), linked.Token).ConfigureAwait(false);
+                        continue;
+                    }
                 }
                 if (line == null) return;
-                if (line.Trim().Length == 0) continue;
-                Receive(client, line);
+                if (line.Trim().Length == 0)
+                {
+                    client.InFlight.Release();
+                    continue;
+                }
+                if (!HostLinkLines.TryReadDelivery(line, out var delivery, out string error))
+                {
+                    client.InFlight.Release();
+                    await client.SendWaitingAsync(HostLinkLines.ErrorLine(error, delivery.Id), linked.Token).ConfigureAwait(false);
+                    continue;
+                }
+                _context.MainThread.Post(() => Deliver(client, delivery));
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
@@ -123,15 +173,21 @@ public sealed class HostLinkServer : IDisposable
         }
         finally
         {
-            if (needsToken || client.IsClosed) await RemoveAsync(client).ConfigureAwait(false);
+            if (needsToken || client.IsClosed) await RemoveAsync(client, counted: needsToken).ConfigureAwait(false);
         }
     }
 
-    private async Task RemoveAsync(HostClient client)
+    private async Task RemoveAsync(HostClient client, bool counted)
     {
         bool known;
         lock (_gate) known = _clients.Remove(client);
         if (known) _say($"vestra host: client {client.Name} left");
+        if (counted) Interlocked.Decrement(ref _connections);
+        await CloseAsync(client).ConfigureAwait(false);
+    }
+
+    private static async Task CloseAsync(HostClient client)
+    {
         client.Complete();
         await client.Writer.ConfigureAwait(false);
         client.Dispose();
@@ -146,7 +202,7 @@ public sealed class HostLinkServer : IDisposable
         {
             line = await client.Reader.ReadLineAsync(timeout.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is OperationCanceledException or LineTooLongException)
+        catch (Exception e) when (e is OperationCanceledException or LineTooLongException or LineNotUtf8Exception)
         {
             line = null;
         }
@@ -156,42 +212,59 @@ public sealed class HostLinkServer : IDisposable
         return false;
     }
 
-    /// <summary>Checks a line on the reader's thread and runs its command on the engine thread.</summary>
-    private void Receive(HostClient client, string line)
-    {
-        if (!HostLinkLines.TryReadDelivery(line, out var delivery, out string error))
-        {
-            client.Send(HostLinkLines.ErrorLine(error));
-            return;
-        }
-        _context.MainThread.Post(() => Deliver(client, delivery));
-    }
-
+    /// <summary>Engine thread: starts the command on its component; the client's slot is freed when it ends.</summary>
     private void Deliver(HostClient client, HostLinkLines.Delivery delivery)
     {
         var component = SceneObject.Find(delivery.ObjectName)?.GetComponent<KXVestraCommand>();
         if (component == null)
         {
-            client.Send(HostLinkLines.ErrorLine($"there is no command component \"{delivery.ObjectName}\" in the scene"));
+            client.InFlight.Release();
+            client.Send(HostLinkLines.ErrorLine($"there is no command component \"{delivery.ObjectName}\" in the scene", delivery.Id));
             return;
         }
-        _commands.Add(component.StartRoutine(component.NativeCommand(delivery.Message)));
+        var routine = component.StartRoutine(new HostLinkCommandRoutine(client, delivery, component.NativeCommand(delivery.Message)));
+        if (routine.IsDone) client.InFlight.Release();
+        else _commands.Add((routine, client));
     }
 
-    /// <summary>Every notice goes to every client; a client whose queue is full is dropped, never waited for.</summary>
+    /// <summary>Engine thread, at the end of every frame: frees the slots of commands that ended (or were stopped).</summary>
+    private void Sweep()
+    {
+        for (int i = _commands.Count - 1; i >= 0; i--)
+        {
+            var (routine, client) = _commands[i];
+            if (!routine.IsDone) continue;
+            _commands.RemoveAt(i);
+            client.InFlight.Release();
+        }
+    }
+
+    /// <summary>
+    /// Every notice goes to every client; a completion sent while a command of a client runs carries that
+    /// message's "id" for that client. A client whose queue is full is dropped, never waited for.
+    /// </summary>
     private void Broadcast(HostNotice notice)
     {
         string line = HostLinkLines.NoticeLine(notice);
+        var cause = HostLinkLines.IsCompletion(notice) ? HostLinkCommandRoutine.Current : null;
+        JsonNode? id = cause?.Delivery.Id;
         HostClient[] clients;
         lock (_gate) clients = _clients.ToArray();
         foreach (var client in clients)
-            if (!client.Send(line)) _say($"vestra host: dropped client {client.Name}: it does not read what it is sent");
+        {
+            string own = id != null && client == cause!.Client ? HostLinkLines.NoticeLine(notice, id) : line;
+            if (!client.Send(own)) _say($"vestra host: dropped client {client.Name}: it does not read what it is sent");
+        }
     }
 
-    /// <summary>Stops listening and reading; what clients have queued is still written (for a few seconds at most).</summary>
+    /// <summary>
+    /// Stops listening and reading; what clients have queued is still written for <see cref="HostLinkOptions.CloseGrace"/>
+    /// at most, then every connection is closed.
+    /// </summary>
     public void Dispose()
     {
         _controller.NoticeReceived -= Broadcast;
+        _context.FrameEnded -= Sweep;
         _stopping.Cancel();
         _listener?.Stop();
         HostClient[] clients;
@@ -201,7 +274,7 @@ public sealed class HostLinkServer : IDisposable
             _clients.Clear();
         }
         foreach (var client in clients) client.Complete();
-        Task.WaitAll(clients.Select(c => c.Writer).ToArray(), TimeSpan.FromSeconds(5));
+        Task.WaitAll(clients.Select(c => c.Writer).ToArray(), _options.CloseGrace);
         foreach (var client in clients) client.Dispose();
         _stopping.Dispose();
     }

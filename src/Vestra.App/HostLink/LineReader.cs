@@ -1,10 +1,11 @@
-using System.Text;
+using Vestra.Engine.Serialization;
 
 namespace Vestra.App.HostLink;
 
 /// <summary>
 /// Reads newline-ended UTF-8 lines from a stream, never holding more than <see cref="MaxLineBytes"/> of
-/// one line: a longer line is reported as too long instead of growing a buffer without bound.
+/// one line: a longer line is reported as too long instead of growing a buffer without bound. A line that
+/// is not UTF-8 is reported as such, never patched with replacement characters; the next line reads as usual.
 /// </summary>
 public sealed class LineReader
 {
@@ -23,6 +24,7 @@ public sealed class LineReader
 
     /// <summary>The next line without its newline (a trailing carriage return dropped); null at the end of the stream.</summary>
     /// <exception cref="LineTooLongException">The line passed <see cref="MaxLineBytes"/>.</exception>
+    /// <exception cref="LineNotUtf8Exception">The line's bytes are not UTF-8 (the line is consumed).</exception>
     public async Task<string?> ReadLineAsync(CancellationToken cancellation)
     {
         _line.SetLength(0);
@@ -51,7 +53,7 @@ public sealed class LineReader
     {
         var bytes = _line.GetBuffer().AsSpan(0, (int)_line.Length);
         if (bytes.Length > 0 && bytes[^1] == '\r') bytes = bytes[..^1];
-        return Encoding.UTF8.GetString(bytes);
+        return JsonText.TryDecodeUtf8(bytes, out string text, out int bad) ? text : throw new LineNotUtf8Exception(bad);
     }
 }
 
@@ -59,4 +61,16 @@ public sealed class LineReader
 public sealed class LineTooLongException : IOException
 {
     public LineTooLongException() : base($"A line is longer than {LineReader.MaxLineBytes} bytes.") { }
+}
+
+/// <summary>A client sent a line whose bytes are not UTF-8.</summary>
+public sealed class LineNotUtf8Exception : IOException
+{
+    public LineNotUtf8Exception(int offset) : base($"not UTF-8: byte {offset} of the line is not part of a UTF-8 character")
+    {
+        Offset = offset;
+    }
+
+    /// <summary>Where in the line the first byte that is not UTF-8 sits.</summary>
+    public int Offset { get; }
 }

@@ -45,6 +45,35 @@ public static class JsonText
     /// <summary>Where in <paramref name="element"/> ("assets[2].key") the first string or property name is not text, or null when all are.</summary>
     public static string? FindInvalidString(JsonElement element) => Find(element, "$");
 
+    /// <summary>Where in <paramref name="element"/> ("$.nodes[0].name") an object first gives a property it has already given, or null when none does.</summary>
+    public static string? FindRepeatedName(JsonElement element) => FindRepeated(element, "$");
+
+    private static string? FindRepeated(JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Array:
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                    if (FindRepeated(item, $"{path}[{i++}]") is { } repeated) return repeated;
+                return null;
+            }
+            case JsonValueKind.Object:
+            {
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!names.Add(property.Name)) return path + "." + property.Name;
+                    if (FindRepeated(property.Value, path + "." + property.Name) is { } repeated) return repeated;
+                }
+                return null;
+            }
+            default:
+                return null;
+        }
+    }
+
     private static string? Find(JsonElement element, string path)
     {
         switch (element.ValueKind)

@@ -62,6 +62,9 @@ public abstract class KXVestra : Behaviour
     /// <summary>Handed to the render: show a clone of the product model rather than the model itself.</summary>
     public bool m_useProductClone = true;
 
+    /// <summary>Every result the plugin delivers passes here before the subclass uses it.</summary>
+    private protected KXVestraPoseGuard PoseGuard { get; } = new();
+
     /// <summary>
     /// Size of the render's layer targets against the screen, in each direction (see <see cref="RenderScale"/>):
     /// 2 by default, as the layers have always been drawn; 1 draws them at the screen's size, for hosts whose

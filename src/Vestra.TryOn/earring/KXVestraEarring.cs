@@ -100,7 +100,7 @@ public class KXVestraEarring : KXVestra
     protected override void UpdateResult()
     {
         if (Plugin == null || m_earringsRender == null) return;
-        var result = ((KXVestraEarringAbstract)Plugin).GetResult();
+        var result = PoseGuard.Admit(((KXVestraEarringAbstract)Plugin).GetResult());
         if (!result.started || !result.updated) return;
         bool detected = result.detected;
         try

@@ -86,7 +86,7 @@ public class KXVestraEyewear : KXVestra
     protected override void UpdateResult()
     {
         if (Plugin == null || m_eyewearRender == null) return;
-        var result = ((KXVestraEyewearAbstract)Plugin).GetResult();
+        var result = PoseGuard.Admit(((KXVestraEyewearAbstract)Plugin).GetResult());
         if (!result.started || !result.updated) return;
         bool detected = result.detected;
         try

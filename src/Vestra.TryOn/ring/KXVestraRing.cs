@@ -111,7 +111,7 @@ public class KXVestraRing : KXVestra
     protected override void UpdateResult()
     {
         if (Plugin == null || m_ringRender == null) return;
-        var result = ((KXVestraRingAbstract)Plugin).GetResult();
+        var result = PoseGuard.Admit(((KXVestraRingAbstract)Plugin).GetResult());
         if (!result.started || !result.updated) return;
         bool detected = result.detected;
         try
@@ -171,7 +171,7 @@ public class KXVestraRing : KXVestra
         render.BeginStill();
         try
         {
-            var result = plugin.GetResult(inputTexture, resultTexture);
+            var result = PoseGuard.Admit(plugin.GetResult(inputTexture, resultTexture));
             if (!result.started) yield break;
             UpdateCameraTextureForStill(result, resultTexture);
             if (!result.updated) yield break;

@@ -26,7 +26,6 @@ internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPlugin
     private readonly KXVestraResultAdjust<TResult> m_adjust;
     private readonly TResult[] m_polled = new TResult[PolledRecords];
     private int m_nextPolled;
-    private bool m_poseUsable = true;
 
     /// <summary>
     /// Construction from the platform check on: switches off a scene object named
@@ -182,28 +181,13 @@ internal sealed class KXVestraAndroidPlugin<TTracker, TResult> : IKXVestraPlugin
         if (!m_plugin.RequestedStart || !m_plugin.Initialized) return result;
         Tracker.GetResult(result, ref result);
         if (TakeStarted(result.Started)) m_adjust(ref result);
-        return Usable(result);
+        return result;
     }
 
     /// <summary>The record after the plugin's adjustment.</summary>
     public TResult Adjusted(TResult result)
     {
         m_adjust(ref result);
-        return Usable(result);
-    }
-
-    /// <summary>
-    /// The one place every kind's results pass: a pose that is not finite, or a rotation of no length,
-    /// is not used for the frame (the record carries no update, so the product stays where the last
-    /// usable pose put it) and never reaches a transform or a physics body. Logged when it starts.
-    /// </summary>
-    private TResult Usable(TResult result)
-    {
-        bool usable = result.PoseUsable;
-        if (!usable && m_poseUsable)
-            Log.Error("The tracker reported a pose that is not finite or a rotation of no length; the last usable pose is held.");
-        m_poseUsable = usable;
-        if (!usable) result.MarkNotUpdated();
         return result;
     }
 

@@ -63,7 +63,7 @@ public class KXVestraWatch : KXVestra
     protected override void UpdateResult()
     {
         if (Plugin == null || m_watchRender == null) return;
-        var result = ((KXVestraWatchAbstract)Plugin).GetResult();
+        var result = PoseGuard.Admit(((KXVestraWatchAbstract)Plugin).GetResult());
         if (!result.started || !result.updated) return;
         bool detected = result.detected;
         try

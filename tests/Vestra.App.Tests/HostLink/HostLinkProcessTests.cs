@@ -134,6 +134,42 @@ public class HostLinkProcessTests
         Assert.Equal("""{"error":"there is no command component \"Nowhere\" in the scene"}""", line);
     }
 
+    [Fact]
+    public void Sigterm_during_a_flood_ends_the_host_soon_and_removes_its_generated_token_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var vestra = new VestraProcess("host --headless --listen 0");
+        int port = int.Parse(vestra.ReadLineStartingWith("vestra host: listening on 127.0.0.1:").Split(':')[^1], System.Globalization.CultureInfo.InvariantCulture);
+        string tokenFile = vestra.ReadLineStartingWith("vestra host: the token is in the file ")["vestra host: the token is in the file ".Length..];
+        Assert.True(File.Exists(tokenFile));
+
+        using var flooder = new TcpClient();
+        flooder.Connect("127.0.0.1", port);
+        var stream = flooder.GetStream();
+        stream.Write(Encoding.UTF8.GetBytes(HostLinkLinesFor.Token(File.ReadAllText(tokenFile).Trim()) + "\n"));
+        byte[] line = Encoding.UTF8.GetBytes(Command("setFilterFactor", "0.5") + "\n");
+        var flood = Task.Run(() =>
+        {
+            try
+            {
+                for (int i = 0; i < 2_000_000; i++) stream.Write(line);
+            }
+            catch (IOException) { }
+        });
+        var drain = Task.Run(() =>
+        {
+            try { while (stream.Read(new byte[4096]) > 0) { } }
+            catch (IOException) { }
+        });
+        Thread.Sleep(1500);
+        Assert.False(vestra.HasExited);
+
+        vestra.Terminate();
+        // Two seconds is the promise (bench/host-flood measures it); the margin is for a loaded machine.
+        Assert.True(vestra.ExitsWithin(TimeSpan.FromSeconds(20)), "vestra host kept running after SIGTERM");
+        Assert.False(File.Exists(tokenFile));
+    }
+
     private static class HostLinkLinesFor
     {
         public static string Token(string token) => Vestra.App.HostLink.HostLinkLines.TokenLine(token);

@@ -37,6 +37,18 @@ internal sealed class VestraProcess : IDisposable
 
     public StreamWriter Input => _process.StandardInput;
 
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends the process SIGTERM, as a service manager stops it.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {_process.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Whether the process ends within <paramref name="time"/>.</summary>
+    public bool ExitsWithin(TimeSpan time) => _process.WaitForExit(time);
+
     public string ErrorText
     {
         get { lock (_errorLines) return string.Join('\n', _errorLines); }

@@ -30,8 +30,17 @@ public class GltfValidatorCorpusTests(Xunit.Abstractions.ITestOutputHelper outpu
         return null;
     }
 
+    /// <summary>Whether the validator's report beside the file finds no error in it.</summary>
+    public static bool ValidatorAccepts(string file)
+    {
+        string report = file + ".report.json";
+        if (!File.Exists(report)) return false;
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(report));
+        return json.RootElement.GetProperty("issues").GetProperty("numErrors").GetInt32() == 0;
+    }
+
     [GltfCorpusFact]
-    public void Every_validator_file_loads_or_fails_with_the_loaders_own_error()
+    public void Every_validator_file_loads_or_fails_with_the_loaders_own_error_and_every_file_it_accepts_loads()
     {
         string folder = CorpusFolder()!;
         var files = Directory.EnumerateFiles(folder, "*.*", SearchOption.AllDirectories)
@@ -43,6 +52,7 @@ public class GltfValidatorCorpusTests(Xunit.Abstractions.ITestOutputHelper outpu
         using var host = new HeadlessHost();
         var faults = new List<string>();
         int loaded = 0, refused = 0;
+        var acceptedButRefused = new List<string>();
         foreach (var file in files)
         {
             string name = Path.GetRelativePath(folder, file);
@@ -68,6 +78,10 @@ public class GltfValidatorCorpusTests(Xunit.Abstractions.ITestOutputHelper outpu
             {
                 Assert.Contains($"glTF '{Path.GetFileName(file)}'", refusal.Message);
                 refused++;
+                if (ValidatorAccepts(file)) acceptedButRefused.Add($"{name}: {refusal.Message}");
+                // The author reads glTF's words (accessor, mesh, material…), never the reading library's.
+                foreach (string internalWord in new[] { "ModelRoot", "SharpGLTF", "Schema2", "(Parameter '", "binaryChunk", "LogicalChildren" })
+                    if (refusal.Message.Contains(internalWord, StringComparison.Ordinal)) faults.Add($"{name}: the refusal uses the reader's own words: {refusal.Message}");
             }
             catch (AggregateException e)
             {
@@ -76,6 +90,7 @@ public class GltfValidatorCorpusTests(Xunit.Abstractions.ITestOutputHelper outpu
             foreach (var r in created) EngineObject.DestroyImmediate(r);
         }
         output.WriteLine($"{files.Count} files: {loaded} loaded, {refused} refused by the loader.");
+        Assert.True(acceptedButRefused.Count == 0, "files the glTF Validator accepts were refused:\n" + string.Join("\n", acceptedButRefused));
         Assert.True(faults.Count == 0, $"{faults.Count} of {files.Count} files crashed the loader:\n" + string.Join("\n", faults));
         Assert.Equal(files.Count, loaded + refused);
         Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded, {refused} refused");

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using karvane.vestra;
-using Vestra.Engine.Physics;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
 
@@ -64,7 +63,7 @@ public class BrokenTrackerTests
         for (int i = 0; i < 30; i++)
         {
             rig.Frames(1);
-            AssertAllFinite(rig);
+            ScenePoses.AssertAllFinite(rig.Context);
         }
         Assert.True(TryOnRig.Loaded!.Detected);
         foreach (var (obj, range) in held)
@@ -79,7 +78,7 @@ public class BrokenTrackerTests
         // Good poses again: the try-on follows them as before.
         rig.Tracker.Rewrite = null;
         rig.Frames(30);
-        AssertAllFinite(rig);
+        ScenePoses.AssertAllFinite(rig.Context);
         Assert.True(TryOnRig.Loaded!.Detected);
     }
 
@@ -90,51 +89,14 @@ public class BrokenTrackerTests
     private static Dictionary<SceneObject, (Vector3 Min, Vector3 Max, Quaternion Rotation)> Settled(TryOnRig rig)
     {
         rig.Frames(120);
-        var range = Poses(rig).ToDictionary(p => p.Key, p => (Min: p.Value.Position, Max: p.Value.Position, p.Value.Rotation));
+        var range = ScenePoses.Held(rig.Context).ToDictionary(p => p.Key, p => (Min: p.Value.Position, Max: p.Value.Position, p.Value.Rotation));
         for (int frame = 0; frame < 30; frame++)
         {
             rig.Frames(1);
-            foreach (var (obj, pose) in Poses(rig))
+            foreach (var (obj, pose) in ScenePoses.Held(rig.Context))
                 if (range.TryGetValue(obj, out var r))
                     range[obj] = (Vector3.Min(r.Min, pose.Position), Vector3.Max(r.Max, pose.Position), pose.Rotation);
         }
         return range;
     }
-
-    /// <summary>The world pose of every scene object that physics does not move on its own (hanging parts swing).</summary>
-    private static Dictionary<SceneObject, (Vector3 Position, Quaternion Rotation)> Poses(TryOnRig rig) =>
-        All(rig).Where(o => !MovedByPhysics(o)).ToDictionary(o => o, o => (o.Transform.Position, o.Transform.Rotation));
-
-    private static bool MovedByPhysics(SceneObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Rigidbody>() is { IsKinematic: false }) return true;
-        return false;
-    }
-
-    private static void AssertAllFinite(TryOnRig rig)
-    {
-        foreach (var obj in All(rig))
-        {
-            var t = obj.Transform;
-            Assert.True(Finite(t.Position) && Finite(t.Rotation) && Finite(t.LocalScale), $"'{obj.Name}' is at {t.Position}, {t.Rotation}, scale {t.LocalScale}.");
-        }
-        foreach (var body in PhysicsWorld.For(rig.Context).Bodies)
-            Assert.True(Finite(body.Position) && Finite(body.Rotation), $"The body of '{body.SceneObject.Name}' is at {body.Position}, {body.Rotation}.");
-    }
-
-    private static IEnumerable<SceneObject> All(TryOnRig rig)
-    {
-        var pending = new Stack<SceneObject>(rig.Context.Scene.Roots);
-        while (pending.Count > 0)
-        {
-            var obj = pending.Pop();
-            yield return obj;
-            foreach (var child in obj.Transform.Children) pending.Push(child.SceneObject);
-        }
-    }
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

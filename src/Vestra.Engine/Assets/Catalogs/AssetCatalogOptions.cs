@@ -20,6 +20,15 @@ public sealed class AssetCatalogOptions
     public long MaxDownloadBytes { get; set; } = 256L << 20;
 
     /// <summary>
+    /// Most bytes one bundle entry may inflate to when its catalog gives the asset no "size" (which is
+    /// then the limit); an entry whose header states more is not inflated at all.
+    /// </summary>
+    public long MaxEntryBytes { get; set; } = 64L << 20;
+
+    /// <summary>Most inflated bytes the entries of one bundle may state in all; a bundle that states more is refused when it opens.</summary>
+    public long MaxBundleInflatedBytes { get; set; } = 256L << 20;
+
+    /// <summary>
     /// Runs file reads and downloads inside the request, on the caller's thread, instead of on worker
     /// threads. Results still apply at the start of the next frame, so a request is done after a known
     /// number of frames: for tests and tools that step frames themselves.

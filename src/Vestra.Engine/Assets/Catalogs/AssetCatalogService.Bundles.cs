@@ -10,7 +10,7 @@ public sealed partial class AssetCatalogService
     // Fetches under way by content hash, so concurrent requests share one download.
     private readonly Dictionary<string, Task<FetchedBundle>> _inFlight = new(StringComparer.Ordinal);
 
-    private sealed record FetchedBundle(byte[] Bytes, bool EvictedCorruptEntry);
+    private sealed record FetchedBundle(LoadedBundle Bundle, bool EvictedCorruptEntry);
 
     /// <summary>Raised on the engine thread when a bundle has been fetched (or read from the cache) and opened.</summary>
     public event Action<CatalogBundle>? BundleOpened;
@@ -128,15 +128,8 @@ public sealed partial class AssetCatalogService
                 if (task.Result.EvictedCorruptEntry)
                     Log.Info($"Evicted a corrupt cache entry of bundle '{bundle.Name}' and downloaded it again.");
                 if (_bundles.ContainsKey(bundle.Sha256)) continue;
-                try
-                {
-                    _bundles[bundle.Sha256] = new LoadedBundle(bundle, task.Result.Bytes);
-                    BundleOpened?.Invoke(bundle);
-                }
-                catch (Exception e)
-                {
-                    failure ??= e;
-                }
+                _bundles[bundle.Sha256] = task.Result.Bundle;
+                BundleOpened?.Invoke(bundle);
             }
             done(failure);
         }));
@@ -154,12 +147,14 @@ public sealed partial class AssetCatalogService
         if (remote)
         {
             var cached = Cache.TryRead(bundle.Sha256, out evicted);
-            if (cached != null) return new FetchedBundle(cached, false);
+            if (cached != null) return new FetchedBundle(Open(bundle, cached), false);
         }
         byte[] bytes = await _fetcher.FetchAsync(location, bundle.Size, cancel).ConfigureAwait(false);
         string actual = BundleCache.Sha256Hex(bytes);
         if (actual != bundle.Sha256)
             throw new AssetException($"Bundle '{bundle.Name}' from '{location}' does not match its hash (expected {bundle.Sha256}, got {actual}); it was refused and not cached.");
+        // A bundle whose directory is refused is not cached either.
+        var opened = Open(bundle, bytes);
         if (remote)
         {
             try
@@ -171,6 +166,8 @@ public sealed partial class AssetCatalogService
                 // An unwritable cache costs a later download, not this load.
             }
         }
-        return new FetchedBundle(bytes, evicted);
+        return new FetchedBundle(opened, evicted);
     }
+
+    private LoadedBundle Open(CatalogBundle bundle, byte[] bytes) => new(bundle, bytes, Options.MaxBundleInflatedBytes);
 }

@@ -99,7 +99,7 @@ public sealed partial class AssetCatalogService
                     var bundle = _bundles[catalog.Bundles[entry.Bundle].Sha256];
                     if (type == typeof(byte[]))
                     {
-                        onLoaded(null, bundle.Read(entry.Path));
+                        onLoaded(null, ReadAssetEntry(bundle, entry));
                         return;
                     }
                     var asset = Decode(catalog, entry);
@@ -122,6 +122,11 @@ public sealed partial class AssetCatalogService
             op.Fail(e);
         }
     }
+
+    /// <summary>An asset's own entry, held to the inflated size its catalog gives, else to the entry limit.</summary>
+    private byte[] ReadAssetEntry(LoadedBundle bundle, CatalogAsset entry) => entry.Size >= 0
+        ? bundle.Read(entry.Path, entry.Size, $"the size its catalog gives asset '{entry.Key}'")
+        : bundle.Read(entry.Path, Options.MaxEntryBytes, $"the {Options.MaxEntryBytes} bytes an entry may have");
 
     private static object Convert(LoadedAsset asset, Type type)
     {
@@ -150,10 +155,12 @@ public sealed partial class AssetCatalogService
         {
             if (!Importers.TryGetValue(entry.Type, out var importer))
                 throw new AssetException($"Asset '{entry.Key}' has the type '{entry.Type}', which no importer reads.");
-            byte[] bytes = bundle.Read(entry.Path);
+            byte[] bytes = ReadAssetEntry(bundle, entry);
             string folder = Path.GetDirectoryName(LoadedBundle.Normalize(entry.Path))?.Replace('\\', '/') ?? string.Empty;
             context = new AssetImportContext(entry.Key, entry.Path, entry.Type, bytes,
-                relative => bundle.Contains(folder + "/" + relative) ? bundle.Read(folder + "/" + relative) : null,
+                relative => bundle.Contains(folder + "/" + relative)
+                    ? bundle.Read(folder + "/" + relative, Options.MaxEntryBytes, $"the {Options.MaxEntryBytes} bytes an entry may have")
+                    : null,
                 (key, type) =>
                 {
                     var (c, e) = Resolve(key, catalog);
@@ -216,7 +223,6 @@ public sealed partial class AssetCatalogService
         foreach (var (hash, bundle) in _bundles.ToArray())
         {
             if (bundle.LoadedAssets > 0) continue;
-            bundle.Dispose();
             _bundles.Remove(hash);
         }
         return unloaded.Count;

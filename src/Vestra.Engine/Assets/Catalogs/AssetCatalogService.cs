@@ -203,7 +203,6 @@ public sealed partial class AssetCatalogService : IDisposable
         if (_disposed) return;
         _disposed = true;
         _shutdown.Cancel();
-        foreach (var bundle in _bundles.Values) bundle.Dispose();
         _bundles.Clear();
         _fetcher.Dispose();
         _shutdown.Dispose();

@@ -10,12 +10,12 @@ namespace Vestra.Engine.Assets.Catalogs;
 /// {
 ///   "bundles": [ { "name": "rings", "location": "rings.bundle", "sha256": "…64 hex…", "size": 1234 } ],
 ///   "assets":  [ { "key": "VestraRing.prefab", "bundle": "rings", "path": "VestraRing.prefab",
-///                  "type": "prefab", "dependencies": [ "ring_gold.glb" ] } ]
+///                  "type": "prefab", "dependencies": [ "ring_gold.glb" ], "size": 5678 } ]
 /// }
 /// </code>
 /// A relative bundle location is relative to the catalog's folder; a catalog read over http(s) may only
 /// name http(s) bundles, never a local file. "path" defaults to the key and "type" to the path's
-/// extension. A hash file beside the catalog (same name, ".hash") holds the SHA-256 of the catalog's
+/// extension. An asset's "size" (optional) is the inflated size of its entry, which it may not pass. A hash file beside the catalog (same name, ".hash") holds the SHA-256 of the catalog's
 /// bytes, which are UTF-8 text (a leading byte-order mark is allowed).
 /// </summary>
 public sealed class ContentCatalog
@@ -128,7 +128,13 @@ public sealed class ContentCatalog
                             deps.Add(dep.GetString()!);
                         }
                     }
-                    if (!assets.TryAdd(key, new CatalogAsset(key, bundle, path, type, deps)))
+                    long size = -1;
+                    if (a.TryGetProperty("size", out var s))
+                    {
+                        if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out size) || size < 0)
+                            throw Bad(location, $"{where}.size ('{key}') must be a non-negative whole number");
+                    }
+                    if (!assets.TryAdd(key, new CatalogAsset(key, bundle, path, type, deps, size)))
                         throw Bad(location, $"{where}: key '{key}' is listed twice");
                 }
             }

@@ -1,26 +1,15 @@
-using System.IO.Compression;
-
 namespace Vestra.Engine.Assets.Catalogs;
 
-/// <summary>A verified bundle opened in memory: a zip archive whose entries are read by path.</summary>
-internal sealed class LoadedBundle : IDisposable
+/// <summary>A verified bundle opened in memory: a zip archive whose entries are read by path, each under a size limit.</summary>
+internal sealed class LoadedBundle
 {
-    private readonly ZipArchive _archive;
-    private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
+    private readonly BundleArchive _archive;
 
-    public LoadedBundle(CatalogBundle info, byte[] bytes)
+    /// <summary>Opens the archive's directory; refuses one whose entries state more than <paramref name="maxTotalBytes"/> in all.</summary>
+    public LoadedBundle(CatalogBundle info, byte[] bytes, long maxTotalBytes)
     {
         Info = info;
-        try
-        {
-            _archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-            foreach (var entry in _archive.Entries)
-                _entries.TryAdd(Normalize(entry.FullName), entry);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new AssetException($"Bundle '{info.Name}' ({info.Location}) is not a zip archive: {e.Message}", e);
-        }
+        _archive = BundleArchive.Open(bytes, info.Name, maxTotalBytes);
     }
 
     public CatalogBundle Info { get; }
@@ -28,25 +17,19 @@ internal sealed class LoadedBundle : IDisposable
     /// <summary>Assets decoded from this bundle and still loaded.</summary>
     public int LoadedAssets { get; set; }
 
-    public IEnumerable<string> EntryPaths => _entries.Keys;
+    public IEnumerable<string> EntryPaths => _archive.Entries.Keys;
 
-    public bool Contains(string path) => _entries.ContainsKey(Normalize(path));
+    public bool Contains(string path) => _archive.Entries.ContainsKey(Normalize(path));
 
-    public byte[] Read(string path)
+    /// <summary>
+    /// The inflated bytes of an entry, which may not pass <paramref name="limit"/> (<paramref name="limitText"/>
+    /// says whose limit it is) nor differ from its header's length and CRC-32.
+    /// </summary>
+    public byte[] Read(string path, long limit, string limitText)
     {
-        if (!_entries.TryGetValue(Normalize(path), out var entry))
+        if (!_archive.Entries.TryGetValue(Normalize(path), out var entry))
             throw new AssetException($"Bundle '{Info.Name}' has no entry '{path}'.");
-        try
-        {
-            using var stream = entry.Open();
-            using var copy = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
-            stream.CopyTo(copy);
-            return copy.ToArray();
-        }
-        catch (InvalidDataException e)
-        {
-            throw new AssetException($"Bundle '{Info.Name}': entry '{path}' is damaged: {e.Message}", e);
-        }
+        return _archive.Read(entry, limit, limitText);
     }
 
     /// <summary>Bundle paths use '/', never start with one, and have "." and ".." folded away.</summary>
@@ -65,6 +48,4 @@ internal sealed class LoadedBundle : IDisposable
         }
         return string.Join('/', parts);
     }
-
-    public void Dispose() => _archive.Dispose();
 }
