@@ -1,5 +1,6 @@
 using SharpFuzz;
 using Vestra.Fuzz;
+using Vestra.Fuzz.Targets;
 
 // vestra-fuzz TARGET                 run TARGET under afl-fuzz (input on standard input)
 // vestra-fuzz replay TARGET FILE...  run TARGET once on each file, outside the fuzzer; exit 1 when one fails

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Vestra.App.Timing;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
@@ -123,7 +124,7 @@ internal static class FrameBench
         void Grab()
         {
             var shot = ScreenCapture.CaptureScreenshotAsTexture();
-            moduleRgba = shot.RgbaBytes.ToArray();
+            moduleRgba = MemoryMarshal.AsBytes(shot.GetPixels32().AsSpan()).ToArray();
             Vestra.Engine.Scene.EngineObject.DestroyImmediate(shot);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Materials;
@@ -311,10 +312,12 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         return id;
     }
 
+    private static byte[] Rgba(EngineTexture2D texture) => MemoryMarshal.AsBytes(texture.GetPixels32().AsSpan()).ToArray();
+
     /// <summary>A texture's current pixels (read back from the GPU for targets and wrapped native textures).</summary>
     private static (int Width, int Height, byte[] Rgba) Pixels(EngineTexture texture)
     {
-        if (texture is EngineTexture2D { IsExternal: false, IsReadable: true } t2) return (t2.Width, t2.Height, t2.RgbaBytes.ToArray());
+        if (texture is EngineTexture2D { IsExternal: false, IsReadable: true } t2) return (t2.Width, t2.Height, Rgba(t2));
         var owner = texture is EngineTexture2D { IsExternal: true } wrapped ? GraphicsDevice.Current.FindTexture(wrapped.NativeId) : texture;
         if (owner is EngineRenderTexture rt)
         {
@@ -324,7 +327,7 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
             {
                 EngineRenderTexture.Active = rt;
                 copy.ReadPixels(new RectInt(0, 0, rt.Width, rt.Height), 0, 0);
-                return (rt.Width, rt.Height, copy.RgbaBytes.ToArray());
+                return (rt.Width, rt.Height, Rgba(copy));
             }
             finally
             {

@@ -57,6 +57,10 @@ public sealed class CameraOptics
         return new Vector2(v.X * Width, (1 - v.Y) * Height);
     }
 
+    /// <summary>The camera-space point at <paramref name="depth"/> (mm) that shows at a pixel (x right, y down from the top-left corner).</summary>
+    public Vector3 FromPixel(Vector2 pixel, float depth) =>
+        new((pixel.X / Width - 0.5f) * 2 * TanHalfX * depth, (0.5f - pixel.Y / Height) * 2 * TanHalfY * depth, depth);
+
     public bool IsInside(Vector3 p, float margin = 0)
     {
         var v = ToViewport(p);

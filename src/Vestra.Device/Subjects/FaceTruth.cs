@@ -63,7 +63,16 @@ public sealed class FaceTruth
         Vector2.Distance(EyewearAnchors[0].Pixel(width, height), EyewearAnchors[1].Pixel(width, height));
 
     /// <summary>Camera-space position of a point given in the head frame (the pose's position is the frame origin's place at rest; the head turns about its pivot).</summary>
-    public Vector3 ToCamera(Vector3 headPoint) => Pose.Position + FaceModel.Pivot + Vector3.Transform(headPoint - FaceModel.Pivot, Rotation);
+    public Vector3 ToCamera(Vector3 headPoint) => ToCamera(Pose.Position, Rotation, headPoint);
+
+    /// <summary>Camera-space position of a head-frame point at a pose.</summary>
+    public static Vector3 ToCamera(SubjectPose pose, Vector3 headPoint) => ToCamera(pose.Position, pose.Rotation, headPoint);
+
+    /// <summary>The head-frame point at a pose of a camera-space point (the inverse of <see cref="ToCamera(SubjectPose, Vector3)"/>).</summary>
+    public static Vector3 ToHead(SubjectPose pose, Vector3 cameraPoint) =>
+        FaceModel.Pivot + Vector3.Transform(cameraPoint - pose.Position - FaceModel.Pivot, Quaternion.Conjugate(pose.Rotation));
+
+    private static Vector3 ToCamera(Vector3 position, Quaternion rotation, Vector3 headPoint) => position + FaceModel.Pivot + Vector3.Transform(headPoint - FaceModel.Pivot, rotation);
 
     private FeaturePoint Locate(Vector3 headPoint)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.Device.RealCamera;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Diagnostics;
@@ -7,6 +8,12 @@ namespace Vestra.Device.Tracking;
 public sealed partial class SimulatedTracker
 {
     private long _feedFilteredIndex = -1;
+
+    /// <summary>How quickly the ear lobes follow a new fix (seconds): they stay put on the head, so only the mesh's noise moves them.</summary>
+    private const float LobeSmoothingSeconds = 0.1f;
+
+    /// <summary>The followed face's ear lobes in the head frame, smoothed over the fixes; null without a face.</summary>
+    private (Vector3 Left, Vector3 Right)? _feedLobes;
     private bool _feedFailureLogged;
 
     /// <summary>Millimetres per tracker unit in the last face record with a pose (see <see cref="FeedUnitMillimetres"/>).</summary>
@@ -31,6 +38,7 @@ public sealed partial class SimulatedTracker
     private void RestartFeed()
     {
         _feedFilteredIndex = -1;
+        _feedLobes = null;
         _estimate = default;
         _feedBase = _feed?.Picture is { } last ? last.Index + 1 : 0;
         RestartHandFeed();
@@ -93,6 +101,7 @@ public sealed partial class SimulatedTracker
         if (detection.Face is not { } fix)
         {
             _filter.Reset();
+            _feedLobes = null;
             _estimate = new Estimate(frame, false, default);
         }
         else
@@ -102,6 +111,10 @@ public sealed partial class SimulatedTracker
             var (p, q) = _filter.Apply(pose.Position, pose.Rotation, dt);
             var e = TrackerAxes.SignedEuler(q);
             _estimate = new Estimate(frame, true, new SubjectPose(p, e.Y, e.X, e.Z));
+            // With the pose filter off every fix stands as measured, the lobes too.
+            float k = _feedLobes == null || !_filter.Enabled ? 1 : 1 - MathF.Exp(-dt / LobeSmoothingSeconds);
+            var (left, right) = _feedLobes ?? (fix.LeftLobe, fix.RightLobe);
+            _feedLobes = (Vector3.Lerp(left, fix.LeftLobe, k), Vector3.Lerp(right, fix.RightLobe, k));
             _feedFilteredIndex = detection.Index;
         }
         _processedIndex = detection.Index;

@@ -71,8 +71,8 @@ public sealed partial class SimulatedTracker
     /// <summary>The truth of the newest estimate, in the one instance the polls refill.</summary>
     private FaceTruth PolledFace()
     {
-        // A real face hangs its earrings at the canonical face's lobes; the studio's head has its own ears.
-        var ears = _feed != null ? RealCamera.Face.FacePoseSolver.Lobes : ((System.Numerics.Vector3, System.Numerics.Vector3)?)null;
+        // A real face hangs its earrings at the lobes found beside its own face; the studio's head has its own ears.
+        var ears = _feed != null ? _feedLobes : null;
         if (_polledFace == null) return _polledFace = FaceTruth.Of(_estimate.Pose, Optics, ears);
         _polledFace.Set(_estimate.Pose, Optics, ears);
         return _polledFace;

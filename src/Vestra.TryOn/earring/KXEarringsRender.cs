@@ -73,8 +73,6 @@ public class KXEarringsRender : KXVestraRender
 
     internal KXEarringRender? Side(EarringIndex index) => m_earringRenders.GetValueOrDefault(index);
 
-    internal IReadOnlyCollection<KXEarringRender> Sides => m_earringRenders.Values;
-
     internal Camera? EarringsCamera => m_earringsCamera;
 
     internal RenderTexture? EarringsRenderTexture => m_earringsRenderTexture;

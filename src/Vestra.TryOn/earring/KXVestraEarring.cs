@@ -72,7 +72,8 @@ public class KXVestraEarring : KXVestra
 
     public override float RotatingLimit { get => m_rotatingLimit; set => m_rotatingLimit = value; }
 
-    public override AntiAliasing AntiAliasing => throw new NotImplementedException();
+    /// <summary>Not a setting of the earring try-on: reading it throws <see cref="NotImplementedException"/>.</summary>
+    public override AntiAliasing AntiAliasing => throw new NotImplementedException("The earring try-on has no anti-aliasing setting.");
 
     internal KXEarringsRender? EarringsRender => m_earringsRender;
 

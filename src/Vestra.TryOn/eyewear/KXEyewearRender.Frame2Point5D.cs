@@ -18,8 +18,6 @@ public partial class KXEyewearRender
     // released only once a rebuild has replaced every holder of it (the previous generation).
     private readonly List<Mesh> m_createdMeshes = [];
 
-    internal IReadOnlyList<Mesh> CreatedMeshes => m_createdMeshes;
-
     internal SceneObject?[] MainFrameCopies => m_mainFrameObjectClone;
 
     internal SceneObject?[] LeftFrameCopies => m_leftFrameObjectClone;

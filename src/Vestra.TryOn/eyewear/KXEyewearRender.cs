@@ -256,11 +256,10 @@ public partial class KXEyewearRender : KXVestraRender
         m_eyewearObject.SetActive(false);
     }
 
-    /// <summary>The synchroniser's blend: translation and quaternion mixed linearly (no renormalising), the rest from the earlier result.</summary>
-    internal static KXVestraEyewearResult InterpolateResult(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio) =>
-        Blend(t1, t2, ratio, new float[t1.translation.Length], new float[t1.rotationQuaternion.Length]);
-
-    /// <summary>The same blend into the render's reused arrays; valid until the next blend, so only for a synchroniser that copies it.</summary>
+    /// <summary>
+    /// The synchroniser's blend: translation and quaternion mixed linearly (no renormalising), the rest from the
+    /// earlier result. Into the render's reused arrays, so valid until the next blend: only for a synchroniser that copies it.
+    /// </summary>
     private KXVestraEyewearResult BlendIntoScratch(KXVestraEyewearResult t1, KXVestraEyewearResult t2, float ratio)
     {
         if (m_blendTranslation.Length != t1.translation.Length) m_blendTranslation = new float[t1.translation.Length];

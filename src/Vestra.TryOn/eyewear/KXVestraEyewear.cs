@@ -39,7 +39,8 @@ public class KXVestraEyewear : KXVestra
 
     public override float RotatingLimit { get => m_rotatingLimit; set => m_rotatingLimit = value; }
 
-    public override AntiAliasing AntiAliasing => throw new NotImplementedException();
+    /// <summary>Not a setting of the eyewear try-on: reading it throws <see cref="NotImplementedException"/>.</summary>
+    public override AntiAliasing AntiAliasing => throw new NotImplementedException("The eyewear try-on has no anti-aliasing setting.");
 
     public float BridgePosY
     {

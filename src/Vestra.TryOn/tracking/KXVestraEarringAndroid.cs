@@ -3,11 +3,11 @@ namespace karvane.vestra;
 /// <summary>The earring try-on's face tracking plugin on the face tracker.</summary>
 public sealed class KXVestraEarringAndroid : KXVestraEarringAbstract
 {
-    private readonly KXVestraAndroidPlugin<KXVestraEarringOrvikTracker, KXVestraEarringResult> m_android;
+    private readonly KXVestraAndroidPlugin<KXVestraFaceOrvikTracker, KXVestraEarringResult> m_android;
 
     public KXVestraEarringAndroid() => Lifecycle = m_android = new(this, AdjustResult, controllerName: null);
 
-    internal KXVestraEarringOrvikTracker Tracker => m_android.Tracker;
+    internal KXVestraFaceOrvikTracker Tracker => m_android.Tracker;
 
     internal override KXVestraEarringResult GetResult() => m_android.GetResult();
 

@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace karvane.vestra;
 
 /// <summary>
 /// One poll of the face tracker for the earring try-on. A value: copies share the arrays, so a copy
-/// sees in-place changes made through the original and the other way round.
+/// sees in-place changes made through the original and the other way round. It has the eyewear record's
+/// fields in the same order, as the same face tracker fills both, and takes its behaviour from that record.
 /// </summary>
 public struct KXVestraEarringResult : IKXVestraTrackingResult<KXVestraEarringResult>
 {
@@ -29,69 +32,30 @@ public struct KXVestraEarringResult : IKXVestraTrackingResult<KXVestraEarringRes
     public int maskTextureHeight;
 
     /// <summary>A zero record with arrays of its own at their fixed lengths.</summary>
-    public static KXVestraEarringResult CreateResult() => new()
+    public static KXVestraEarringResult CreateResult()
     {
-        leftEarring = new float[KXVestraFaceResultNative.PointLength],
-        leftEarringTranslation = new float[KXVestraFaceResultNative.PointLength],
-        rightEarring = new float[KXVestraFaceResultNative.PointLength],
-        rightEarringTranslation = new float[KXVestraFaceResultNative.PointLength],
-        rotationEuler = new float[KXVestraFaceResultNative.PointLength],
-        rotationQuaternion = new float[KXVestraFaceResultNative.QuaternionLength],
-        translation = new float[KXVestraFaceResultNative.PointLength],
-        eyewearAnchors = new float[KXVestraFaceResultNative.AnchorsLength],
-    };
+        var face = KXVestraEyewearResult.CreateResult();
+        return Unsafe.As<KXVestraEyewearResult, KXVestraEarringResult>(ref face);
+    }
+
+    /// <summary>
+    /// The same record seen as the eyewear record: the two types declare the same fields in the same order,
+    /// so they have the same layout, and the face record's reads, writes and checks are written once.
+    /// </summary>
+    internal static ref KXVestraEyewearResult AsFace(ref KXVestraEarringResult result) =>
+        ref Unsafe.As<KXVestraEarringResult, KXVestraEyewearResult>(ref result);
+
+    internal static ref readonly KXVestraEyewearResult AsFaceReadOnly(in KXVestraEarringResult result) =>
+        ref Unsafe.As<KXVestraEarringResult, KXVestraEyewearResult>(ref Unsafe.AsRef(in result));
 
     readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.Started => started;
 
-    readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.PoseUsable => KXVestraPoseCheck.Usable(
-        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
+    readonly bool IKXVestraTrackingResult<KXVestraEarringResult>.PoseUsable => AsFaceReadOnly(in this).PoseUsable;
 
     void IKXVestraTrackingResult<KXVestraEarringResult>.MarkNotUpdated() => updated = false;
 
-    readonly void IKXVestraTrackingResult<KXVestraEarringResult>.CopyTo(ref KXVestraEarringResult destination)
-    {
-        var copy = this;
-        copy.leftEarring = destination.leftEarring;
-        copy.leftEarringTranslation = destination.leftEarringTranslation;
-        copy.rightEarring = destination.rightEarring;
-        copy.rightEarringTranslation = destination.rightEarringTranslation;
-        copy.rotationEuler = destination.rotationEuler;
-        copy.rotationQuaternion = destination.rotationQuaternion;
-        copy.translation = destination.translation;
-        copy.eyewearAnchors = destination.eyewearAnchors;
-        KXVestraResultArrays.CopyInto(leftEarring, ref copy.leftEarring);
-        KXVestraResultArrays.CopyInto(leftEarringTranslation, ref copy.leftEarringTranslation);
-        KXVestraResultArrays.CopyInto(rightEarring, ref copy.rightEarring);
-        KXVestraResultArrays.CopyInto(rightEarringTranslation, ref copy.rightEarringTranslation);
-        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
-        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
-        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
-        KXVestraResultArrays.CopyInto(eyewearAnchors, ref copy.eyewearAnchors);
-        destination = copy;
-    }
+    readonly void IKXVestraTrackingResult<KXVestraEarringResult>.CopyTo(ref KXVestraEarringResult destination) =>
+        AsFaceReadOnly(in this).CopyTo(ref AsFace(ref destination));
 
-    void IKXVestraTrackingResult<KXVestraEarringResult>.Reset()
-    {
-        var zero = new KXVestraEarringResult
-        {
-            leftEarring = leftEarring,
-            leftEarringTranslation = leftEarringTranslation,
-            rightEarring = rightEarring,
-            rightEarringTranslation = rightEarringTranslation,
-            rotationEuler = rotationEuler,
-            rotationQuaternion = rotationQuaternion,
-            translation = translation,
-            eyewearAnchors = eyewearAnchors,
-        };
-        KXVestraResultArrays.Zero(ref zero.leftEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.leftEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraFaceResultNative.QuaternionLength);
-        KXVestraResultArrays.Zero(ref zero.translation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.eyewearAnchors, KXVestraFaceResultNative.AnchorsLength);
-        this = zero;
-    }
+    void IKXVestraTrackingResult<KXVestraEarringResult>.Reset() => AsFace(ref this).Reset();
 }

@@ -3,11 +3,11 @@ namespace karvane.vestra;
 /// <summary>The eyewear try-on's face tracking plugin, on the face tracker it shares with the earrings.</summary>
 public sealed class KXVestraEyewearAndroid : KXVestraEyewearAbstract
 {
-    private readonly KXVestraAndroidPlugin<KXVestraEarringOrvikTracker, KXVestraEyewearResult> m_android;
+    private readonly KXVestraAndroidPlugin<KXVestraFaceOrvikTracker, KXVestraEyewearResult> m_android;
 
     public KXVestraEyewearAndroid() => Lifecycle = m_android = new(this, AdjustResult, controllerName: null);
 
-    internal KXVestraEarringOrvikTracker Tracker => m_android.Tracker;
+    internal KXVestraFaceOrvikTracker Tracker => m_android.Tracker;
 
     internal override KXVestraEyewearResult GetResult() => m_android.GetResult();
 

@@ -2,7 +2,8 @@ namespace karvane.vestra;
 
 /// <summary>
 /// One poll of the face tracker for the eyewear try-on. A value: copies share the arrays, so a copy
-/// sees in-place changes made through the original and the other way round.
+/// sees in-place changes made through the original and the other way round. The earring record has the
+/// same fields and takes its behaviour from here (<see cref="KXVestraEarringResult.AsFace(ref KXVestraEarringResult)"/>).
 /// </summary>
 public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearResult>
 {
@@ -43,55 +44,44 @@ public struct KXVestraEyewearResult : IKXVestraTrackingResult<KXVestraEyewearRes
 
     readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.Started => started;
 
-    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => KXVestraPoseCheck.Usable(
-        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
-        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
+    readonly bool IKXVestraTrackingResult<KXVestraEyewearResult>.PoseUsable => PoseUsable;
 
     void IKXVestraTrackingResult<KXVestraEyewearResult>.MarkNotUpdated() => updated = false;
 
-    readonly void IKXVestraTrackingResult<KXVestraEyewearResult>.CopyTo(ref KXVestraEyewearResult destination)
+    readonly void IKXVestraTrackingResult<KXVestraEyewearResult>.CopyTo(ref KXVestraEyewearResult destination) => CopyTo(ref destination);
+
+    void IKXVestraTrackingResult<KXVestraEyewearResult>.Reset() => Reset();
+
+    internal readonly bool PoseUsable => KXVestraPoseCheck.Usable(
+        [leftEarring, leftEarringTranslation, rightEarring, rightEarringTranslation, rotationEuler, rotationQuaternion, translation, eyewearAnchors],
+        [algoUnit2Meter], rotationQuaternion, detected ? KXVestraPoseCheck.OneRotation : []);
+
+    internal readonly void CopyTo(ref KXVestraEyewearResult destination)
     {
         var copy = this;
-        copy.leftEarring = destination.leftEarring;
-        copy.leftEarringTranslation = destination.leftEarringTranslation;
-        copy.rightEarring = destination.rightEarring;
-        copy.rightEarringTranslation = destination.rightEarringTranslation;
-        copy.rotationEuler = destination.rotationEuler;
-        copy.rotationQuaternion = destination.rotationQuaternion;
-        copy.translation = destination.translation;
-        copy.eyewearAnchors = destination.eyewearAnchors;
-        KXVestraResultArrays.CopyInto(leftEarring, ref copy.leftEarring);
-        KXVestraResultArrays.CopyInto(leftEarringTranslation, ref copy.leftEarringTranslation);
-        KXVestraResultArrays.CopyInto(rightEarring, ref copy.rightEarring);
-        KXVestraResultArrays.CopyInto(rightEarringTranslation, ref copy.rightEarringTranslation);
-        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
-        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
-        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
-        KXVestraResultArrays.CopyInto(eyewearAnchors, ref copy.eyewearAnchors);
+        copy.leftEarring = KXVestraResultArrays.CopyInto(leftEarring, destination.leftEarring);
+        copy.leftEarringTranslation = KXVestraResultArrays.CopyInto(leftEarringTranslation, destination.leftEarringTranslation);
+        copy.rightEarring = KXVestraResultArrays.CopyInto(rightEarring, destination.rightEarring);
+        copy.rightEarringTranslation = KXVestraResultArrays.CopyInto(rightEarringTranslation, destination.rightEarringTranslation);
+        copy.rotationEuler = KXVestraResultArrays.CopyInto(rotationEuler, destination.rotationEuler);
+        copy.rotationQuaternion = KXVestraResultArrays.CopyInto(rotationQuaternion, destination.rotationQuaternion);
+        copy.translation = KXVestraResultArrays.CopyInto(translation, destination.translation);
+        copy.eyewearAnchors = KXVestraResultArrays.CopyInto(eyewearAnchors, destination.eyewearAnchors);
         destination = copy;
     }
 
-    void IKXVestraTrackingResult<KXVestraEyewearResult>.Reset()
+    internal void Reset()
     {
-        var zero = new KXVestraEyewearResult
+        this = new KXVestraEyewearResult
         {
-            leftEarring = leftEarring,
-            leftEarringTranslation = leftEarringTranslation,
-            rightEarring = rightEarring,
-            rightEarringTranslation = rightEarringTranslation,
-            rotationEuler = rotationEuler,
-            rotationQuaternion = rotationQuaternion,
-            translation = translation,
-            eyewearAnchors = eyewearAnchors,
+            leftEarring = KXVestraResultArrays.Zero(leftEarring, KXVestraFaceResultNative.PointLength),
+            leftEarringTranslation = KXVestraResultArrays.Zero(leftEarringTranslation, KXVestraFaceResultNative.PointLength),
+            rightEarring = KXVestraResultArrays.Zero(rightEarring, KXVestraFaceResultNative.PointLength),
+            rightEarringTranslation = KXVestraResultArrays.Zero(rightEarringTranslation, KXVestraFaceResultNative.PointLength),
+            rotationEuler = KXVestraResultArrays.Zero(rotationEuler, KXVestraFaceResultNative.PointLength),
+            rotationQuaternion = KXVestraResultArrays.Zero(rotationQuaternion, KXVestraFaceResultNative.QuaternionLength),
+            translation = KXVestraResultArrays.Zero(translation, KXVestraFaceResultNative.PointLength),
+            eyewearAnchors = KXVestraResultArrays.Zero(eyewearAnchors, KXVestraFaceResultNative.AnchorsLength),
         };
-        KXVestraResultArrays.Zero(ref zero.leftEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.leftEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarring, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rightEarringTranslation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraFaceResultNative.QuaternionLength);
-        KXVestraResultArrays.Zero(ref zero.translation, KXVestraFaceResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.eyewearAnchors, KXVestraFaceResultNative.AnchorsLength);
-        this = zero;
     }
 }

@@ -7,26 +7,24 @@ namespace karvane.vestra;
 internal static class KXVestraResultArrays
 {
     /// <summary>
-    /// Copies the elements of <paramref name="source"/> into <paramref name="destination"/>'s own array; a
-    /// destination array missing or of another length is replaced by one of the source's length. A missing
+    /// The array to keep: the elements of <paramref name="source"/> copied into <paramref name="destination"/>;
+    /// a destination array missing or of another length is replaced by one of the source's length. A missing
     /// source leaves the destination without one too.
     /// </summary>
-    public static void CopyInto<T>(T[]? source, ref T[] destination)
+    public static T[] CopyInto<T>(T[]? source, T[] destination)
     {
-        if (source == null)
-        {
-            destination = null!;
-            return;
-        }
-        if (ReferenceEquals(source, destination)) return;
+        if (source == null) return null!;
+        if (ReferenceEquals(source, destination)) return destination;
         if (destination == null || destination.Length != source.Length) destination = new T[source.Length];
         source.AsSpan().CopyTo(destination);
+        return destination;
     }
 
     /// <summary>Zero-fills an array kept for reuse; one missing or of another length is made anew at <paramref name="length"/>.</summary>
-    public static void Zero<T>(ref T[] array, int length)
+    public static T[] Zero<T>(T[] array, int length)
     {
-        if (array == null || array.Length != length) array = new T[length];
-        else Array.Clear(array);
+        if (array == null || array.Length != length) return new T[length];
+        Array.Clear(array);
+        return array;
     }
 }

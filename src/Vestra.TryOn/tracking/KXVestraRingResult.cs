@@ -52,34 +52,23 @@ public struct KXVestraRingResult : IKXVestraTrackingResult<KXVestraRingResult>
     readonly void IKXVestraTrackingResult<KXVestraRingResult>.CopyTo(ref KXVestraRingResult destination)
     {
         var copy = this;
-        copy.rotationEuler = destination.rotationEuler;
-        copy.rotationQuaternion = destination.rotationQuaternion;
-        copy.translation = destination.translation;
-        copy.heightRatio = destination.heightRatio;
-        copy.fingerDetected = destination.fingerDetected;
-        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
-        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
-        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
-        KXVestraResultArrays.CopyInto(heightRatio, ref copy.heightRatio);
-        KXVestraResultArrays.CopyInto(fingerDetected, ref copy.fingerDetected);
+        copy.rotationEuler = KXVestraResultArrays.CopyInto(rotationEuler, destination.rotationEuler);
+        copy.rotationQuaternion = KXVestraResultArrays.CopyInto(rotationQuaternion, destination.rotationQuaternion);
+        copy.translation = KXVestraResultArrays.CopyInto(translation, destination.translation);
+        copy.heightRatio = KXVestraResultArrays.CopyInto(heightRatio, destination.heightRatio);
+        copy.fingerDetected = KXVestraResultArrays.CopyInto(fingerDetected, destination.fingerDetected);
         destination = copy;
     }
 
     void IKXVestraTrackingResult<KXVestraRingResult>.Reset()
     {
-        var zero = new KXVestraRingResult
+        this = new KXVestraRingResult
         {
-            rotationEuler = rotationEuler,
-            rotationQuaternion = rotationQuaternion,
-            translation = translation,
-            heightRatio = heightRatio,
-            fingerDetected = fingerDetected,
+            rotationEuler = KXVestraResultArrays.Zero(rotationEuler, KXVestraRingResultNative.EulerLength),
+            rotationQuaternion = KXVestraResultArrays.Zero(rotationQuaternion, KXVestraRingResultNative.QuaternionLength),
+            translation = KXVestraResultArrays.Zero(translation, KXVestraRingResultNative.TranslationLength),
+            heightRatio = KXVestraResultArrays.Zero(heightRatio, KXVestraRingResultNative.FingerCount),
+            fingerDetected = KXVestraResultArrays.Zero(fingerDetected, KXVestraRingResultNative.FingerCount),
         };
-        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraRingResultNative.EulerLength);
-        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraRingResultNative.QuaternionLength);
-        KXVestraResultArrays.Zero(ref zero.translation, KXVestraRingResultNative.TranslationLength);
-        KXVestraResultArrays.Zero(ref zero.heightRatio, KXVestraRingResultNative.FingerCount);
-        KXVestraResultArrays.Zero(ref zero.fingerDetected, KXVestraRingResultNative.FingerCount);
-        this = zero;
     }
 }

@@ -39,26 +39,19 @@ public struct KXVestraWatchResult : IKXVestraTrackingResult<KXVestraWatchResult>
     readonly void IKXVestraTrackingResult<KXVestraWatchResult>.CopyTo(ref KXVestraWatchResult destination)
     {
         var copy = this;
-        copy.rotationEuler = destination.rotationEuler;
-        copy.rotationQuaternion = destination.rotationQuaternion;
-        copy.translation = destination.translation;
-        KXVestraResultArrays.CopyInto(rotationEuler, ref copy.rotationEuler);
-        KXVestraResultArrays.CopyInto(rotationQuaternion, ref copy.rotationQuaternion);
-        KXVestraResultArrays.CopyInto(translation, ref copy.translation);
+        copy.rotationEuler = KXVestraResultArrays.CopyInto(rotationEuler, destination.rotationEuler);
+        copy.rotationQuaternion = KXVestraResultArrays.CopyInto(rotationQuaternion, destination.rotationQuaternion);
+        copy.translation = KXVestraResultArrays.CopyInto(translation, destination.translation);
         destination = copy;
     }
 
     void IKXVestraTrackingResult<KXVestraWatchResult>.Reset()
     {
-        var zero = new KXVestraWatchResult
+        this = new KXVestraWatchResult
         {
-            rotationEuler = rotationEuler,
-            rotationQuaternion = rotationQuaternion,
-            translation = translation,
+            rotationEuler = KXVestraResultArrays.Zero(rotationEuler, KXVestraWatchResultNative.PointLength),
+            rotationQuaternion = KXVestraResultArrays.Zero(rotationQuaternion, KXVestraWatchResultNative.QuaternionLength),
+            translation = KXVestraResultArrays.Zero(translation, KXVestraWatchResultNative.PointLength),
         };
-        KXVestraResultArrays.Zero(ref zero.rotationEuler, KXVestraWatchResultNative.PointLength);
-        KXVestraResultArrays.Zero(ref zero.rotationQuaternion, KXVestraWatchResultNative.QuaternionLength);
-        KXVestraResultArrays.Zero(ref zero.translation, KXVestraWatchResultNative.PointLength);
-        this = zero;
     }
 }

@@ -26,10 +26,10 @@ public sealed class TryCommandTests : IDisposable
             if (side.Z > 0) band.AddQuad(a, b, c, d);
             else band.AddQuad(d, c, b, a);
         }
-        var frame = new ModelNode("Frame") { Mesh = band, Material = new MaterialSpec("Band", colour, 0, 0.9f) };
+        var frame = new ModelNode("Frame") { Mesh = band, Material = new MaterialLook("Band", colour, 0, 0.9f) };
         var lensMesh = new MeshData();
         lensMesh.AddTriangle(lensMesh.AddVertex(new(-0.1f, 0, 0), n, Vector2.Zero), lensMesh.AddVertex(new(0.1f, 0, 0), n, Vector2.UnitX), lensMesh.AddVertex(new(0, 0.05f, 0), n, Vector2.UnitY));
-        var lens = new ModelNode("Lens") { Mesh = lensMesh, Material = new MaterialSpec("Glass", new Vector4(1, 1, 1, 0.1f), 0, 0.1f, Transparent: true) };
+        var lens = new ModelNode("Lens") { Mesh = lensMesh, Material = new MaterialLook("Glass", new Vector4(1, 1, 1, 0.1f), 0, 0.1f, Transparent: true) };
         var container = new ModelNode("Container");
         if (lensUnderFrame) container.Add(frame.Add(lens));
         else container.Add(frame).Add(lens);

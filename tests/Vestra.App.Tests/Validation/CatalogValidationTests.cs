@@ -11,7 +11,7 @@ namespace Vestra.App.Tests.Validation;
 /// <summary>`vestra validate` on the shipped catalogs and on a small catalog of products from other tools.</summary>
 public class CatalogValidationTests
 {
-    private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+    private static ModelNode Part(string name) => new(name) { Mesh = GltfWriterRoundTripTests.Triangle(), Material = new MaterialLook("Plastic", Vector4.One, 0, 0.5f) };
 
     /// <summary>A part <paramref name="width"/> across: a triangle from -width/2 to +width/2 along x.</summary>
     private static ModelNode Bar(string name, float width)
@@ -21,7 +21,7 @@ public class CatalogValidationTests
         int b = mesh.AddVertex(new Vector3(width / 2, 0, 0), Vector3.UnitZ, Vector2.UnitX);
         int c = mesh.AddVertex(new Vector3(0, width / 10, 0), Vector3.UnitZ, Vector2.UnitY);
         mesh.AddTriangle(a, b, c);
-        return new ModelNode(name) { Mesh = mesh, Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) };
+        return new ModelNode(name) { Mesh = mesh, Material = new MaterialLook("Plastic", Vector4.One, 0, 0.5f) };
     }
 
     private static byte[] Glb(ModelNode root) => GltfWriter.WriteGlb(root);
@@ -177,7 +177,7 @@ public class CatalogValidationTests
             var at = fault == "offlobe" ? new Vector3(0.5f, 0, 0) : Vector3.Zero;
             var pivot = new ModelNode("Pivot") { Translation = at, Body = new BodyExtras(0.001f, Kinematic: true, UseGravity: false) };
             pivot.Add(Bar("Stud_COLOR", 0.05f * unit));
-            var drop = new ModelNode("Drop") { Translation = at + down, Mesh = Bar("Drop", 0.1f * unit).Mesh, Material = new MaterialSpec("Gold", Vector4.One, 0, 0.5f),
+            var drop = new ModelNode("Drop") { Translation = at + down, Mesh = Bar("Drop", 0.1f * unit).Mesh, Material = new MaterialLook("Gold", Vector4.One, 0, 0.5f),
                 Body = new BodyExtras(0.0015f), Joint = new JointExtras("ballSocket", pivotPath, -down, Vector3.UnitY, Swing: 40) };
             return new ModelNode(name).Add(pivot).Add(drop);
         }
@@ -229,7 +229,7 @@ public class CatalogValidationTests
             {
                 ["eyewear/untinted.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container").Add(Bar("Frame", 1)).Add(Part("Lens")))),
                 ["eyewear/dense.glb"] = Glb(new ModelNode("Glasses").Add(new ModelNode("Container")
-                    .Add(new ModelNode("Frame_COLOR") { Mesh = dense, Material = new MaterialSpec("Plastic", Vector4.One, 0, 0.5f) }).Add(Part("Lens")))),
+                    .Add(new ModelNode("Frame_COLOR") { Mesh = dense, Material = new MaterialLook("Plastic", Vector4.One, 0, 0.5f) }).Add(Part("Lens")))),
             };
             var (exit, lines) = Validate(Packed(folder, "warned", assets));
             Assert.True(exit == 0, string.Join("\n", lines));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
@@ -64,7 +65,8 @@ public sealed class TextureTests : IDisposable
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
                 texture.SetPixel(x, y, x < 16 && y < 16 ? Color.Red : Color.White);
-        var jpeg = ImageCodec.EncodeJpeg(32, 32, texture.RgbaBytes, 90, withTurboJpeg);
+        var rgba = MemoryMarshal.AsBytes(texture.GetPixels32().AsSpan()).ToArray();
+        var jpeg = ImageCodec.EncodeJpeg(32, 32, rgba, 90, withTurboJpeg);
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpeg[..2]);
         var loaded = new Texture2D(1, 1);
         Assert.True(loaded.LoadImage(jpeg));
@@ -76,7 +78,7 @@ public sealed class TextureTests : IDisposable
         Assert.Equal(TurboJpeg.IsAvailable ? "libturbojpeg" : "SkiaSharp", ImageCodec.JpegEncoder);
 
         // Pixels read into the buffer as the encoder asks for them give the same picture.
-        var read = ImageCodec.EncodeJpeg(32, 32, new byte[32 * 32 * 4], 90, (y, rows, into) => texture.RgbaBytes.Slice(y * 32 * 4, rows * 32 * 4).CopyTo(into), withTurboJpeg);
+        var read = ImageCodec.EncodeJpeg(32, 32, new byte[32 * 32 * 4], 90, (y, rows, into) => rgba.AsSpan(y * 32 * 4, rows * 32 * 4).CopyTo(into), withTurboJpeg);
         Assert.True(ImageCodec.TryDecode(jpeg, out _, out _, out var expected));
         Assert.True(ImageCodec.TryDecode(read, out _, out _, out var actual));
         Assert.Equal(expected, actual);

@@ -204,19 +204,15 @@ public class KXEyewearRenderTests
     public void Synchronised_result_at_a_quarter_lies_a_quarter_of_the_way_with_the_earlier_anchors()
     {
         var t1 = EyewearKind.Result(400, timestamp: 100);
-        var t2 = EyewearKind.Result(480, timestamp: 200, anchors: EyewearKind.Anchors(2));
-        var blended = KXEyewearRender.InterpolateResult(t1, t2, 0.25f);
-        Assert.Equal(420f, blended.translation[2]);
-        Assert.Same(t1.eyewearAnchors, blended.eyewearAnchors);
-        Assert.Equal(400f, t1.translation[2]); // the earlier result is left as it was
-
         using var rig = FaceKind.Eyewear.Rig();
         rig.Eyewear.ProductObject = EyewearKind.Product3D();
         rig.Feed(t1);
         // The frame on screen (125) lies between the data of 100 and 200.
         rig.Feed(EyewearKind.Result(480, timestamp: 125, dataTimestamp: 200, anchors: EyewearKind.Anchors(2)));
         Assert.Equal(420f, Depth(rig.Render), 3);
+        Assert.Equal(420f, rig.Render.CurrentResult.translation[2], 3);
         Assert.Equal(EyewearKind.Anchors(), rig.Render.CurrentResult.eyewearAnchors);
+        Assert.Equal(400f, t1.translation[2]); // the earlier result is left as it was
     }
 
     [Fact]
@@ -258,6 +254,7 @@ public class KXEyewearRenderTests
         using var rig = FaceKind.Eyewear.Rig();
         var resources = GraphicsDevice.Current.Resources;
         rig.Eyewear.ProductObject = EyewearKind.Product2Point5D();
+        int meshes = resources.Meshes;
         rig.Feed(EyewearKind.Result(400));
         var cubemap = rig.Probe.CustomBakedTexture!;
         var sceneCubemap = rig.Eyewear.m_lensCubemap!;
@@ -267,7 +264,7 @@ public class KXEyewearRenderTests
         Assert.True(cubemap.IsDestroyed);
         Assert.True(sceneCubemap.IsDestroyed);
         Assert.Equal(renderTextures - 3, resources.RenderTextures);
-        Assert.DoesNotContain(rig.Render.CreatedMeshes, m => !m.IsDestroyed);
+        Assert.Equal(meshes, resources.Meshes);
     }
 }
 

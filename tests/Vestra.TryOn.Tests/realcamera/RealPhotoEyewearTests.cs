@@ -136,11 +136,8 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
         float median = found.Select(c => c.Off).Order().ElementAt(found.Count / 2);
         output.WriteLine($"found {found.Count} of {cases.Count}; bridge median {median:P1}, worst {found.Max(c => c.Off):P1}; lens distance {found.Min(c => c.Width):P0} to {found.Max(c => c.Width):P0}; roll error worst {found.Max(c => c.RollError):F1} degrees");
         Assert.True(found.Count >= cases.Count * 0.95, $"a face was found in {found.Count} of {cases.Count} cases");
-        // The bridge sits in front of the eyes, so on a turned head it shows beside the pupils' midpoint (as real
-        // glasses do), and the two group photos are soft: measured here a median 5.3 % and at worst 12 %, the
-        // turned man at a table the worst; a face box heuristic read several times that.
-        Assert.True(median <= 0.065f, $"the bridge lies a median {median:P1} of the eye distance from the pupils' midpoint");
-        Assert.All(found, c => Assert.True(c.Off <= 0.14f, $"{c.Case}: the bridge is {c.Off:P1} of the eye distance from the pupils' midpoint"));
+        Assert.True(median <= 0.03f, $"the bridge lies a median {median:P1} of the eye distance from the pupils' midpoint");
+        Assert.All(found, c => Assert.True(c.Off <= 0.06f, $"{c.Case}: the bridge is {c.Off:P1} of the eye distance from the pupils' midpoint"));
         Assert.All(found, c => Assert.True(c.Width is >= 0.85f and <= 1.15f, $"{c.Case}: the lens distance is {c.Width:P1} of the expected"));
         Assert.All(found, c => Assert.True(c.RollError <= 3f, $"{c.Case}: the frame's roll is {c.RollError:F1} degrees off the eye line"));
     }

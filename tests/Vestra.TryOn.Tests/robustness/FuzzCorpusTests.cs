@@ -1,5 +1,5 @@
 using Vestra.Engine.Platform;
-using Vestra.Fuzz;
+using Vestra.Fuzz.Targets;
 
 namespace Vestra.TryOn.Tests.robustness;
 

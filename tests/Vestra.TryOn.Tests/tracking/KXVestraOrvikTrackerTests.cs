@@ -128,7 +128,7 @@ public class KXVestraOrvikTrackerTests : IDisposable
 
     public static TheoryData<Func<KXVestraOrvikTracker>, string, string, string> Kinds() => new()
     {
-        { () => new KXVestraEarringOrvikTracker(), "Earring", "karvane.vestra.earring.orvik.KXVestraEarringOrvik", "GetVestraEarringResult(0)" },
+        { () => new KXVestraFaceOrvikTracker(), "Earring", "karvane.vestra.earring.orvik.KXVestraEarringOrvik", "GetVestraEarringResult(0)" },
         { () => new KXVestraRingOrvikTracker(), "Ring", "karvane.vestra.ring.orvik.KXVestraRingOrvik", "GetVestraRingResult(0)" },
         { () => new KXVestraWatchOrvikTracker(), "Watch", "karvane.vestra.watch.orvik.KXVestraWatchOrvik", "GetVestraWatchResult(0)" },
     };
@@ -144,7 +144,7 @@ public class KXVestraOrvikTrackerTests : IDisposable
         tracker.Initialize(isFacing: true);
         switch (tracker)
         {
-            case KXVestraEarringOrvikTracker face:
+            case KXVestraFaceOrvikTracker face:
                 Assert.True(face.GetEarringResult(KXVestraEarringResult.CreateResult()).started);
                 Assert.True(face.GetEyewearResult(KXVestraEyewearResult.CreateResult()).started);
                 break;

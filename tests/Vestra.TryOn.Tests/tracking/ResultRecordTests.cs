@@ -107,6 +107,17 @@ public class ResultRecordTests
     }
 
     [Fact]
+    public void The_earring_record_has_the_eyewear_fields_in_the_same_order()
+    {
+        // The earring record is read, written, copied and checked as the eyewear record; that holds only while
+        // the two declare the same fields in the same order.
+        static IEnumerable<(string, Type)> Fields(Type t) =>
+            t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).OrderBy(f => f.MetadataToken).Select(f => (f.Name, f.FieldType));
+        Assert.Equal(Fields(typeof(KXVestraEyewearResult)), Fields(typeof(KXVestraEarringResult)));
+        Assert.Equal(System.Runtime.CompilerServices.Unsafe.SizeOf<KXVestraEyewearResult>(), System.Runtime.CompilerServices.Unsafe.SizeOf<KXVestraEarringResult>());
+    }
+
+    [Fact]
     public void Native_struct_sizes_match_the_tracker()
     {
         Assert.Equal(276, System.Runtime.CompilerServices.Unsafe.SizeOf<KXVestraFaceResultNative>());

@@ -36,10 +36,10 @@ public static class EarringModels
     }
 
     // Fully metallic: the try-on hands every lit material the camera picture to reflect.
-    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.90f, 0.74f, 0.38f, 1), 1f, 0.22f);
-    private static readonly MaterialSpec Silver = new("Silver", new Vector4(0.84f, 0.85f, 0.88f, 1), 1f, 0.2f);
-    private static readonly MaterialSpec Crystal = new("Crystal", new Vector4(0.70f, 0.86f, 0.98f, 1), 0, 0.05f);
-    private static readonly MaterialSpec Garnet = new("Garnet", new Vector4(0.62f, 0.08f, 0.16f, 1), 0.1f, 0.1f);
+    private static readonly MaterialLook Gold = new("Gold", new Vector4(0.90f, 0.74f, 0.38f, 1), 1f, 0.22f);
+    private static readonly MaterialLook Silver = new("Silver", new Vector4(0.84f, 0.85f, 0.88f, 1), 1f, 0.2f);
+    private static readonly MaterialLook Crystal = new("Crystal", new Vector4(0.70f, 0.86f, 0.98f, 1), 0, 0.05f);
+    private static readonly MaterialLook Garnet = new("Garnet", new Vector4(0.62f, 0.08f, 0.16f, 1), 0.1f, 0.1f);
 
     /// <summary>The pair: the same earring on each side, under its side's name.</summary>
     private static ModelNode Pair(string name, Func<string, ModelNode> side) =>
@@ -53,7 +53,7 @@ public static class EarringModels
     }
 
     /// <summary>A post through the lobe, from just in front of it to 0.06 dm behind.</summary>
-    private static ModelNode Post(MaterialSpec metal)
+    private static ModelNode Post(MaterialLook metal)
     {
         var mesh = new MeshData();
         Shapes.Sweep(mesh, [new(0, 0, 0.005f), new(0, 0, -0.06f)], false, Shapes.CircleSection(0.005f, 8), true);

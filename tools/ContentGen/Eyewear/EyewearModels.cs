@@ -22,15 +22,15 @@ public static class EyewearModels
         yield return ("aviator_tinted", Aviator());
     }
 
-    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.86f, 0.70f, 0.40f, 1), 1, 0.28f);
-    private static readonly MaterialSpec Silver = new("Silver", new Vector4(0.80f, 0.81f, 0.84f, 1), 1, 0.22f);
-    private static readonly MaterialSpec Steel = new("Steel", new Vector4(0.55f, 0.56f, 0.58f, 1), 1, 0.35f);
-    private static readonly MaterialSpec Acetate = new("Acetate", new Vector4(0.32f, 0.15f, 0.07f, 1), 0, 0.35f);
-    private static readonly MaterialSpec TipAcetate = new("TipAcetate", new Vector4(0.08f, 0.07f, 0.07f, 1), 0, 0.45f);
-    private static readonly MaterialSpec Silicone = new("Silicone", new Vector4(0.92f, 0.92f, 0.90f, 1), 0, 0.2f);
-    private static readonly MaterialSpec ClearLens = new("ClearLens", new Vector4(0.86f, 0.92f, 0.98f, 0.22f), 0, 0.04f, Transparent: true);
+    private static readonly MaterialLook Gold = new("Gold", new Vector4(0.86f, 0.70f, 0.40f, 1), 1, 0.28f);
+    private static readonly MaterialLook Silver = new("Silver", new Vector4(0.80f, 0.81f, 0.84f, 1), 1, 0.22f);
+    private static readonly MaterialLook Steel = new("Steel", new Vector4(0.55f, 0.56f, 0.58f, 1), 1, 0.35f);
+    private static readonly MaterialLook Acetate = new("Acetate", new Vector4(0.32f, 0.15f, 0.07f, 1), 0, 0.35f);
+    private static readonly MaterialLook TipAcetate = new("TipAcetate", new Vector4(0.08f, 0.07f, 0.07f, 1), 0, 0.45f);
+    private static readonly MaterialLook Silicone = new("Silicone", new Vector4(0.92f, 0.92f, 0.90f, 1), 0, 0.2f);
+    private static readonly MaterialLook ClearLens = new("ClearLens", new Vector4(0.86f, 0.92f, 0.98f, 0.22f), 0, 0.04f, Transparent: true);
     // The clear lenses are alpha-blended, the aviator's tinted glass transmits light as exported glass does.
-    private static readonly MaterialSpec GreenLens = new("GreenLens", new Vector4(0.42f, 0.62f, 0.40f, 1f), 0, 0.04f, Transmission: 0.9f);
+    private static readonly MaterialLook GreenLens = new("GreenLens", new Vector4(0.42f, 0.62f, 0.40f, 1f), 0, 0.04f, Transmission: 0.9f);
 
     private static ModelNode RoundMetal()
     {
@@ -168,10 +168,10 @@ public static class EyewearModels
         return points;
     }
 
-    private static (string Name, MeshData Mesh, MaterialSpec Material) Part(string name, MeshData mesh, MaterialSpec material) => (name, mesh, material);
+    private static (string Name, MeshData Mesh, MaterialLook Material) Part(string name, MeshData mesh, MaterialLook material) => (name, mesh, material);
 
     /// <summary>Scales the millimetre parts to a one-unit width and builds the node tree.</summary>
-    private static ModelNode Assemble(string name, List<(string Name, MeshData Mesh, MaterialSpec Material)> frameParts, (string Name, MeshData Mesh, MaterialSpec Material) lens)
+    private static ModelNode Assemble(string name, List<(string Name, MeshData Mesh, MaterialLook Material)> frameParts, (string Name, MeshData Mesh, MaterialLook Material) lens)
     {
         float minX = float.MaxValue, maxX = float.MinValue;
         foreach (var part in frameParts.Append(lens))
@@ -192,7 +192,7 @@ public static class EyewearModels
         return new ModelNode(name).Add(container);
     }
 
-    private static ModelNode Node((string Name, MeshData Mesh, MaterialSpec Material) part, float scale, float centreX, float centreY)
+    private static ModelNode Node((string Name, MeshData Mesh, MaterialLook Material) part, float scale, float centreX, float centreY)
     {
         for (int i = 0; i < part.Mesh.Positions.Count; i++)
         {

@@ -15,14 +15,14 @@ public static class GltfWriter
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
-        var materials = new Dictionary<MaterialSpec, Material>();
+        var materials = new Dictionary<MaterialLook, Material>();
         var node = scene.CreateNode(root.Name);
         Fill(model, node, root, materials);
         model.MergeBuffers();
         return model.WriteGLB().ToArray();
     }
 
-    private static void Fill(ModelRoot model, Node node, ModelNode source, Dictionary<MaterialSpec, Material> materials)
+    private static void Fill(ModelRoot model, Node node, ModelNode source, Dictionary<MaterialLook, Material> materials)
     {
         if (source.Translation != Vector3.Zero || !source.Rotation.IsIdentity || source.Scale != Vector3.One)
             node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(source.Scale, Quaternion.Normalize(source.Rotation), source.Translation);
@@ -44,7 +44,7 @@ public static class GltfWriter
             var indexBytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(data.Indices.Select(i => (uint)i).ToList())).ToArray();
             indices.SetIndexData(model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER), 0, data.Indices.Count, IndexEncodingType.UNSIGNED_INT);
             primitive.SetIndexAccessor(indices);
-            if (source.Material is { } spec) primitive.Material = MaterialFor(model, spec, materials);
+            if (source.Material is { } look) primitive.Material = MaterialFor(model, look, materials);
             node.Mesh = mesh;
         }
         foreach (var child in source.Children)
@@ -59,18 +59,18 @@ public static class GltfWriter
         return accessor;
     }
 
-    private static Material MaterialFor(ModelRoot model, MaterialSpec spec, Dictionary<MaterialSpec, Material> materials)
+    private static Material MaterialFor(ModelRoot model, MaterialLook look, Dictionary<MaterialLook, Material> materials)
     {
-        if (materials.TryGetValue(spec, out var existing)) return existing;
-        var material = model.CreateMaterial(spec.Name);
-        if (spec.Transmission > 0)
+        if (materials.TryGetValue(look, out var existing)) return existing;
+        var material = model.CreateMaterial(look.Name);
+        if (look.Transmission > 0)
         {
             material.InitializePBRMetallicRoughness("Transmission", "Volume", "IOR");
-            material.FindChannel("Transmission")!.Value.SetFactor("TransmissionFactor", spec.Transmission);
+            material.FindChannel("Transmission")!.Value.SetFactor("TransmissionFactor", look.Transmission);
             // A lens about 1.5 mm thick in a frame one unit wide, attenuating a little towards its own tint.
             material.FindChannel("VolumeThickness")!.Value.SetFactor("ThicknessFactor", 0.01f);
             var attenuation = material.FindChannel("VolumeAttenuation")!.Value;
-            attenuation.Parameters.First(p => p.Name == "RGB").Value = new Vector3(spec.BaseColor.X, spec.BaseColor.Y, spec.BaseColor.Z) * 0.5f + new Vector3(0.5f);
+            attenuation.Parameters.First(p => p.Name == "RGB").Value = new Vector3(look.BaseColor.X, look.BaseColor.Y, look.BaseColor.Z) * 0.5f + new Vector3(0.5f);
             attenuation.SetFactor("AttenuationDistance", 0.05f);
             material.IndexOfRefraction = 1.5f;
         }
@@ -79,13 +79,13 @@ public static class GltfWriter
             material.InitializePBRMetallicRoughness();
         }
         var baseColor = material.FindChannel("BaseColor")!.Value;
-        baseColor.Color = spec.BaseColor;
+        baseColor.Color = look.BaseColor;
         var metallicRoughness = material.FindChannel("MetallicRoughness")!.Value;
-        metallicRoughness.SetFactor("MetallicFactor", spec.Metallic);
-        metallicRoughness.SetFactor("RoughnessFactor", spec.Roughness);
-        material.Alpha = spec.Transparent ? AlphaMode.BLEND : AlphaMode.OPAQUE;
-        material.DoubleSided = spec.Transparent;
-        materials[spec] = material;
+        metallicRoughness.SetFactor("MetallicFactor", look.Metallic);
+        metallicRoughness.SetFactor("RoughnessFactor", look.Roughness);
+        material.Alpha = look.Transparent ? AlphaMode.BLEND : AlphaMode.OPAQUE;
+        material.DoubleSided = look.Transparent;
+        materials[look] = material;
         return material;
     }
 }

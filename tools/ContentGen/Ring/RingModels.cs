@@ -18,11 +18,11 @@ public static class RingModels
     private const int Segments = 72;
 
     // Fully metallic: the try-on hands every lit material the camera picture to reflect.
-    private static readonly MaterialSpec Gold = new("Metal", new Vector4(0.90f, 0.74f, 0.36f, 1), 1f, 0.22f);
+    private static readonly MaterialLook Gold = new("Metal", new Vector4(0.90f, 0.74f, 0.36f, 1), 1f, 0.22f);
     // A cut stone shows little colour of its own: mostly what its facets mirror, each a different part of the room.
-    private static readonly MaterialSpec Diamond = new("Diamond", new Vector4(0.92f, 0.95f, 1f, 1), 0.7f, 0.02f);
+    private static readonly MaterialLook Diamond = new("Diamond", new Vector4(0.92f, 0.95f, 1f, 1), 0.7f, 0.02f);
     // The engraving's cut: the same gold, darkened where the burin left it matt.
-    private static readonly MaterialSpec Engraving = new("Engraving", new Vector4(0.42f, 0.32f, 0.12f, 1), 1f, 0.65f);
+    private static readonly MaterialLook Engraving = new("Engraving", new Vector4(0.42f, 0.32f, 0.12f, 1), 1f, 0.65f);
 
     public static IEnumerable<(string Name, ModelNode Root)> All()
     {

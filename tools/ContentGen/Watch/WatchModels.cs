@@ -27,16 +27,16 @@ public static class WatchModels
     private const int Segments = 64;
 
     // Fully metallic: the try-on hands every lit material the camera picture to reflect.
-    private static readonly MaterialSpec Steel = new("Steel", new Vector4(0.80f, 0.81f, 0.84f, 1), 1f, 0.25f);
-    private static readonly MaterialSpec Gold = new("Gold", new Vector4(0.88f, 0.72f, 0.34f, 1), 1f, 0.25f);
-    private static readonly MaterialSpec WhiteDial = new("Dial", new Vector4(0.95f, 0.95f, 0.93f, 1), 0f, 0.6f);
-    private static readonly MaterialSpec CreamDial = new("Dial", new Vector4(0.93f, 0.88f, 0.76f, 1), 0f, 0.6f);
-    private static readonly MaterialSpec BlackDial = new("Dial", new Vector4(0.05f, 0.06f, 0.08f, 1), 0f, 0.5f);
-    private static readonly MaterialSpec Ink = new("Ink", new Vector4(0.06f, 0.07f, 0.10f, 1), 0f, 0.4f);
-    private static readonly MaterialSpec Lume = new("Lume", new Vector4(0.92f, 0.95f, 0.88f, 1), 0f, 0.4f);
-    private static readonly MaterialSpec Leather = new("Leather", new Vector4(0.45f, 0.26f, 0.14f, 1), 0f, 0.8f);
-    private static readonly MaterialSpec Rubber = new("Rubber", new Vector4(0.12f, 0.13f, 0.14f, 1), 0f, 0.7f);
-    private static readonly MaterialSpec Navy = new("Bezel", new Vector4(0.10f, 0.18f, 0.45f, 1), 0.2f, 0.35f);
+    private static readonly MaterialLook Steel = new("Steel", new Vector4(0.80f, 0.81f, 0.84f, 1), 1f, 0.25f);
+    private static readonly MaterialLook Gold = new("Gold", new Vector4(0.88f, 0.72f, 0.34f, 1), 1f, 0.25f);
+    private static readonly MaterialLook WhiteDial = new("Dial", new Vector4(0.95f, 0.95f, 0.93f, 1), 0f, 0.6f);
+    private static readonly MaterialLook CreamDial = new("Dial", new Vector4(0.93f, 0.88f, 0.76f, 1), 0f, 0.6f);
+    private static readonly MaterialLook BlackDial = new("Dial", new Vector4(0.05f, 0.06f, 0.08f, 1), 0f, 0.5f);
+    private static readonly MaterialLook Ink = new("Ink", new Vector4(0.06f, 0.07f, 0.10f, 1), 0f, 0.4f);
+    private static readonly MaterialLook Lume = new("Lume", new Vector4(0.92f, 0.95f, 0.88f, 1), 0f, 0.4f);
+    private static readonly MaterialLook Leather = new("Leather", new Vector4(0.45f, 0.26f, 0.14f, 1), 0f, 0.8f);
+    private static readonly MaterialLook Rubber = new("Rubber", new Vector4(0.12f, 0.13f, 0.14f, 1), 0f, 0.7f);
+    private static readonly MaterialLook Navy = new("Bezel", new Vector4(0.10f, 0.18f, 0.45f, 1), 0.2f, 0.35f);
 
     public static IEnumerable<(string Name, ModelNode Root)> All()
     {

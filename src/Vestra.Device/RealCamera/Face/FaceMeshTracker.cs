@@ -24,6 +24,7 @@ public sealed class FaceMeshTracker : IDisposable
     private readonly FaceDetector _detector;
     private readonly FaceLandmarker _landmarker;
     private readonly FacePoseSolver _solver;
+    private readonly PupilFinder _pupils = new();
     private readonly Vector2[] _points = new Vector2[FaceLandmarker.PointCount];
     private FaceCrop? _region;
 
@@ -60,7 +61,7 @@ public sealed class FaceMeshTracker : IDisposable
     /// </summary>
     public TrackedFace? Track(Mat bgr, CameraOptics optics, int settle = 0)
     {
-        if (_region is { } held && Landmarks(bgr, held) is { } followed) return Finish(followed, optics);
+        if (_region is { } held && Landmarks(bgr, held) is { } followed) return Finish(bgr, followed, optics);
         _region = null;
         _solver.Reset();
         DetectorRuns++;
@@ -69,7 +70,7 @@ public sealed class FaceMeshTracker : IDisposable
         {
             FaceCrop? region = FromDetection(face);
             for (int i = 0; i <= settle && region != null; i++) region = Landmarks(bgr, region.Value);
-            if (region != null) return Finish(region.Value, optics);
+            if (region != null) return Finish(bgr, region.Value, optics);
         }
         return null;
     }
@@ -81,27 +82,28 @@ public sealed class FaceMeshTracker : IDisposable
         return FromMesh(_points);
     }
 
-    private TrackedFace? Finish(FaceCrop next, CameraOptics optics)
+    private TrackedFace? Finish(Mat bgr, FaceCrop next, CameraOptics optics)
     {
         _region = next;
         var points = (Vector2[])_points.Clone();
-        var left = Mean(points, FacePoseSolver.LeftEyeCorners);
-        var right = Mean(points, FacePoseSolver.RightEyeCorners);
+        var left = _pupils.Find(bgr, points, FacePoseSolver.LeftEyeRing);
+        var right = _pupils.Find(bgr, points, FacePoseSolver.RightEyeRing);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var p in points)
         {
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        if (_solver.Solve(points, optics) is not { } pose)
+        if (_solver.Solve(points, optics) is not { } fitted)
         {
             _region = null;
             return null;
         }
-        return new TrackedFace(points, left, right, new PixelBox(min.X, min.Y, max.X - min.X, max.Y - min.Y), pose);
+        var pose = FacePoseSolver.Centred(fitted, (left + right) / 2, optics);
+        var leftLobe = _solver.Lobe(pose, FacePoseSolver.LeftEdge, points[FacePoseSolver.LeftEdge], optics);
+        var rightLobe = _solver.Lobe(pose, FacePoseSolver.RightEdge, points[FacePoseSolver.RightEdge], optics);
+        return new TrackedFace(points, left, right, new PixelBox(min.X, min.Y, max.X - min.X, max.Y - min.Y), pose, leftLobe, rightLobe);
     }
-
-    private static Vector2 Mean(Vector2[] points, int[] indices) => indices.Aggregate(Vector2.Zero, (s, i) => s + points[i]) / indices.Length;
 
     /// <summary>The landmark region of a detected face: its box, turned level with its eyes, enlarged.</summary>
     private static FaceCrop FromDetection(DetectedFace face)

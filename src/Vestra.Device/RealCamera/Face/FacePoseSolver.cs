@@ -17,8 +17,8 @@ namespace Vestra.Device.RealCamera.Face;
 public sealed class FacePoseSolver
 {
     // The mesh's rings around the eye openings (the eye on the picture's left, then the other).
-    private static readonly int[] LeftEyeRing = [33, 7, 163, 144, 145, 153, 154, 155, 133, 173, 157, 158, 159, 160, 161, 246];
-    private static readonly int[] RightEyeRing = [263, 249, 390, 373, 374, 380, 381, 382, 362, 398, 384, 385, 386, 387, 388, 466];
+    public static readonly int[] LeftEyeRing = [33, 7, 163, 144, 145, 153, 154, 155, 133, 173, 157, 158, 159, 160, 161, 246];
+    public static readonly int[] RightEyeRing = [263, 249, 390, 373, 374, 380, 381, 382, 362, 398, 384, 385, 386, 387, 388, 466];
 
     // Eye corners of the mesh: the eye on the picture's left (33, 133) and the other (362, 263).
     public static readonly int[] LeftEyeCorners = [33, 133];
@@ -33,17 +33,6 @@ public sealed class FacePoseSolver
     /// outwards): an average adult's lobe lies about 2.7 cm below the edge point, 1 cm behind it and a little outside.
     /// </summary>
     private static readonly Vector3 LobeFromEdge = new(6, -27, 10);
-
-    /// <summary>The ear lobes of the canonical face in the head model's frame (the lobes every real face's record carries).</summary>
-    public static (Vector3 Left, Vector3 Right) Lobes => s_lobes.Value;
-
-    private static readonly Lazy<(Vector3, Vector3)> s_lobes = new(() =>
-    {
-        var solver = new FacePoseSolver(CanonicalFaceMesh.Load());
-        var left = solver.ToModelFrame(solver._mesh.Points[LeftEdge]) + LobeFromEdge with { X = -LobeFromEdge.X };
-        var right = solver.ToModelFrame(solver._mesh.Points[RightEdge]) + LobeFromEdge;
-        return (left, right);
-    });
 
     private readonly CanonicalFaceMesh _mesh;
     private readonly int[] _fitted;
@@ -121,6 +110,35 @@ public sealed class FacePoseSolver
         _primed = true;
         return ToModel(r, t);
     }
+
+    /// <summary>
+    /// The pose moved across the line of sight, its depth kept, so that the frame's front centre shows at
+    /// <paramref name="lensCentre"/> (picture pixels): the fit puts the average face's eyes where this face's
+    /// shape and the fit's error allow, while the pupils found on the picture say where the lenses belong.
+    /// </summary>
+    public static SubjectPose Centred(SubjectPose pose, Vector2 lensCentre, CameraOptics optics)
+    {
+        var front = FaceTruth.ToCamera(pose, Vector3.Zero);
+        if (front.Z <= 0) return pose;
+        return pose with { Position = pose.Position + optics.FromPixel(lensCentre, front.Z) - front };
+    }
+
+    /// <summary>
+    /// An ear lobe in the head frame from the face edge beside it as the mesh found it on the picture
+    /// (<paramref name="edgePixel"/>, mesh point <paramref name="edge"/>): the edge at the depth the pose gives
+    /// the canonical face's edge, then moved to the lobe along the head's own axes. The edge point found on
+    /// the face, not the canonical face's at the fitted pose, carries this face's width and the fit's error
+    /// at the sides, where a pose a few degrees off moves the ears most.
+    /// </summary>
+    public Vector3 Lobe(SubjectPose pose, int edge, Vector2 edgePixel, CameraOptics optics)
+    {
+        var canonical = FaceTruth.ToCamera(pose, ToModelFrame(_mesh.Points[edge]));
+        if (canonical.Z <= 0) return ToModelFrame(_mesh.Points[edge]) + LobeOffset(edge);
+        var seen = optics.FromPixel(edgePixel, canonical.Z);
+        return FaceTruth.ToHead(pose, seen) + LobeOffset(edge);
+    }
+
+    private static Vector3 LobeOffset(int edge) => edge == LeftEdge ? LobeFromEdge with { X = -LobeFromEdge.X } : LobeFromEdge;
 
     /// <summary>The fit (rotation vector, translation in centimetres, camera axes) as the head model's pose.</summary>
     private SubjectPose ToModel(double[] rvec, double[] tvec)

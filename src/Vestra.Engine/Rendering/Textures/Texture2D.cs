@@ -221,9 +221,6 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels as raw bytes in the texture's format, rows bottom-up.</summary>
     public byte[] GetRawTextureData() => PixelFormats.FromRgba(Format, Pixels);
 
-    /// <summary>RGBA bytes, rows bottom-up; the live buffer, for the engine's own encoders.</summary>
-    internal ReadOnlySpan<byte> RgbaBytes => Pixels;
-
     /// <summary>Uploads the CPU pixels to the GPU; optionally drops the CPU copy.</summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {

@@ -15,14 +15,7 @@ public unsafe struct KXVestraRingResultNative
     public const int QuaternionLength = 4 * FingerCount;
     public const int TranslationLength = 3 * FingerCount;
 
-    [FieldOffset(0)] public uint timestamp;
-    [FieldOffset(4)] public byte started;
-    [FieldOffset(5)] public byte updated;
-    [FieldOffset(8)] public uint cameraTextureId;
-    [FieldOffset(12)] public int cameraTextureWidth;
-    [FieldOffset(16)] public int cameraTextureHeight;
-    [FieldOffset(20)] public uint dataTimestamp;
-    [FieldOffset(24)] public byte detected;
+    [FieldOffset(0)] public KXVestraNativeHeader header;
     [FieldOffset(28)] public fixed float rotationEuler[EulerLength];
     [FieldOffset(88)] public fixed float rotationQuaternion[QuaternionLength];
     [FieldOffset(168)] public fixed float translation[TranslationLength];
@@ -35,14 +28,8 @@ public unsafe struct KXVestraRingResultNative
         buffer = KXVestraNativeCopy.Checked(buffer, Size);
         buffer.Clear();
         ref var n = ref MemoryMarshal.AsRef<KXVestraRingResultNative>(buffer);
-        n.timestamp = result.timestamp;
-        n.started = KXVestraNativeCopy.ToByte(result.started);
-        n.updated = KXVestraNativeCopy.ToByte(result.updated);
-        n.cameraTextureId = result.cameraTextureId;
-        n.cameraTextureWidth = result.cameraTextureWidth;
-        n.cameraTextureHeight = result.cameraTextureHeight;
-        n.dataTimestamp = result.dataTimestamp;
-        n.detected = KXVestraNativeCopy.ToByte(result.detected);
+        n.header.Set(result.timestamp, result.started, result.updated, result.cameraTextureId, result.cameraTextureWidth,
+            result.cameraTextureHeight, result.dataTimestamp, result.detected);
         fixed (float* p = n.rotationEuler) KXVestraNativeCopy.ToNative(result.rotationEuler, p, EulerLength);
         fixed (float* p = n.rotationQuaternion) KXVestraNativeCopy.ToNative(result.rotationQuaternion, p, QuaternionLength);
         fixed (float* p = n.translation) KXVestraNativeCopy.ToNative(result.translation, p, TranslationLength);
@@ -65,14 +52,8 @@ public unsafe struct KXVestraRingResultNative
     public static void Read(ReadOnlySpan<byte> buffer, ref KXVestraRingResult result)
     {
         var n = MemoryMarshal.Read<KXVestraRingResultNative>(KXVestraNativeCopy.Checked(buffer, Size));
-        result.timestamp = n.timestamp;
-        result.started = n.started != 0;
-        result.updated = n.updated != 0;
-        result.cameraTextureId = n.cameraTextureId;
-        result.cameraTextureWidth = n.cameraTextureWidth;
-        result.cameraTextureHeight = n.cameraTextureHeight;
-        result.dataTimestamp = n.dataTimestamp;
-        result.detected = n.detected != 0;
+        n.header.Get(out result.timestamp, out result.started, out result.updated, out result.cameraTextureId,
+            out result.cameraTextureWidth, out result.cameraTextureHeight, out result.dataTimestamp, out result.detected);
         KXVestraNativeCopy.ToManaged(n.rotationEuler, EulerLength, ref result.rotationEuler);
         KXVestraNativeCopy.ToManaged(n.rotationQuaternion, QuaternionLength, ref result.rotationQuaternion);
         KXVestraNativeCopy.ToManaged(n.translation, TranslationLength, ref result.translation);

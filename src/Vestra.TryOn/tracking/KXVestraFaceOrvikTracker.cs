@@ -1,12 +1,12 @@
 namespace karvane.vestra;
 
-/// <summary>The face tracker, which serves both the eyewear and the earring try-on.</summary>
-public sealed class KXVestraEarringOrvikTracker : KXVestraOrvikTracker,
+/// <summary>The face tracker, which serves both the eyewear and the earring try-on (its Java class and native entries carry the earring name).</summary>
+public sealed class KXVestraFaceOrvikTracker : KXVestraOrvikTracker,
     IKXVestraResultSource<KXVestraEarringResult>, IKXVestraResultSource<KXVestraEyewearResult>
 {
     public const string ClassName = "karvane.vestra.earring.orvik.KXVestraEarringOrvik";
 
-    public KXVestraEarringOrvikTracker() : base("Earring", ClassName, KXVestraFaceResultNative.Size) { }
+    public KXVestraFaceOrvikTracker() : base("Earring", ClassName, KXVestraFaceResultNative.Size) { }
 
     /// <summary>Polls the tracker with the current record; a new record with new arrays comes back.</summary>
     public KXVestraEarringResult GetEarringResult(in KXVestraEarringResult current)

@@ -1,8 +1,6 @@
-using Vestra.Fuzz.Targets;
+namespace Vestra.Fuzz.Targets;
 
-namespace Vestra.Fuzz;
-
-/// <summary>Every fuzz target by name; seeds lie in Seeds/&lt;name&gt;/, crash inputs kept as regressions in Regressions/&lt;name&gt;/.</summary>
+/// <summary>Every fuzz target by name; seeds lie in tests/Vestra.Fuzz/Seeds/&lt;name&gt;/, crash inputs kept as regressions in tests/Vestra.Fuzz/Regressions/&lt;name&gt;/.</summary>
 public static class FuzzTargets
 {
     public static IReadOnlyList<FuzzTarget> All { get; } =

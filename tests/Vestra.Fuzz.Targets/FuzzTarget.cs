@@ -1,4 +1,4 @@
-namespace Vestra.Fuzz;
+namespace Vestra.Fuzz.Targets;
 
 /// <summary>
 /// One fuzz target: takes any bytes and returns, or throws when the code under test broke a promise
