@@ -178,7 +178,7 @@ public class TrackerTimelineTests
     [Fact]
     public void Leaving_view_loses_the_face_and_coming_back_finds_it()
     {
-        var rig = new DeviceRig(new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, DeviceRig.Scenarios.Load("leave-return"));
+        var rig = new DeviceRig(DeviceSettings.Quiet, DeviceRig.Scenarios.Load("leave-return"));
         var t = rig.Started(TrackerKind.Face);
         var detected = new List<(double Time, bool Detected)>();
         for (int i = 0; i < 60 * 9; i++)
@@ -195,7 +195,7 @@ public class TrackerTimelineTests
     [Fact]
     public void A_record_carries_the_pose_of_the_frame_it_was_tracked_from()
     {
-        var rig = new DeviceRig(new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, DeviceRig.Scenarios.Load("turns"));
+        var rig = new DeviceRig(DeviceSettings.Quiet, DeviceRig.Scenarios.Load("turns"));
         var t = rig.Started(TrackerKind.Face);
         for (int i = 0; i < 90; i++)
         {

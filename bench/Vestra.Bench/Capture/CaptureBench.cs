@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Vestra.App.Timing;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
@@ -8,6 +7,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Runtime;
+using Vestra.Session.Timing;
 
 namespace Vestra.Bench.Capture;
 
@@ -22,7 +22,7 @@ internal static unsafe class CaptureBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
         var (captureWidth, captureHeight) = WindowRunOptions.ParseSize(args.Text("--capture", "720x1280"));
         int rounds = args.Int("--rounds", 10), pairs = args.Int("--pairs", 8);

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Vestra.App.Timing;
 using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Physics;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Imaging;
+using Vestra.Session.Timing;
 
 namespace Vestra.Bench.Frames;
 
@@ -20,7 +21,7 @@ internal static class FrameBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         var (width, height) = WindowRunOptions.ParseSize(args.Text("--size", "540x960"));
         float? renderScale = args.Flag("--render-scale") ? WindowRunOptions.ParseRenderScale(args.Text("--render-scale", "2")) : null;
         int rounds = args.Int("--rounds", 10);

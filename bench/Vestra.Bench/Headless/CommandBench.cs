@@ -3,6 +3,7 @@ using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
+using Vestra.Session;
 
 namespace Vestra.Bench.Headless;
 
@@ -15,11 +16,11 @@ internal static class CommandBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int burst = args.Int("--burst", 200), repeats = args.Int("--repeats", 5);
         using var host = new HeadlessHost();
         using var rig = new TryOnRig(host, kind);
-        rig.Send("setCatalogPath", kind.CatalogPath);
+        rig.Send("setCatalogPath", kind.Catalog);
 
         var loadFrames = new Samples();
         var detectFrames = new Samples();
@@ -33,14 +34,14 @@ internal static class CommandBench
                 if (loaded < 0 && n.Method == "FireOnLoadedEvent") loaded = frame;
             }
             rig.Device.Host.NoticeReceived += OnNotice;
-            var load = rig.Command.StartRoutine(rig.Command.NativeCommand(karvane.vestra.ModuleCommand.Json("loadVestra", true)));
+            var load = TryOnSession.Deliver(rig.Command, ModuleCommand.Json("loadVestra", true));
             while (loaded < 0 && frame < 3000) { host.RunFrame(TryOnRig.FrameTime); frame++; }
             rig.Device.Host.NoticeReceived -= OnNotice;
             while (!load.IsDone) host.RunFrame(TryOnRig.FrameTime);
             loadFrames.Add(loaded);
-            rig.Send("setProduct", kind.ProductKey, kind.Colour);
+            rig.Send("setProduct", rig.Product.Key, rig.Product.Colour);
 
-            var start = rig.Command.StartRoutine(rig.Command.NativeCommand(karvane.vestra.ModuleCommand.Json("startProcess", true, "false")));
+            var start = TryOnSession.Deliver(rig.Command, ModuleCommand.Json("startProcess", true, "false"));
             int detectedAt = rig.FramesUntil(() => TryOnRig.Controller?.Detected == true, 3000);
             while (!start.IsDone) host.RunFrame(TryOnRig.FrameTime);
             detectFrames.Add(detectedAt);
@@ -48,7 +49,7 @@ internal static class CommandBench
             var routines = new List<Routine>();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < burst; i++)
-                routines.Add(rig.Command.StartRoutine(rig.Command.NativeCommand(karvane.vestra.ModuleCommand.Json("setFilterFactor", true, (0.5 + i % 5 * 0.1).ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+                routines.Add(TryOnSession.Deliver(rig.Command, ModuleCommand.Json("setFilterFactor", true, (0.5 + i % 5 * 0.1).ToString(System.Globalization.CultureInfo.InvariantCulture))));
             int frames = 0;
             while (routines.Any(x => !x.IsDone) && frames < 100_000) { host.RunFrame(TryOnRig.FrameTime); frames++; }
             double elapsed = sw.Elapsed.TotalMicroseconds;

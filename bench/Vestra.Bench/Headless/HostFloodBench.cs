@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Vestra.App.HostLink;
 using Vestra.Bench.Measurement;
 
 namespace Vestra.Bench.Headless;
@@ -63,7 +62,7 @@ internal static partial class HostFloodBench
             {
                 id++;
                 var clock = Stopwatch.StartNew();
-                prober.Write(HostLinkLines.DeliveryLine("VestraEyewearCommand", """{"command":"setFilterEnabled","wait":true,"paramList":["true"]}""", id));
+                prober.Write(HostLines.Delivery("VestraEyewearCommand", """{"command":"setFilterEnabled","wait":true,"paramList":["true"]}""", id));
                 string expected = string.Create(CultureInfo.InvariantCulture, $"\"id\":{id}");
                 while (true)
                 {
@@ -84,7 +83,7 @@ internal static partial class HostFloodBench
             }
         });
 
-        var line = Encoding.UTF8.GetBytes(HostLinkLines.DeliveryLine("VestraEyewearCommand", Flood) + "\n");
+        var line = Encoding.UTF8.GetBytes(HostLines.Delivery("VestraEyewearCommand", Flood) + "\n");
         var batch = new byte[line.Length * 1000];
         for (int i = 0; i < 1000; i++) line.CopyTo(batch, i * line.Length);
         var total = Stopwatch.StartNew();
@@ -122,7 +121,7 @@ internal static partial class HostFloodBench
             _tcp.Connect("127.0.0.1", port);
             _stream = _tcp.GetStream();
             _reader = new StreamReader(_stream, Encoding.UTF8);
-            Write(HostLinkLines.TokenLine(token));
+            Write(HostLines.Token(token));
         }
 
         public void Write(string line) => WriteRaw(Encoding.UTF8.GetBytes(line + "\n"));
@@ -160,7 +159,7 @@ internal static partial class HostFloodBench
 
         public static HostProcess Start()
         {
-            string app = typeof(Vestra.App.AppMain).Assembly.Location;
+            string app = HostLines.Executable;
             var start = new ProcessStartInfo("dotnet", $"\"{app}\" host --headless --listen 0")
             {
                 RedirectStandardOutput = true,

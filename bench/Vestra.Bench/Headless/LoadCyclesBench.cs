@@ -15,19 +15,19 @@ internal static class LoadCyclesBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int cycles = args.Flag("--long") ? 2000 : args.Int("--cycles", 300);
         int every = args.Int("--every", 100);
         using var host = new HeadlessHost();
         using var rig = new TryOnRig(host, kind);
-        rig.Send("setCatalogPath", kind.CatalogPath);
+        rig.Send("setCatalogPath", kind.Catalog);
         var resources = host.Context.Renderer.Device.Resources;
         var marks = new List<(int Cycle, double Megabytes)>();
         Console.WriteLine($"{kind.Name}: {cycles} load and unload cycles, managed heap after a full collection every {every}");
         for (int c = 1; c <= cycles; c++)
         {
             rig.Send("loadVestra");
-            rig.Send("setProduct", kind.ProductKey, kind.Colour);
+            rig.Send("setProduct", rig.Product.Key, rig.Product.Colour);
             rig.Send("startProcess", "false");
             rig.Frames(3);
             rig.Send("stopProcess", "false");

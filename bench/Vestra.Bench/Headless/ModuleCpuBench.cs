@@ -18,7 +18,7 @@ internal static class ModuleCpuBench
 {
     public static int Run(BenchArgs args)
     {
-        var kind = TryOnKinds.Get(args.Text("--kind", "eyewear"));
+        var kind = args.Kind();
         int frames = args.Int("--frames", 4000), rounds = args.Int("--rounds", 10);
         int warmUpMs = args.Int("--warm-up-ms", 3000, min: 0);
         using var host = new HeadlessHost();

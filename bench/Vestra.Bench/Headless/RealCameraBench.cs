@@ -4,6 +4,7 @@ using Vestra.Bench.Measurement;
 using Vestra.Bench.TryOn;
 using Vestra.Device.RealCamera;
 using Vestra.Engine.Hosting;
+using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Headless;
 
@@ -28,7 +29,7 @@ internal static class RealCameraBench
         try
         {
             using var host = new HeadlessHost(512, 512);
-            using var rig = new TryOnRig(host, TryOnKinds.Get("eyewear"), context => RealCameraDevice.Install(context, RealCameraDevice.Open(FrameSourceKind.Video, video)));
+            using var rig = new TryOnRig(host, ProductKinds.Get("eyewear"), () => RealCameraDevice.Open(FrameSourceKind.Video, video));
             var feed = rig.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!;
             rig.Start(beforeEachFrame: () => feed.WaitCaughtUp(TimeSpan.FromSeconds(5)));
 

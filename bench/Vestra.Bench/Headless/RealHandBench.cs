@@ -5,6 +5,7 @@ using Vestra.Bench.TryOn;
 using Vestra.Device.RealCamera;
 using Vestra.Device.RealCamera.Hands;
 using Vestra.Engine.Hosting;
+using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Headless;
 
@@ -94,7 +95,7 @@ internal static class RealHandBench
     private static void FrameTime(string video, int frames, int rounds)
     {
         using var host = new HeadlessHost(640, 480);
-        using var rig = new TryOnRig(host, TryOnKinds.Get("ring"), context => RealHandDevice.Install(context, RealHandDevice.Open(FrameSourceKind.Video, video)));
+        using var rig = new TryOnRig(host, ProductKinds.Get("ring"), () => RealHandDevice.Open(FrameSourceKind.Video, video));
         var feed = rig.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Ring).HandFeed!;
         rig.Start(beforeEachFrame: () => feed.WaitCaughtUp(TimeSpan.FromSeconds(5)));
         var on = new Samples();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.Measurement;
 
@@ -21,6 +22,9 @@ internal sealed class BenchArgs
     public bool Flag(string name) => _options.ContainsKey(name);
 
     public string Text(string name, string fallback) => _options.TryGetValue(name, out var v) && v != null ? v : fallback;
+
+    /// <summary>The product kind `--kind NAME` names (eyewear by default), from the kind table.</summary>
+    public ProductKind Kind() => ProductKinds.Get(Text("--kind", ProductKinds.Default.Name));
 
     public int Int(string name, int fallback, int min = 1)
     {

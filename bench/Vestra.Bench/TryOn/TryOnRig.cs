@@ -1,82 +1,68 @@
 using karvane.vestra;
 using Vestra.Device.Installation;
+using Vestra.Device.RealCamera;
 using Vestra.Device.Scenarios;
 using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.Bench.TryOn;
 
 /// <summary>
-/// A try-on as a host app runs it, for benchmarks: the simulated phone with a steady subject, the module
-/// scene and command strings delivered to the kind's command component. Frames run at a fixed frame time,
-/// so the tracker's timeline does not depend on how fast the machine draws.
+/// A try-on session for benchmarks: the quiet phone with the kind's steady subject (or a real camera), the
+/// module scene with the kind's template, and its lead product put on. Frames run at a fixed frame time, so
+/// the tracker's timeline does not depend on how fast the machine draws.
 /// </summary>
 internal sealed class TryOnRig : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    private readonly TryOnSession _session;
     private IFramePainter? _frozenPainter;
 
-    /// <param name="installDevice">Installs the phone itself (a real camera); null: the simulated phone with the kind's scenario.</param>
-    public TryOnRig(EngineHost host, TryOnKind kind, Func<EngineContext, DeviceInstallation>? installDevice = null)
+    /// <param name="realCamera">A real camera in front of the phone instead of the kind's steady subject.</param>
+    public TryOnRig(EngineHost host, ProductKind kind, Func<FrameSource>? realCamera = null)
     {
-        Host = host;
         Kind = kind;
-        Application.SetPackagedDataPath(host.Context, PackagedDataFolder.DefaultPath);
-        var previous = host.Context.MakeCurrent();
-        try
+        _session = new TryOnSession(host, new SessionSetup
         {
-            _ = typeof(KXVestra).Assembly;
-            var library = new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios"));
-            Device = installDevice?.Invoke(host.Context)
-                ?? DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, library.Load(kind.Scenario));
-            // Catalog reads run on worker threads: headless frames take microseconds, so loading waits a little per frame.
-            ModuleScene.Load([kind.CatalogPath], () => { host.RunFrame(FrameTime); Thread.Sleep(1); }, maxFrames: 6000);
-            Command = SceneObject.Find(kind.CommandObject)?.GetComponent<KXVestraCommand>()
-                ?? throw new InvalidOperationException($"The module scene has no '{kind.CommandObject}'.");
-        }
-        finally
-        {
-            EngineContext.Restore(previous);
-        }
+            Kind = kind,
+            DataFolder = PackagedDataFolder.DefaultPath,
+            Scenario = realCamera == null ? new ScenarioLibrary(Path.Combine(PackagedDataFolder.DefaultPath, "scenarios")).Load(kind.SteadyScenario) : null,
+            DeviceSettings = DeviceSettings.Quiet,
+            RealCamera = realCamera,
+            FrameTime = FrameTime,
+            MaxFrames = 6000,
+            // Catalog reads run on worker threads: headless frames take microseconds, so waits leave them a moment.
+            WorkerPause = TimeSpan.FromMilliseconds(1),
+        });
     }
 
-    public EngineHost Host { get; }
+    public ProductKind Kind { get; }
 
-    public TryOnKind Kind { get; }
+    public EngineHost Host => _session.Host;
 
-    public DeviceInstallation Device { get; }
+    public DeviceInstallation Device => _session.Device;
 
-    public KXVestraCommand Command { get; }
+    public KXVestraCommand Command => _session.Command;
 
-    public static KXVestra? Controller => KXVestraCommandState.Current.Vestra;
+    public static KXVestra? Controller => TryOnSession.Loaded;
+
+    /// <summary>The lead product of the kind, with its colour.</summary>
+    public (string Key, string Colour) Product => Kind.Products[0];
 
     /// <summary>Delivers a command string as the host does; returns the frames it took to be carried out.</summary>
-    public int Send(string command, params string[] parameters)
-    {
-        var routine = Command.StartRoutine(Command.NativeCommand(ModuleCommand.Json(command, true, parameters)));
-        int frames = 0;
-        while (!routine.IsDone)
-        {
-            if (++frames > 3000) throw new TimeoutException($"'{command}' did not finish in {frames} frames.");
-            Host.RunFrame(FrameTime);
-            // Asset reads finish on worker threads; a headless frame would otherwise spin through the limit.
-            if (!routine.IsDone && frames > 20) Thread.Sleep(1);
-        }
-        return frames;
-    }
+    public int Send(string command, params string[] parameters) => _session.Send(command, parameters);
 
     /// <summary>Catalog, load, product with its colour, start; then frames until the product is on the subject.</summary>
     /// <param name="beforeEachFrame">Runs before each frame of the wait for the product (a real camera's detections need real time).</param>
     public void Start(Action? beforeEachFrame = null)
     {
-        Send("setCatalogPath", Kind.CatalogPath);
-        Send("loadVestra");
-        Send("setProduct", Kind.ProductKey, Kind.Colour);
-        Send("startProcess", "false");
+        _session.Start();
         FramesUntil(() =>
         {
             beforeEachFrame?.Invoke();
@@ -85,20 +71,9 @@ internal sealed class TryOnRig : IDisposable
         Frames(30);
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Host.RunFrame(FrameTime);
-    }
+    public void Frames(int count) => _session.Frames(count);
 
-    public int FramesUntil(Func<bool> condition, int limit)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (condition()) return i;
-            Host.RunFrame(FrameTime);
-        }
-        throw new TimeoutException($"The condition did not hold within {limit} frames.");
-    }
+    public int FramesUntil(Func<bool> condition, int limit) => _session.FramesUntil(condition, limit);
 
     /// <summary>
     /// Stops the device from drawing new camera pictures (the last one stays in the camera texture): the
@@ -113,6 +88,6 @@ internal sealed class TryOnRig : IDisposable
     public void Dispose()
     {
         if (_frozenPainter != null) Device.Surfaces.Painter = _frozenPainter;
-        Device.Dispose();
+        _session.Dispose();
     }
 }

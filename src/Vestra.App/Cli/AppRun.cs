@@ -1,15 +1,16 @@
 using karvane.vestra;
-using Vestra.App.Demo;
 using Vestra.Device.Java;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Cli;
 
-/// <summary>What the commands that run the try-on share: logging, scenarios, the module scene with progress lines.</summary>
+/// <summary>What the commands that run the try-on share: logging, scenarios, the session with progress lines, the render scale.</summary>
 public static class AppRun
 {
     /// <summary>
@@ -49,28 +50,26 @@ public static class AppRun
         return new ScenarioLibrary(Path.Combine(Application.PackagedDataPath, "scenarios")).Load(value);
     }
 
-    /// <summary>The catalogs of every kind the app knows (its kind table), as paths below the packaged data folder.</summary>
-    public static IReadOnlyList<string> KindCatalogs() => DemoKinds.All.Select(k => k.Catalog).Distinct(StringComparer.Ordinal).ToArray();
-
     /// <summary>
-    /// Loads the module scene with the controller templates of <paramref name="catalogs"/>, one line through
-    /// <paramref name="say"/> for every bundle fetched; <paramref name="step"/> runs one frame.
+    /// The session the windowed commands run: the simulated phone in front of <paramref name="scenario"/>,
+    /// every kind's controller template in the module scene (as in a host's app), <paramref name="step"/>
+    /// running each frame, and a line through <paramref name="say"/> for every bundle fetched.
     /// </summary>
-    public static void LoadModuleScene(IReadOnlyList<string> catalogs, Action step, Action<string> say)
+    /// <param name="catalog">A catalog file on disk that the app loads beside the kinds' own (its products are the kind's).</param>
+    public static SessionSetup Setup(ProductKind kind, Scenario scenario, Action step, Action<string> say, string? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(say);
-        // Templates name the module's components; they are looked up among the loaded assemblies.
-        _ = typeof(KXVestra).Assembly;
-        ReportBundles(say);
-        // Catalog work runs on worker threads; each loading frame leaves them a moment.
-        ModuleScene.Load(catalogs, () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
-    }
-
-    /// <summary>Says every bundle the running engine's catalog opens from now on.</summary>
-    public static void ReportBundles(Action<string> say)
-    {
-        ArgumentNullException.ThrowIfNull(say);
-        AssetCatalog.Service.BundleOpened += bundle => say($"vestra: fetched bundle {bundle.Name} ({bundle.Size / 1024.0:0.#} KiB)");
+        return new SessionSetup
+        {
+            Kind = kind,
+            ModuleCatalogs = catalog != null ? [.. ProductKinds.Catalogs, catalog] : ProductKinds.Catalogs,
+            Scenario = scenario,
+            Step = step,
+            MaxFrames = 6000,
+            // Catalog work runs on worker threads; each loading frame leaves them a moment.
+            WorkerPause = TimeSpan.FromMilliseconds(5),
+            Progress = line => say("vestra: " + line),
+        };
     }
 
     /// <summary>

@@ -1,14 +1,12 @@
 using System.CommandLine;
-using karvane.vestra;
 using Vestra.App.Capture;
-using Vestra.App.Demo;
 using Vestra.App.RealCamera;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
 using Vestra.Device.Java;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Cli;
 
@@ -26,14 +24,14 @@ public static class CaptureCommand
     {
         var kind = new Option<string>("--kind")
         {
-            Description = $"Product kind: {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.",
+            Description = $"Product kind: {ProductKinds.Names()}.",
             HelpName = "KIND",
-            DefaultValueFactory = _ => DemoKinds.Default.Name,
+            DefaultValueFactory = _ => ProductKinds.Default.Name,
         };
         kind.Validators.Add(result =>
         {
             string name = result.GetValueOrDefault<string>() ?? string.Empty;
-            if (DemoKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}.");
+            if (ProductKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {ProductKinds.Names()}.");
         });
         var catalog = CatalogOption.Create("The catalog of the products: a catalog file anywhere on disk, a URL, or a path inside the packaged data folder (default: the kind's packaged catalog).");
         var products = new Option<string[]>("--product")
@@ -74,7 +72,7 @@ public static class CaptureCommand
                 return PhotoCapture.Run(picture, one[0], parse.GetValue(colour), parse.GetValue(output) ?? "capture-photo.jpg", Console.Out, Console.Error, parse.GetValue(finger));
             }
             if (VideoFileCaptureOption.Run(parse, video, products, colour, output) is { } ran) return ran;
-            var chosen = DemoKinds.Find(parse.GetValue(kind)!)!;
+            var chosen = ProductKinds.Get(parse.GetValue(kind)!);
             string? onDisk = CatalogOption.OnDisk(parse.GetValue(catalog));
             var keys = parse.GetValue(products) is { Length: > 0 } given ? given
                 : (onDisk != null ? CatalogOption.Products(onDisk, chosen.Name) : chosen.Products).Select(p => p.Key).ToArray();
@@ -93,7 +91,7 @@ public static class CaptureCommand
         return command;
     }
 
-    private static int Run(DemoKind kind, string catalog, string? catalogOnDisk, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
+    private static int Run(ProductKind kind, string catalog, string? catalogOnDisk, IReadOnlyList<(string Key, string Colour)> products, string scenarioName, int frames,
         WindowRunOptions window, string output, string? screenshots, string? logFile)
     {
         WindowHost engine;
@@ -111,12 +109,16 @@ public static class CaptureCommand
         {
             try
             {
-                var device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(scenarioName));
-                AppRun.ApplyRenderScale(device.Host, window.RenderScale);
-                // A catalog on disk is loaded by the app itself: "setCatalogPath" reaches only URLs and the packaged data.
-                AppRun.LoadModuleScene(catalogOnDisk != null ? [kind.Catalog, catalogOnDisk] : [kind.Catalog], () => engine.RunFrame(FrameTime), Console.WriteLine);
-                var script = new Script(engine, device.Host, SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-                    ?? throw new EngineException($"The module scene has no {kind.CommandObjectName}."));
+                using var session = new TryOnSession(engine, AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), () => engine.RunFrame(FrameTime), Console.WriteLine) with
+                {
+                    Catalog = catalog,
+                    // A catalog on disk is loaded by the app itself: "setCatalogPath" reaches only URLs and the packaged data.
+                    ModuleCatalogs = catalogOnDisk != null ? [kind.Catalog, catalogOnDisk] : [kind.Catalog],
+                    MaxFrames = MaxFramesPerCommand,
+                    WorkerPause = TimeSpan.Zero,
+                });
+                AppRun.ApplyRenderScale(session.HostController, window.RenderScale);
+                var script = new Script(session);
                 script.Send("setCatalogPath", catalogOnDisk != null ? kind.Catalog : catalog);
                 script.Send("loadVestra");
                 var shots = new List<(string Name, byte[] Jpeg)>();
@@ -155,35 +157,24 @@ public static class CaptureCommand
         }
     }
 
-    /// <summary>Sends command strings to one command component and waits, frame by frame, for each completion code.</summary>
+    /// <summary>Sends command strings to the session's command component and checks each completion code.</summary>
     private sealed class Script
     {
-        private readonly EngineHost _engine;
-        private readonly KXVestraCommand _target;
+        private readonly TryOnSession _session;
         private readonly List<HostNotice> _notices = [];
 
-        public Script(EngineHost engine, HostController host, KXVestraCommand target)
+        public Script(TryOnSession session)
         {
-            _engine = engine;
-            _target = target;
-            host.NoticeReceived += _notices.Add;
+            _session = session;
+            session.HostController.NoticeReceived += _notices.Add;
         }
 
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++) _engine.RunFrame(FrameTime);
-        }
+        public void Frames(int count) => _session.Frames(count);
 
         public void Send(string command, params string[] parameters)
         {
             _notices.Clear();
-            var routine = _target.StartRoutine(_target.NativeCommand(ModuleCommand.Json(command, true, parameters)));
-            for (int frame = 0; !routine.IsDone; frame++)
-            {
-                if (frame == MaxFramesPerCommand) throw new TimeoutException($"\"{command}\" did not finish within {MaxFramesPerCommand} frames.");
-                _engine.RunFrame(FrameTime);
-            }
-            var code = _notices.LastOrDefault(n => n.Method == "notifyFromOrvik")?.Arguments[0];
+            var code = _session.SendForCode(command, parameters);
             if (code is not 0)
                 throw new CaptureFailedException($"\"{command}\" {string.Join(" ", parameters)} ended with code {code?.ToString() ?? "(none)"}; run with --log FILE for the module's log.");
         }

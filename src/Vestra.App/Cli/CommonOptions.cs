@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Vestra.App.Timing;
 using Vestra.Engine.Hosting;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Cli;
 

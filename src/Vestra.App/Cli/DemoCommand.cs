@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Vestra.App.Demo;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Cli;
 
@@ -52,9 +53,9 @@ public static class DemoCommand
     /// <summary>The entries in plain words: the kinds once, then each further scene with what it is.</summary>
     private static string KindHelp()
     {
-        var kinds = DemoKinds.All.Select(k => k.Name).ToArray();
+        var kinds = ProductKinds.All.Select(k => k.Name).ToArray();
         string kindList = kinds.Length == 1 ? kinds[0] : string.Join(", ", kinds[..^1]) + " or " + kinds[^1];
-        var others = DemoEntries.All.Where(e => DemoKinds.Find(e.Name) == null).Select(e => $"{e.Name}: {e.Description}");
+        var others = DemoEntries.All.Where(e => ProductKinds.Find(e.Name) == null).Select(e => $"{e.Name}: {e.Description}");
         return string.Join("; ", [$"What to show: {kindList}: that kind's demo panel (with --screenshots, a tour of its products)", .. others]) + ".";
     }
 }

@@ -3,10 +3,12 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Globalization;
 using Vestra.App.HostLink;
-using Vestra.App.Timing;
 using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Cli;
 
@@ -122,17 +124,19 @@ public static class HostCommand
         using (AppRun.StartLogging(options.LogFile, errorStreamOnly: overStdio))
         {
             var pace = new FramePace(engine);
+            TryOnSession session;
             DeviceInstallation device;
             try
             {
-                device = DeviceInstallation.Install(engine.Context, scenario: AppRun.LoadScenario(options.Scenario));
-                AppRun.LoadModuleScene(AppRun.KindCatalogs(), pace.Step, say);
+                session = new TryOnSession(engine, AppRun.Setup(ProductKinds.Default, AppRun.LoadScenario(options.Scenario), pace.Step, say));
+                device = session.Device;
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
             {
                 Console.Error.WriteLine("vestra host: " + e.Message);
                 return 1;
             }
+            using var ended = session;
 
             if (options.Screenshots is { } folder) SaveCaptures(device, folder, say);
             AppRun.ApplyRenderScale(device.Host, options.Window.RenderScale);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Vestra.App.Demo;
 using Vestra.App.Packing;
 using Vestra.App.Try;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Cli;
 
@@ -19,7 +20,7 @@ public static class TryCommand
         kind.Validators.Add(result =>
         {
             string? name = result.GetValueOrDefault<string?>();
-            if (name != null && DemoKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {string.Join(", ", ProductFolder.KindFolders)}.");
+            if (name != null && ProductKinds.Find(name) == null) result.AddError($"unknown kind '{name}'; the kinds are {string.Join(", ", ProductFolder.KindFolders)}.");
         });
         var size = CommonOptions.Size();
         var scenario = CommonOptions.Scenario();
@@ -41,7 +42,7 @@ public static class TryCommand
                 return 2;
             }
             string kindName = parse.GetValue(kind) ?? Path.GetFileName(Path.GetDirectoryName(product.Path)) ?? string.Empty;
-            if (DemoKinds.Find(kindName) is not { } chosen)
+            if (ProductKinds.Find(kindName) is not { } chosen)
             {
                 Console.Error.WriteLine($"vestra try: the file's folder '{kindName}' names no kind; say which with --kind ({string.Join(", ", ProductFolder.KindFolders)}).");
                 return 2;

@@ -1,3 +1,5 @@
+using Vestra.Session.Kinds;
+
 namespace Vestra.App.Demo;
 
 /// <summary>
@@ -9,7 +11,7 @@ public static class DemoEntries
 {
     public static readonly IReadOnlyList<DemoEntry> All =
     [
-        .. DemoKinds.All.Select(kind => new DemoEntry(kind.Name, $"the {kind.Name} demo panel (with --screenshots: the try-on going round its products)", settings => RunKind(kind, settings))),
+        .. ProductKinds.All.Select(kind => new DemoEntry(kind.Name, $"the {kind.Name} demo panel (with --screenshots: the try-on going round its products)", settings => RunKind(kind, settings))),
         .. PanelOnly("ring", "the ring demo panel: rings on still pictures of hands"),
         .. PanelOnly("events", "the demo panel for a try-on of any kind (eyewear)"),
         .. PanelOnly("select", "the selector between the earring and the ring panels"),
@@ -20,14 +22,14 @@ public static class DemoEntries
     /// or photo (its source checked at once, the try-on started without a key) or on a catalog from disk, keep the
     /// host-driven tour of its products.
     /// </summary>
-    private static int RunKind(DemoKind kind, DemoRunSettings settings) =>
+    private static int RunKind(ProductKind kind, DemoRunSettings settings) =>
         settings.Screenshots == null && settings.Camera == null && settings.Catalog == null && VestraDemoScenes.PanelScenes.TryGetValue(kind.Name, out var scene)
             ? PanelDemo.Run(kind.Name, scene, settings)
             : KindDemo.Run(kind, settings);
 
     /// <summary>A panel scene that is not a kind of the kind table (yet): an entry of its own.</summary>
     private static IEnumerable<DemoEntry> PanelOnly(string name, string description) =>
-        DemoKinds.Find(name) != null ? [] : [new DemoEntry(name, description, settings => PanelDemo.Run(name, VestraDemoScenes.PanelScenes[name], settings))];
+        ProductKinds.Find(name) != null ? [] : [new DemoEntry(name, description, settings => PanelDemo.Run(name, VestraDemoScenes.PanelScenes[name], settings))];
 
     public static DemoEntry Default => All[0];
 

@@ -3,6 +3,8 @@ using karvane.vestra;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Demo;
 
@@ -10,12 +12,20 @@ namespace Vestra.App.Demo;
 /// Plays the host of a try-on: sends the command strings a host app would send to the module scene's
 /// command component of the demo's kind (catalog, load, product with a colour, start), then changes the
 /// product every <see cref="SecondsPerProduct"/> seconds, going round the kind's products. Set
-/// <see cref="Kind"/> before its first frame.
+/// <see cref="Kind"/> before its first frame (<see cref="Attach"/> does).
 /// </summary>
 public sealed class DemoHost : Behaviour
 {
     /// <summary>The kind shown; the default kind unless set.</summary>
-    public DemoKind Kind { get; set; } = DemoKinds.Default;
+    public ProductKind Kind { get; set; } = ProductKinds.Default;
+
+    /// <summary>A demo host for <paramref name="kind"/> in the running engine's scene, starting with its next frame.</summary>
+    public static DemoHost Attach(ProductKind kind)
+    {
+        var host = new SceneObject("Demo host").AddComponent<DemoHost>();
+        host.Kind = kind;
+        return host;
+    }
 
     /// <summary>Every product shown with its colour.</summary>
     public IReadOnlyList<(string Key, string Colour)> Products => Kind.Products;
@@ -43,8 +53,7 @@ public sealed class DemoHost : Behaviour
 
     private IEnumerator Run()
     {
-        var target = SceneObject.Find(Kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-            ?? throw new EngineException("The module scene has no '" + Kind.CommandObjectName + "'.");
+        var target = TryOnSession.CommandOf(Kind.Kind);
         yield return Send(target, Command("setCatalogPath", true, Kind.Catalog));
         yield return Send(target, Command("loadVestra", true));
         yield return ShowProduct(target, 0);
@@ -73,6 +82,6 @@ public sealed class DemoHost : Behaviour
     private Routine Send(KXVestraCommand target, string json)
     {
         Sent.Add(json);
-        return target.StartRoutine(target.NativeCommand(json));
+        return TryOnSession.Deliver(target, json);
     }
 }

@@ -1,4 +1,4 @@
-using Vestra.App.Timing;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Demo;
 

@@ -1,17 +1,20 @@
 using Vestra.App.Cli;
 using Vestra.App.RealCamera;
 using Vestra.Device.RealCamera;
-using Vestra.App.Timing;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Imaging;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Demo;
 
 /// <summary>A kind's try-on in a window, the demo host going round the kind's products; unattended with screenshots.</summary>
 public static class KindDemo
 {
-    public static int Run(DemoKind kind, DemoRunSettings settings)
+    public static int Run(ProductKind kind, DemoRunSettings settings)
     {
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(settings);
@@ -61,39 +64,42 @@ public static class KindDemo
             // moments however fast the virtual screen draws, and end once every product was shown.
             const float unattendedFrameTime = 1f / 30f;
             Action step = screenshots != null ? () => host.RunFrame(unattendedFrameTime) : host.Step;
-            TryOnDemo demo;
+            TryOnSession session;
             try
             {
-                demo = source != null
-                    ? TryOnDemo.Create(host, kind, Device.Scenarios.Scenario.Still(), step, CameraChoice.Installer(kind.Name, source), settings.Catalog)
-                    : TryOnDemo.Create(host, kind, AppRun.LoadScenario(scenarioName), step, catalog: settings.Catalog);
+                var setup = source != null
+                    ? AppRun.Setup(kind, Device.Scenarios.Scenario.Still(), step, Console.WriteLine, settings.Catalog) with { RealCamera = () => source }
+                    : AppRun.Setup(kind, AppRun.LoadScenario(scenarioName), step, Console.WriteLine, settings.Catalog);
+                session = new TryOnSession(host, setup);
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
             {
                 Console.Error.WriteLine("vestra demo: " + e.Message);
                 return 1;
             }
-            AppRun.ApplyRenderScale(demo.Device.Host, window.RenderScale);
+            using var ended = session;
+            var demo = DemoHost.Attach(kind);
+            AppRun.ApplyRenderScale(session.HostController, window.RenderScale);
             var written = new List<string>();
             if (screenshots != null)
             {
                 Directory.CreateDirectory(screenshots);
                 Console.WriteLine($"vestra: screenshots go to {screenshots}");
-                demo.Host.SecondsPerProduct = 2.5f;
-                demo.Host.CaptureOnSettle = true;
-                demo.Host.ProductSettled += index =>
+                demo.SecondsPerProduct = 2.5f;
+                demo.CaptureOnSettle = true;
+                demo.ProductSettled += index =>
                 {
                     var path = Path.Combine(screenshots, $"{kind.Name}-{index + 1}-{ProductName(kind, index)}.png");
                     ScreenCapture.CaptureScreenshot(path, ok => { if (ok) written.Add(path); });
                 };
-                demo.Device.Host.NoticeReceived += notice =>
+                session.HostController.NoticeReceived += notice =>
                 {
                     if (notice.Method != "FireOnCaptureEvent" || notice.Arguments[1] is not byte[] jpeg) return;
-                    var path = Path.Combine(screenshots, $"capture-{demo.Host.ProductIndex + 1}-{ProductName(kind, demo.Host.ProductIndex)}.jpg");
+                    var path = Path.Combine(screenshots, $"capture-{demo.ProductIndex + 1}-{ProductName(kind, demo.ProductIndex)}.jpg");
                     File.WriteAllBytes(path, jpeg);
                     written.Add(path);
                 };
-                int everyProduct = (int)MathF.Ceiling((kind.Products.Count * demo.Host.SecondsPerProduct + 3f) / unattendedFrameTime);
+                int everyProduct = (int)MathF.Ceiling((kind.Products.Count * demo.SecondsPerProduct + 3f) / unattendedFrameTime);
                 frames ??= everyProduct;
             }
             var timing = new FrameTimeSummary();
@@ -104,7 +110,7 @@ public static class KindDemo
                 RenderScaleSetting.Apply(window.RenderScale);
                 timing.FrameDone();
                 ran++;
-                if (screenshots != null && demo.Host.ProductsShown > kind.Products.Count) break;
+                if (screenshots != null && demo.ProductsShown > kind.Products.Count) break;
             }
             host.RunFrame(unattendedFrameTime);
             foreach (var path in written) Console.WriteLine($"vestra: wrote {path}");
@@ -114,6 +120,6 @@ public static class KindDemo
         return 0;
     }
 
-    private static string ProductName(DemoKind kind, int index) =>
+    private static string ProductName(ProductKind kind, int index) =>
         index < 0 ? "none" : Path.GetFileNameWithoutExtension(kind.Products[index].Key);
 }

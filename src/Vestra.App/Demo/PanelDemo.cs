@@ -1,12 +1,12 @@
 using Vestra.App.Cli;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Input;
 using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Demo;
 
@@ -53,29 +53,26 @@ public static class PanelDemo
     private static int RunIn(WindowHost host, string scene, string scenarioName, int? frames, string? screenshots, string name, float? renderScale)
     {
         Action step = screenshots != null ? () => host.RunFrame(UnattendedFrameTime) : host.Step;
-        DeviceInstallation device;
+        TryOnSession session;
         try
         {
             // The module's panels find the phone behind the platform layer, as on a device.
-            _ = typeof(karvane.vestra.KXVestra).Assembly;
-            device = DeviceInstallation.Install(host.Context, scenario: AppRun.LoadScenario(scenarioName));
+            session = new TryOnSession(host, new SessionSetup
+            {
+                Scenario = AppRun.LoadScenario(scenarioName),
+                DemoScene = scene,
+                Step = step,
+                MaxFrames = 6000,
+                WorkerPause = TimeSpan.FromMilliseconds(5),
+            });
         }
-        catch (Exception e) when (e is EngineException or IOException or ArgumentException)
+        catch (Exception e) when (e is EngineException or IOException or ArgumentException or TimeoutException or Vestra.Engine.Assets.AssetException)
         {
             Console.Error.WriteLine("vestra demo: " + e.Message);
             return 1;
         }
-        using (device)
+        using (session)
         {
-            try
-            {
-                VestraDemoScenes.Load(scene, () => { step(); Thread.Sleep(5); }, maxFrames: 6000);
-            }
-            catch (Exception e) when (e is EngineException or IOException or TimeoutException or Vestra.Engine.Assets.AssetException)
-            {
-                Console.Error.WriteLine("vestra demo: " + e.Message);
-                return 1;
-            }
             // The buttons start folded at the screen's edge (Tab shows them), so they cover none of the subject.
             foreach (var buttons in SceneObject.FindComponents<VestraDemoButtons>(includeInactive: true)) buttons.m_folded = true;
             var written = new List<string>();

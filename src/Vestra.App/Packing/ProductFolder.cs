@@ -1,4 +1,5 @@
 using Vestra.Engine.Assets.Catalogs;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Packing;
 
@@ -11,7 +12,7 @@ namespace Vestra.App.Packing;
 /// </summary>
 public static class ProductFolder
 {
-    public static readonly IReadOnlyList<string> KindFolders = ["eyewear", "earring", "ring", "watch"];
+    public static readonly IReadOnlyList<string> KindFolders = ProductKinds.All.Select(k => k.Name).ToArray();
 
     private static readonly string[] ProductExtensions = [".glb", ".gltf", ".prefab"];
 

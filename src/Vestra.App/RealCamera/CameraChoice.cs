@@ -1,7 +1,6 @@
-using Vestra.Device.Installation;
 using Vestra.Device.RealCamera;
 using Vestra.Device.RealCamera.Hands;
-using Vestra.Engine.Runtime;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
@@ -19,13 +18,8 @@ public sealed record CameraChoice(FrameSourceKind Kind, string Location)
     /// <summary>Opens the source for <paramref name="kindName"/>: a photo must show a hand for ring and watch, a face for the others.</summary>
     public FrameSource Open(string kindName) => IsHandKind(kindName) ? RealHandDevice.Open(Kind, Location) : Open();
 
-    /// <summary>Ring and watch follow a hand; the other kinds a face.</summary>
-    public static bool IsHandKind(string kindName) => kindName is "ring" or "watch";
-
-    /// <summary>Installs the real-camera phone for <paramref name="kindName"/> with <paramref name="source"/> in front of the tracker that kind reads.</summary>
-    public static Func<EngineContext, DeviceInstallation> Installer(string kindName, FrameSource source) => IsHandKind(kindName)
-        ? context => RealHandDevice.Install(context, source)
-        : context => RealCameraDevice.Install(context, source);
+    /// <summary>Ring and watch follow a hand; the other kinds a face (as the kind table says).</summary>
+    public static bool IsHandKind(string kindName) => ProductKinds.Find(kindName)?.Family == TrackerFamily.Hand;
 
     /// <summary>A window of the source's shape, its longer side <paramref name="longSide"/> pixels.</summary>
     public static (int Width, int Height) WindowSize(FrameSource source, int longSide = 960) => WindowSize(source.Width, source.Height, longSide);

@@ -1,9 +1,8 @@
-using karvane.vestra;
-using Vestra.App.Demo;
 using Vestra.Device.RealCamera;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
-using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
@@ -51,41 +50,39 @@ public static class PhotoCapture
     /// The kind whose products hold <paramref name="product"/> (or the key's folder, as in "eyewear/..."), with that
     /// one product in <paramref name="colour"/> (default: the demo's); null, having said why, for unknown keys.
     /// </summary>
-    internal static DemoKind? KindOf(string product, string? colour, TextWriter error)
+    internal static ProductKind? KindOf(string product, string? colour, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(product);
-        string prefix = product.Split('/')[0];
-        var kind = DemoKinds.All.FirstOrDefault(k => k.Products.Any(p => p.Key == product)) ?? DemoKinds.Find(prefix);
+        var kind = ProductKinds.OfProduct(product);
         if (kind == null)
         {
-            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a real picture ({DemoKinds.Names.Replace("|", ", ", StringComparison.Ordinal)}); the demo's products are " +
-                string.Join(", ", DemoKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
+            error.WriteLine($"vestra capture: '{product}' is no product of a kind that can be tried on a real picture ({ProductKinds.Names()}); the demo's products are " +
+                string.Join(", ", ProductKinds.All.SelectMany(k => k.Products).Select(p => p.Key)) + ".");
             return null;
         }
         colour ??= kind.Products.FirstOrDefault(p => p.Key == product).Colour ?? "#000000";
         return kind with { Products = [(product, colour)] };
     }
 
-    private static int Capture(FrameSource source, DemoKind kind, string outPath, TextWriter output, TextWriter error)
+    private static int Capture(FrameSource source, ProductKind kind, string outPath, TextWriter output, TextWriter error)
     {
         var (width, height) = CameraChoice.WindowSize(source);
         if (TryOnWindow.Open(source, kind, width, height, FrameTime, error, out int failed) is not { } window) return failed;
-        using (window.Host)
+        using (window)
         {
-            var demo = window.Demo;
+            var session = window.Session;
             var host = window.Host;
             void Step() => window.Step();
             bool detected = false;
             byte[]? jpeg = null;
-            demo.Device.Host.NoticeReceived += notice =>
+            session.HostController.NoticeReceived += notice =>
             {
                 if (notice.Method == "FireOnDetectedEvent" && notice.Arguments[1] is true) detected = true;
                 if (notice.Method == "FireOnCaptureEvent" && notice.Arguments[1] is byte[] bytes) jpeg = bytes;
             };
             // The tracker works beside the frame loop: give it real time as well as frames.
-            Func<TimeSpan, bool> caughtUp = CameraChoice.IsHandKind(kind.Name)
-                ? demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Watch).HandFeed!.WaitCaughtUp
-                : demo.Device.Tracker(Vestra.Device.Tracking.TrackerKind.Face).Feed!.WaitCaughtUp;
+            var tracker = session.Tracker;
+            Func<TimeSpan, bool> caughtUp = tracker.HandFeed is { } hands ? hands.WaitCaughtUp : tracker.Feed!.WaitCaughtUp;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             int frames = 0;
             while (!detected && DateTime.UtcNow < until && !host.ShouldClose)
@@ -106,9 +103,7 @@ public static class PhotoCapture
                 Step();
                 caughtUp(TimeSpan.FromMilliseconds(200));
             }
-            var command = SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-                ?? throw new EngineException("The module scene has no '" + kind.CommandObjectName + "'.");
-            command.StartRoutine(command.NativeCommand(ModuleCommand.Json("getVestraImage", true)));
+            TryOnSession.Deliver(session.Command, ModuleCommand.Json("getVestraImage", true));
             for (int i = 0; i < 120 && jpeg == null; i++) Step();
             if (jpeg == null)
             {

@@ -1,8 +1,4 @@
-using karvane.vestra;
 using karvane.vestra.ring;
-using Vestra.App.Cli;
-using Vestra.Device.Installation;
-using Vestra.Device.Java;
 using Vestra.Device.RealCamera;
 using Vestra.Device.RealCamera.Hands;
 using Vestra.Device.Scenarios;
@@ -11,6 +7,8 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
@@ -43,7 +41,7 @@ public static class RingStillCapture
             error.WriteLine("vestra capture: " + e.Message);
             return 1;
         }
-        var kind = Demo.DemoKinds.Find("ring")!;
+        var kind = ProductKinds.Get("ring");
         var (windowWidth, windowHeight) = CameraChoice.WindowSize(width, height);
         WindowHost host;
         try
@@ -60,15 +58,16 @@ public static class RingStillCapture
             void Step() => host.RunFrame(FrameTime);
             try
             {
-                var device = DeviceInstallation.Install(host.Context, scenario: Scenario.Still());
-                AppRun.LoadModuleScene([kind.Catalog], Step, _ => { });
-                var command = SceneObject.Find(kind.CommandObjectName)?.GetComponent<KXVestraCommand>()
-                    ?? throw new EngineException("The module scene has no '" + kind.CommandObjectName + "'.");
-                var notices = new List<HostNotice>();
-                device.Host.NoticeReceived += notices.Add;
-                Send(command, notices, Step, "setCatalogPath", kind.Catalog);
-                Send(command, notices, Step, "loadVestra");
-                Send(command, notices, Step, "setProduct", product, colour);
+                using var session = new TryOnSession(host, new SessionSetup
+                {
+                    Kind = kind,
+                    Scenario = Scenario.Still(),
+                    FrameTime = FrameTime,
+                    MaxFrames = MaxFrames,
+                });
+                Send(session, "setCatalogPath", kind.Catalog);
+                Send(session, "loadVestra");
+                Send(session, "setProduct", product, colour);
                 var ring = SceneObject.Find("VestraRing")?.GetComponent<KXVestraRing>()
                     ?? throw new EngineException("No ring controller was loaded.");
                 ring.FingerIndex = finger;
@@ -145,16 +144,9 @@ public static class RingStillCapture
     };
 
     /// <summary>Sends one command string and steps frames until its completion code comes; a code other than 0 fails.</summary>
-    private static void Send(KXVestraCommand command, List<HostNotice> notices, Action step, string name, params string[] parameters)
+    private static void Send(TryOnSession session, string name, params string[] parameters)
     {
-        notices.Clear();
-        var routine = command.StartRoutine(command.NativeCommand(ModuleCommand.Json(name, true, parameters)));
-        for (int frame = 0; !routine.IsDone; frame++)
-        {
-            if (frame == MaxFrames) throw new TimeoutException($"\"{name}\" did not finish within {MaxFrames} frames.");
-            step();
-        }
-        var code = notices.LastOrDefault(n => n.Method == "notifyFromOrvik")?.Arguments[0];
+        var code = session.SendForCode(name, parameters);
         if (code is not 0) throw new EngineException($"\"{name}\" {string.Join(" ", parameters)} ended with code {code?.ToString() ?? "(none)"}.");
     }
 }

@@ -1,15 +1,18 @@
+using Vestra.App.Cli;
 using Vestra.App.Demo;
 using Vestra.Device.RealCamera;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.RealCamera;
 
-/// <summary>A window with the try-on of one kind on a real source in it, stepped at a fixed frame time: what the captures on photos and videos run in.</summary>
-internal sealed class TryOnWindow(WindowHost host, TryOnDemo demo, float frameTime)
+/// <summary>A window with the try-on session of one kind on a real source in it, stepped at a fixed frame time: what the captures on photos and videos run in.</summary>
+internal sealed class TryOnWindow(WindowHost host, TryOnSession session, float frameTime) : IDisposable
 {
     public WindowHost Host { get; } = host;
-    public TryOnDemo Demo { get; } = demo;
+    public TryOnSession Session { get; } = session;
 
     public void Step() => Host.RunFrame(frameTime);
 
@@ -18,7 +21,7 @@ internal sealed class TryOnWindow(WindowHost host, TryOnDemo demo, float frameTi
     /// <paramref name="source"/>, the tour held on its first product. Null when either fails, having said why and given
     /// the exit code in <paramref name="failed"/> (3: no window, 1: no try-on); the source and window are then released.
     /// </summary>
-    public static TryOnWindow? Open(FrameSource source, DemoKind kind, int width, int height, float frameTime, TextWriter error, out int failed)
+    public static TryOnWindow? Open(FrameSource source, ProductKind kind, int width, int height, float frameTime, TextWriter error, out int failed)
     {
         failed = 0;
         WindowHost host;
@@ -35,9 +38,9 @@ internal sealed class TryOnWindow(WindowHost host, TryOnDemo demo, float frameTi
         }
         try
         {
-            var demo = TryOnDemo.Create(host, kind, Vestra.Device.Scenarios.Scenario.Still(), () => host.RunFrame(frameTime), CameraChoice.Installer(kind.Name, source));
-            demo.Host.SecondsPerProduct = float.MaxValue;
-            return new TryOnWindow(host, demo, frameTime);
+            var session = new TryOnSession(host, AppRun.Setup(kind, Vestra.Device.Scenarios.Scenario.Still(), () => host.RunFrame(frameTime), Console.WriteLine) with { RealCamera = () => source });
+            DemoHost.Attach(kind).SecondsPerProduct = float.MaxValue;
+            return new TryOnWindow(host, session, frameTime);
         }
         catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException or CameraSourceException)
         {
@@ -46,5 +49,11 @@ internal sealed class TryOnWindow(WindowHost host, TryOnDemo demo, float frameTi
             failed = 1;
             return null;
         }
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Host.Dispose();
     }
 }

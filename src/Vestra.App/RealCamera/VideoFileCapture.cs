@@ -1,10 +1,9 @@
 using OpenCvSharp;
-using Vestra.App.Demo;
 using Vestra.Device.RealCamera;
-using Vestra.Device.Tracking;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering.Imaging;
+using Vestra.Session.Kinds;
 using FrameSource = Vestra.Device.RealCamera.FrameSource;
 
 namespace Vestra.App.RealCamera;
@@ -59,22 +58,22 @@ public static class VideoFileCapture
         return Capture(source, count, kind, outPath, fourcc.Value, output, error);
     }
 
-    private static int Capture(FrameSource source, int count, DemoKind kind, string outPath, int fourcc, TextWriter output, TextWriter error)
+    private static int Capture(FrameSource source, int count, ProductKind kind, string outPath, int fourcc, TextWriter output, TextWriter error)
     {
         int width = source.Width, height = source.Height, written = 0;
         double fps = source.FrameRate;
         float frameTime = (float)(1 / fps);
         if (TryOnWindow.Open(source, kind, width, height, frameTime, error, out int failed) is not { } window) return failed;
-        using (window.Host)
+        using (window)
         {
-            var demo = window.Demo;
+            var session = window.Session;
             var host = window.Host;
             void Step() => window.Step();
-            var tracker = demo.Device.Tracker(kind.Name switch { "ring" => TrackerKind.Ring, "watch" => TrackerKind.Watch, _ => TrackerKind.Face });
+            var tracker = session.Tracker;
             Func<TimeSpan, bool> caughtUp = tracker.HandFeed is { } hands ? hands.WaitCaughtUp : tracker.Feed!.WaitCaughtUp;
             // The product is loaded and on before the video starts over from its first frame.
             bool on = false;
-            demo.Device.Host.NoticeReceived += notice => on |= notice.Method == "FireOnDetectedEvent";
+            session.HostController.NoticeReceived += notice => on |= notice.Method == "FireOnDetectedEvent";
             for (int i = 0; i < MaxSettleFrames && !on && !host.ShouldClose; i++)
             {
                 Step();

@@ -9,6 +9,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Scene;
 using Vestra.Engine.Runtime;
+using Vestra.Session;
 
 namespace Vestra.App.Try;
 
@@ -68,9 +69,7 @@ public sealed class TryHost : Behaviour
 
     private IEnumerator Run()
     {
-        string component = Kind + "Command";
-        _target = SceneObject.Find(component)?.GetComponent<KXVestraCommand>()
-            ?? throw new EngineException("The module scene has no '" + component + "'.");
+        _target = TryOnSession.CommandOf(Kind);
         yield return Send("loadVestra");
         string? stamp = File!.Stamp();
         yield return ShowVersion();
@@ -171,6 +170,6 @@ public sealed class TryHost : Behaviour
     private Routine Send(string command, params string[] parameters)
     {
         _lastCode = -1;
-        return _target!.StartRoutine(_target.NativeCommand(ModuleCommand.Json(command, true, parameters)));
+        return TryOnSession.Deliver(_target!, ModuleCommand.Json(command, true, parameters));
     }
 }

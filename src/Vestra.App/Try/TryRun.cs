@@ -1,14 +1,15 @@
 using Vestra.App.Cli;
 using Vestra.App.Demo;
-using Vestra.App.Timing;
-using Vestra.Device.Installation;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
-using Vestra.Engine.Scene;
-using Vestra.Engine.Timing;
 using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Runtime;
+using Vestra.Engine.Scene;
+using Vestra.Engine.Timing;
+using Vestra.Session;
+using Vestra.Session.Kinds;
+using Vestra.Session.Timing;
 
 namespace Vestra.App.Try;
 
@@ -19,7 +20,7 @@ public static class TryRun
     private const float SecondsBeforeScreenshot = 1f;
     private const float UnattendedFrameTime = 1f / 30f;
 
-    public static int Run(ProductFile file, DemoKind kind, DemoRunSettings settings)
+    public static int Run(ProductFile file, ProductKind kind, DemoRunSettings settings)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(kind);
@@ -52,22 +53,22 @@ public static class TryRun
         }
     }
 
-    private static int RunIn(WindowHost host, ProductFile file, DemoKind kind, DemoRunSettings settings, string work)
+    private static int RunIn(WindowHost host, ProductFile file, ProductKind kind, DemoRunSettings settings, string work)
     {
         string? screenshots = settings.Screenshots;
         Action step = screenshots != null ? () => host.RunFrame(UnattendedFrameTime) : host.Step;
-        DeviceInstallation device;
+        TryOnSession session;
         try
         {
-            device = DeviceInstallation.Install(host.Context, scenario: AppRun.LoadScenario(settings.Scenario ?? kind.Scenario));
-            AppRun.LoadModuleScene(AppRun.KindCatalogs(), step, Console.WriteLine);
+            session = new TryOnSession(host, AppRun.Setup(kind, AppRun.LoadScenario(settings.Scenario ?? kind.Scenario), step, Console.WriteLine));
         }
         catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)
         {
             Console.Error.WriteLine("vestra try: " + e.Message);
             return 1;
         }
-        AppRun.ApplyRenderScale(device.Host, settings.Window.RenderScale);
+        using var ended = session;
+        AppRun.ApplyRenderScale(session.HostController, settings.Window.RenderScale);
         var objects = new SceneObject("Try host");
         var overlay = objects.AddComponent<TryProblemsOverlay>();
         overlay.Title = $"{file.Name}: loading";
@@ -76,7 +77,7 @@ public static class TryRun
         tryHost.Kind = kind.Kind;
         tryHost.KindFolder = kind.Name;
         tryHost.WorkFolder = work;
-        tryHost.Controller = device.Host;
+        tryHost.Controller = session.HostController;
         tryHost.Say = Console.WriteLine;
 
         // A screenshot of each version once it has been on the face (or its problems on screen) for a moment.

@@ -4,6 +4,7 @@ using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Validation;
 
@@ -23,14 +24,6 @@ public static class CatalogValidation
     public const string Usage = "usage: vestra validate CATALOG [CATALOG...]   (a catalog's .json file)";
 
     private static readonly TimeSpan OperationTimeout = TimeSpan.FromSeconds(60);
-
-    private static readonly Dictionary<string, VestraProducts> KindFolders = new(StringComparer.Ordinal)
-    {
-        ["eyewear"] = VestraProducts.VestraEyewear,
-        ["earring"] = VestraProducts.VestraEarring,
-        ["ring"] = VestraProducts.VestraRing,
-        ["watch"] = VestraProducts.VestraWatch,
-    };
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -135,10 +128,10 @@ public static class CatalogValidation
         if (slash <= 0 || key.IndexOf('/', slash + 1) >= 0) return null;
         string extension = Path.GetExtension(key);
         if (extension is not (".glb" or ".gltf" or ".prefab")) return null;
-        return KindFolders.TryGetValue(key[..slash], out var kind) ? kind : null;
+        return ProductKinds.Find(key[..slash])?.Kind;
     }
 
-    private static string KindName(VestraProducts kind) => KindFolders.First(k => k.Value == kind).Key;
+    private static string KindName(VestraProducts kind) => ProductKinds.Of(kind).Name;
 
     /// <summary>Runs frames until the operation is done; catalog and bundle reads finish on other threads.</summary>
     private static bool WaitFor(HeadlessHost host, AssetOperation operation, out string? error)

@@ -2,6 +2,8 @@ using karvane.vestra;
 using karvane.vestra.eyewear;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
+using System.Numerics;
 
 namespace Vestra.App.Validation;
 
@@ -11,18 +13,6 @@ namespace Vestra.App.Validation;
 /// </summary>
 public static class ProductChecks
 {
-    /// <summary>How big a product of a kind may be across, in its kind's unit, and that unit's name.</summary>
-    public static (float Min, float Max, string Unit) PlausibleSize(VestraProducts kind) => kind switch
-    {
-        // Eyewear is drawn one unit wide (the try-on scales it to the face); earrings are in decimetres,
-        // rings in the ring tracker's 5 mm units, watches in centimetres.
-        VestraProducts.VestraEyewear => (0.5f, 2f, "units of the frame's width (a frame is 1 across)"),
-        VestraProducts.VestraEarring => (0.05f, 1.5f, "decimetres"),
-        VestraProducts.VestraRing => (2f, 10f, "5 mm units"),
-        VestraProducts.VestraWatch => (1f, 30f, "centimetres"),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
-
     /// <summary>More triangles than a product should have: the try-on draws all of them in every frame, on a phone.</summary>
     public const int TriangleBudget = 100_000;
 
@@ -60,12 +50,13 @@ public static class ProductChecks
             problems.Add($"{key}: has no mesh to show");
             return;
         }
-        var (min, max, unit) = PlausibleSize(kind);
+        var row = ProductKinds.Of(kind);
+        var (min, max, unit) = row.Size;
         if (across < min || across > max)
         {
             // Ten times too small: metres where decimetres were meant (earrings), and so on for each kind's unit.
             string hint = kind == VestraProducts.VestraEarring && across * 10 >= min && across * 10 <= max ? "; it looks modelled in metres (a speck on screen): scale it by 10" : "";
-            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {kind.ToString()["Vestra".Length..].ToLowerInvariant()} products are authored in {unit} and measure {min} to {max}{hint}"));
+            problems.Add(FormattableString.Invariant($"{key}: measures {across:0.###} across, but {row.Name} products are authored in {unit} and measure {min} to {max}{hint}"));
         }
         if (kind == VestraProducts.VestraEarring) EarringChecks.Check(key, root, problems);
     }

@@ -14,6 +14,9 @@ namespace Vestra.Device.Tracking;
 /// </summary>
 public sealed class DeviceSettings
 {
+    /// <summary>A quiet phone: its tracker adds no pose noise, so every pose is the subject's ground truth (a new instance each time).</summary>
+    public static DeviceSettings Quiet => new() { PositionNoiseMm = 0, RotationNoiseDegrees = 0 };
+
     public int FrameRate { get; set; } = 30;
     public int FrameWidth { get; set; } = 720;
     public int FrameHeight { get; set; } = 1280;

@@ -1,27 +1,10 @@
-using System.Text.Json;
 using Vestra.App;
-using Vestra.App.Demo;
-using Vestra.Engine.Platform;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Tests.Demo;
 
 public class DemoKindTests
 {
-    public static TheoryData<string> Kinds => new(DemoKinds.All.Select(k => k.Name));
-
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Every_product_of_a_kind_is_in_its_catalog_and_its_command_object_is_in_the_module_scene(string name)
-    {
-        var kind = DemoKinds.Find(name)!;
-        string content = PackagedDataFolder.DefaultPath;
-        using var catalog = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(content, kind.Catalog)));
-        var keys = catalog.RootElement.GetProperty("assets").EnumerateArray().Select(a => a.GetProperty("key").GetString()).ToHashSet();
-        Assert.NotEmpty(kind.Products);
-        foreach (var (key, _) in kind.Products) Assert.Contains(key, keys);
-        Assert.Contains($"\"{kind.CommandObjectName}\"", File.ReadAllText(Path.Combine(content, karvane.vestra.ModuleScene.SceneFile)), StringComparison.Ordinal);
-    }
-
     [Fact]
     public void An_unknown_kind_is_refused_with_the_kinds_there_are_and_help_lists_them()
     {
@@ -41,7 +24,7 @@ public class DemoKindTests
             Console.SetOut(oldOutput);
         }
         Assert.Contains("unknown kind 'shoes'", error.ToString(), StringComparison.Ordinal);
-        foreach (var kind in DemoKinds.All)
+        foreach (var kind in ProductKinds.All)
         {
             Assert.Contains(kind.Name, error.ToString(), StringComparison.Ordinal);
             Assert.Contains(kind.Name, output.ToString(), StringComparison.Ordinal);

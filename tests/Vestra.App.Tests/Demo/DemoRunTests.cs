@@ -1,5 +1,6 @@
 using Vestra.App.Demo;
 using Vestra.App.Tests.HostLink;
+using Vestra.Session.Kinds;
 
 namespace Vestra.App.Tests.Demo;
 
@@ -17,7 +18,7 @@ public sealed class DemoRunTests : IDisposable
         string help = demo.Arguments.Single().Description!;
         Assert.StartsWith("What to show: eyewear, earring, ring or watch: that kind's demo panel", help, StringComparison.Ordinal);
         Assert.DoesNotContain("((", help, StringComparison.Ordinal);
-        foreach (var entry in DemoEntries.All.Where(e => DemoKinds.Find(e.Name) == null))
+        foreach (var entry in DemoEntries.All.Where(e => ProductKinds.Find(e.Name) == null))
             Assert.Contains($"; {entry.Name}: {entry.Description}", help, StringComparison.Ordinal);
     }
 

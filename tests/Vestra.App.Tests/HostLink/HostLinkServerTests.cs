@@ -18,7 +18,7 @@ public class HostLinkServerTests
     private static TryOnRig Scene() => new(new TryOnSetup { Kind = VestraProducts.VestraEyewear, Catalog = "catalogs/eyewear.json" });
 
     private static string Command(string command, JsonNode? id, params string[] parameters) =>
-        HostLinkLines.DeliveryLine("VestraEyewearCommand", ModuleCommand.Json(command, true, parameters), id);
+        HostLinkLines.DeliveryLine("VestraEyewearCommand", Vestra.Session.ModuleCommand.Json(command, true, parameters), id);
 
     /// <summary>A client over two pipes: what the test writes is the client's input, what the link sends is collected.</summary>
     private sealed class PipeClient : IDisposable

@@ -108,7 +108,7 @@ internal sealed class VestraProcess : IDisposable
 
     /// <summary>A delivery line for a command component, the command string written as the host writes it.</summary>
     public static string Command(string command, params string[] parameters) =>
-        Vestra.App.HostLink.HostLinkLines.DeliveryLine("VestraEyewearCommand", karvane.vestra.ModuleCommand.Json(command, true, parameters));
+        Vestra.App.HostLink.HostLinkLines.DeliveryLine("VestraEyewearCommand", Vestra.Session.ModuleCommand.Json(command, true, parameters));
 
     /// <summary>A notice line as "Method(arg, ...)", the two calls of a completion kept apart; base64 bytes as "bytes".</summary>
     public static string Describe(string line)

@@ -35,7 +35,7 @@ public sealed class DeviceCameraDisplayTests(WindowFixture window)
 
     private static (SimulatedTracker Tracker, DeviceInstallation Device) Running(WindowHost host, TrackerKind kind, Scenario scenario)
     {
-        var device = DeviceInstallation.Install(host.Context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, scenario);
+        var device = DeviceInstallation.Install(host.Context, DeviceSettings.Quiet, scenario);
         var tracker = device.Tracker(kind);
         tracker.CreateCameraTexture();
         tracker.Initialize();

@@ -11,23 +11,25 @@ using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
+using Vestra.Session;
+using Vestra.Session.Kinds;
 using Vestra.Testing.Assets;
 
 namespace Vestra.Testing.TryOn;
 
 /// <summary>
-/// A try-on as a host app runs it, for any product kind: the module scene with the kind's controller
-/// template from its catalog, the simulated phone with a subject moving through a scenario (or only the
-/// host's controller class), and command strings delivered to the kind's command component. Host commands
-/// go in; the notices the host heard, the subject's ground truth and pixels read back from the try-on's
-/// layers or the window come out. Frames run with a fixed frame time and the catalog works inline, so
-/// every wait is counted in frames.
+/// A try-on as a host app runs it, for any product kind: the session (<see cref="TryOnSession"/>) with the
+/// kind's controller template from its catalog, the quiet simulated phone with a subject moving through a
+/// scenario (or only the host's controller class), and command strings delivered to the kind's command
+/// component. Host commands go in; the notices the host heard, the subject's ground truth and pixels read
+/// back from the try-on's layers or the window come out. Frames run with a fixed frame time and the catalog
+/// works inline, so every wait is counted in frames.
 /// </summary>
 public sealed class TryOnRig : IDisposable
 {
     private readonly bool _ownsHost;
     private readonly string? _ownedFolder;
-    private readonly DeviceInstallation? _device;
+    private readonly TryOnSession? _session;
     private readonly FrameOnScreen? _onScreen;
 
     public TryOnRig(TryOnSetup setup)
@@ -38,38 +40,30 @@ public sealed class TryOnRig : IDisposable
         Host = setup.Host ?? new HeadlessHost(setup.Width, setup.Height);
         try
         {
-            var context = Host.Context;
-            // The command components' shared state and the catalog start afresh on a reused host.
-            context.Services.Remove<KXVestraCommandState>();
-            AssetWork.RunInline(context);
+            var kind = ProductKinds.Of(setup.Kind);
+            if (setup.RealCamera != null && setup.RealHands != (kind.Family == TrackerFamily.Hand))
+                throw new ArgumentException($"A real source goes in front of the {kind.Family.ToString().ToLowerInvariant()} tracker of {setup.Kind}: RealHands must say so.", nameof(setup));
+            AssetWork.RunInline(Host.Context);
             string dataFolder = setup.DataFolder ?? PackagedDataFolder.DefaultPath;
             if (setup.WriteDataFolder != null)
             {
                 _ownedFolder = dataFolder = Path.Combine(Path.GetTempPath(), "vestra-tryon-" + Guid.NewGuid().ToString("N"));
                 setup.WriteDataFolder(dataFolder);
             }
-            Application.SetPackagedDataPath(context, dataFolder);
-            if (setup.RealCamera != null)
+            _session = new TryOnSession(Host, new SessionSetup
             {
-                _device = setup.RealHands
-                    ? Vestra.Device.RealCamera.Hands.RealHandDevice.Install(context, setup.RealCamera())
-                    : Vestra.Device.RealCamera.RealCameraDevice.Install(context, setup.RealCamera());
-                HostController = _device.Host;
-            }
-            else if (setup.Scenario != null)
-            {
-                _device = DeviceInstallation.Install(context, setup.DeviceSettings ?? new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, setup.Scenario);
-                HostController = _device.Host;
-            }
-            else
-            {
-                HostController = new HostController();
-                (context.Services.Get<JavaVirtualMachine>() ?? JavaVirtualMachine.Install(context)).RegisterClass(HostController.Definition);
-            }
+                Kind = kind,
+                Catalog = setup.Catalog,
+                ModuleCatalogs = setup.ModuleCatalogs ?? (setup.Catalog != null ? [setup.Catalog] : []),
+                DataFolder = dataFolder,
+                Scenario = setup.Scenario,
+                DeviceSettings = setup.DeviceSettings ?? DeviceSettings.Quiet,
+                RealCamera = setup.RealCamera,
+                FrameTime = setup.FrameTime,
+                MaxFrames = setup.MaxFrames,
+            });
             Notices = new HostNotices(HostController);
-            var catalogs = setup.ModuleCatalogs ?? (setup.Catalog != null ? [setup.Catalog] : []);
-            ModuleScene.Load(catalogs, () => Host.RunFrame(setup.FrameTime), setup.MaxFrames);
-            if (_device != null) _onScreen = FrameOnScreen.Watch(Tracker);
+            if (_session.HasDevice) _onScreen = FrameOnScreen.Watch(Tracker);
             Frames(2);
         }
         catch
@@ -84,34 +78,30 @@ public sealed class TryOnRig : IDisposable
     public EngineContext Context => Host.Context;
     public VestraProducts Kind => Setup.Kind;
 
+    /// <summary>The session the rig runs.</summary>
+    public TryOnSession Session => _session!;
+
     /// <summary>The simulated phone (a setup with a scenario has one).</summary>
-    public DeviceInstallation Device => _device ?? throw new InvalidOperationException("The rig has no simulated phone: its setup has no scenario.");
+    public DeviceInstallation Device => Session.HasDevice ? Session.Device : throw new InvalidOperationException("The rig has no simulated phone: its setup has no scenario.");
 
     /// <summary>The host's controller class that hears the module's notices.</summary>
-    public HostController HostController { get; }
+    public HostController HostController => Session.HostController;
 
     public HostNotices Notices { get; }
 
     /// <summary>The command component of the rig's kind.</summary>
-    public KXVestraCommand Command => CommandOf(Kind);
+    public KXVestraCommand Command => Session.Command;
 
     /// <summary>The command component of a kind in the module scene.</summary>
-    public static KXVestraCommand CommandOf(VestraProducts kind) =>
-        SceneObject.Find(kind + "Command")?.GetComponent<KXVestraCommand>() ?? throw new InvalidOperationException("The module scene has no command component for " + kind + ".");
+    public static KXVestraCommand CommandOf(VestraProducts kind) => TryOnSession.CommandOf(kind);
 
     /// <summary>The loaded try-on controller (shared by every command component), or null.</summary>
-    public static KXVestra? Loaded => KXVestraCommandState.Current.Vestra;
+    public static KXVestra? Loaded => TryOnSession.Loaded;
 
     /// <summary>The tracker the kind is tracked by on the phone.</summary>
     public SimulatedTracker Tracker => Device.Tracker(TrackerOf(Kind));
 
-    public static TrackerKind TrackerOf(VestraProducts kind) => kind switch
-    {
-        VestraProducts.VestraEyewear or VestraProducts.VestraEarring => TrackerKind.Face,
-        VestraProducts.VestraRing => TrackerKind.Ring,
-        VestraProducts.VestraWatch => TrackerKind.Watch,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
+    public static TrackerKind TrackerOf(VestraProducts kind) => ProductKinds.Of(kind).Tracker;
 
     public string[] Errors() => Context.Memory.Messages(LogLevel.Error).ToArray();
 
@@ -119,37 +109,27 @@ public sealed class TryOnRig : IDisposable
     public static string Json(string command, bool wait = true, params string[] parameters) => ModuleCommand.Json(command, wait, parameters);
 
     /// <summary>Delivers a command string to a component, as the host does (it queues behind the running command); returns its routine.</summary>
-    public static Routine Deliver(KXVestraCommand component, string json) => component.StartRoutine(component.NativeCommand(json));
+    public static Routine Deliver(KXVestraCommand component, string json) => TryOnSession.Deliver(component, json);
 
     /// <summary>Sends a command (waiting for its completion notice) to the kind's component and runs frames until it is carried out.</summary>
-    public void Send(string command, params string[] parameters) => SendJson(Command, Json(command, true, parameters));
+    public void Send(string command, params string[] parameters) => Session.Send(command, parameters);
 
     /// <summary>Delivers a command string to the kind's component and runs frames until it is carried out.</summary>
-    public void SendJson(string json) => SendJson(Command, json);
+    public void SendJson(string json) => Session.SendJson(json);
 
-    public void SendJson(KXVestraCommand component, string json)
-    {
-        var routine = Deliver(component, json);
-        FramesUntil(() => routine.IsDone, Setup.MaxFrames, json);
-    }
+    public void SendJson(KXVestraCommand component, string json) => Session.SendJson(component, json);
 
     /// <summary>Catalog, load, product with its colour, start: what a host sends to put the product on.</summary>
     public void Start(string product, string colour = "#C8A04A")
     {
-        Send("setCatalogPath", Setup.Catalog ?? throw new InvalidOperationException("The setup names no catalog."));
-        Send("loadVestra");
-        Send("setProduct", product, colour);
-        Send("startProcess", "false");
+        if (Setup.Catalog == null) throw new InvalidOperationException("The setup names no catalog.");
+        Session.Start(product, colour);
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Host.RunFrame(Setup.FrameTime);
-    }
+    public void Frames(int count) => Session.Frames(count);
 
     /// <summary>Runs frames until the condition holds; returns how many it took.</summary>
-    public int FramesUntil(Func<bool> condition, int limit = 120, string what = "The condition") =>
-        AssetWork.RunUntil(Host, condition, what, limit, Setup.FrameTime);
+    public int FramesUntil(Func<bool> condition, int limit = 120, string what = "The condition") => Session.FramesUntil(condition, limit, what);
 
     /// <summary>
     /// The camera frame on screen: which picture the frame run last showed under the product, to measure
@@ -160,7 +140,7 @@ public sealed class TryOnRig : IDisposable
     /// <summary>Runs one frame and returns the camera frame it showed, where the product drawn in it belongs.</summary>
     public CameraFrame? FrameAndShown()
     {
-        Host.RunFrame(Setup.FrameTime);
+        Session.Frame();
         return OnScreen.Frame;
     }
 
@@ -201,7 +181,7 @@ public sealed class TryOnRig : IDisposable
     public void Dispose()
     {
         _onScreen?.Dispose();
-        _device?.Dispose();
+        _session?.Dispose();
         if (_ownsHost) Host.Dispose();
         if (_ownedFolder != null)
         {

@@ -32,7 +32,10 @@ public sealed record TryOnSetup
     /// </summary>
     public Func<Vestra.Device.RealCamera.FrameSource>? RealCamera { get; init; }
 
-    /// <summary>The <see cref="RealCamera"/> source goes in front of the hand trackers (ring and watch) rather than the face tracker.</summary>
+    /// <summary>
+    /// The <see cref="RealCamera"/> source goes in front of the hand trackers (ring and watch) rather than the face tracker.
+    /// The session puts it in front of the tracker of the kind's family, so this must say the same for a hand kind.
+    /// </summary>
     public bool RealHands { get; init; }
 
     /// <summary>The phone's settings; by default the tracker adds no noise, so the ground truth is exact.</summary>

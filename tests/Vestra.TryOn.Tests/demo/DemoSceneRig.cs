@@ -9,6 +9,7 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Imaging;
 using Vestra.Engine.Scene;
 using Vestra.Engine.UI;
+using Vestra.Session;
 using Vestra.Testing.Assets;
 using Vestra.Testing.TryOn;
 
@@ -23,6 +24,7 @@ internal sealed class DemoSceneRig : IDisposable
 {
     public const float FrameTime = 1f / 30f;
     private readonly bool m_ownsHost;
+    private readonly TryOnSession? m_session;
 
     public DemoSceneRig(string scene, Scenario? subject = null, EngineHost? host = null)
     {
@@ -30,13 +32,17 @@ internal sealed class DemoSceneRig : IDisposable
         Host = host ?? new HeadlessHost(540, 960);
         try
         {
-            var context = Host.Context;
-            context.Services.Remove<KXVestraCommandState>();
-            context.Memory.Clear();
-            AssetWork.RunInline(context);
-            Application.SetPackagedDataPath(context, PackagedDataFolder.DefaultPath);
-            Device = DeviceInstallation.Install(context, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, subject ?? TryOnRig.StillFace());
-            VestraDemoScenes.Load(scene, () => Host.RunFrame(FrameTime), AssetWork.DefaultFrames);
+            Host.Context.Memory.Clear();
+            AssetWork.RunInline(Host.Context);
+            m_session = new TryOnSession(Host, new SessionSetup
+            {
+                DemoScene = scene,
+                DataFolder = PackagedDataFolder.DefaultPath,
+                Scenario = subject ?? TryOnRig.StillFace(),
+                DeviceSettings = DeviceSettings.Quiet,
+                FrameTime = FrameTime,
+                MaxFrames = AssetWork.DefaultFrames,
+            });
             Frames(2);
         }
         catch
@@ -48,7 +54,7 @@ internal sealed class DemoSceneRig : IDisposable
 
     public EngineHost Host { get; }
 
-    public DeviceInstallation Device { get; }
+    public DeviceInstallation Device => m_session!.Device;
 
     public static T Panel<T>() where T : Behaviour =>
         SceneObject.FindComponents<T>().FirstOrDefault() ?? throw new InvalidOperationException("The scene has no active " + typeof(T).Name + ".");
@@ -137,7 +143,7 @@ internal sealed class DemoSceneRig : IDisposable
 
     public void Dispose()
     {
-        Device?.Dispose();
+        m_session?.Dispose();
         if (m_ownsHost) Host.Dispose();
     }
 }

@@ -20,7 +20,7 @@ internal sealed class PluginRig : IDisposable
     public PluginRig(DeviceSettings? settings = null, Scenario? scenario = null)
     {
         Host = new HeadlessHost(1080, 1920);
-        Device = DeviceInstallation.Install(Host.Context, settings ?? new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0 }, scenario);
+        Device = DeviceInstallation.Install(Host.Context, settings ?? DeviceSettings.Quiet, scenario);
         Driver = new SceneObject("Driver").AddComponent<PluginDriver>();
     }
 

@@ -1,7 +1,7 @@
 using karvane.vestra;
 using Vestra.Engine.Runtime;
 
-namespace Vestra.App.Timing;
+namespace Vestra.Session.Timing;
 
 /// <summary>
 /// Hands a `--render-scale` choice to whichever try-on is loaded: a host loads and unloads try-ons as it

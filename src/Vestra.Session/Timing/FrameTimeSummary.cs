@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Vestra.App.Timing;
+namespace Vestra.Session.Timing;
 
 /// <summary>
 /// Times the frames of a run (wall clock, present included) and prints the median frame time and the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vestra.App.Timing;
+namespace Vestra.Session.Timing;
 
 /// <summary>
 /// The window options every windowed command takes: `--size WxH`, `--no-vsync` and `--render-scale S`

@@ -6,7 +6,7 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
 using Vestra.Engine.Scene;
 
-namespace karvane.vestra;
+namespace Vestra.Session;
 
 /// <summary>
 /// Puts the module scene (the packaged "Scenes/VestraModule.scene") into the running engine with the
@@ -32,7 +32,7 @@ public static class ModuleScene
         foreach (var path in catalogPaths)
         {
             var load = AssetCatalog.LoadContentCatalogAsync(Path.Combine(dataFolder, path), autoReleaseHandle: false);
-            Wait(load, step, maxFrames);
+            AssetFrames.Wait(load, step, maxFrames);
             load.Release();
         }
 
@@ -52,7 +52,7 @@ public static class ModuleScene
             }
             // Never released: the command components refer to these templates for the whole run.
             var template = AssetCatalog.LoadAssetAsync<SceneObject>(key);
-            Wait(template, step, maxFrames);
+            AssetFrames.Wait(template, step, maxFrames);
             templates[key] = template.Result!;
         }
 
@@ -80,16 +80,5 @@ public static class ModuleScene
         foreach (var component in components)
             if (component?["fields"]?[TemplateField]?["asset"] is JsonValue key && key.TryGetValue(out string? text)) return text;
         return null;
-    }
-
-    internal static void Wait(AssetOperation operation, Action step, int maxFrames)
-    {
-        for (int frame = 0; !operation.IsDone; frame++)
-        {
-            if (frame == maxFrames) throw new TimeoutException($"Gave up waiting to {operation.Description} after {maxFrames} frames.");
-            step();
-        }
-        if (operation.Status != AssetOperationStatus.Succeeded)
-            throw new AssetException($"Could not {operation.Description}: {operation.Error}");
     }
 }

@@ -1,10 +1,10 @@
 using System.Text.Json;
 
-namespace karvane.vestra;
+namespace Vestra.Session;
 
 /// <summary>
 /// Writes a command string as a host sends it to a command component: the command name, whether the host
-/// waits for a completion notice, and the positional parameters as text (what <see cref="KXNativeCommand"/> reads).
+/// waits for a completion notice, and the positional parameters as text (what the module's command record reads).
 /// </summary>
 public static class ModuleCommand
 {
