@@ -2,15 +2,17 @@ using karvane.vestra;
 using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 using Vestra.Testing.TryOn;
 
 namespace Vestra.TryOn.Tests.hand;
 
 /// <summary>
 /// One kind the hand tracker drives, as the tests see it: in the headless rig fed with made results, and
-/// on the shared try-on rig with the simulated hand. The rows of the tests that hold for every hand kind.
+/// on the shared try-on rig with the simulated hand. The rows of the tests that hold for every hand kind;
+/// the kind's name, catalog and controller come from its row of the product kinds.
 /// </summary>
-internal abstract class HandKind(VestraProducts product, string name, float depth)
+internal abstract class HandKind(ProductKind row, float depth)
 {
     public static readonly RingKind Ring = new();
     public static readonly WatchKind Watch = new();
@@ -23,19 +25,19 @@ internal abstract class HandKind(VestraProducts product, string name, float dept
         _ => throw new ArgumentException($"No hand kind '{name}'.", nameof(name)),
     };
 
-    public VestraProducts VestraProduct => product;
+    public VestraProducts VestraProduct => row.Kind;
 
     /// <summary>The kind's folder name in the content ("ring").</summary>
-    public string Name => name;
+    public string Name => row.Name;
 
     /// <summary>The controller object's name, as in its template ("VestraRing").</summary>
-    public string ControllerName => product.ToString();
+    public string ControllerName => row.ControllerObjectName;
 
     /// <summary>The tracker depth of the rig's default hand.</summary>
     public float Depth => depth;
 
     /// <summary>The packaged catalog of the kind's products.</summary>
-    public string Catalog => $"catalogs/{name}.json";
+    public string Catalog => row.Catalog;
 
     /// <summary>The kind's controller with its scene content (or without its mask) and a scripted plugin.</summary>
     public abstract IHandRig AnyRig(bool withMask = true);
@@ -63,5 +65,5 @@ internal abstract class HandKind(VestraProducts product, string name, float dept
     /// <summary>Switches the drawing of the loaded try-on's hand mask off or on (the mask objects stay where the render puts them).</summary>
     public abstract void MaskDrawn(bool drawn);
 
-    public override string ToString() => name;
+    public override string ToString() => row.Name;
 }

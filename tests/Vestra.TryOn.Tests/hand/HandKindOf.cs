@@ -2,6 +2,7 @@ using System.Numerics;
 using karvane.vestra;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 
@@ -16,10 +17,10 @@ namespace Vestra.TryOn.Tests.hand;
 /// <param name="shownBy">The product the render shows, if any.</param>
 /// <param name="masks">The render's hand masks, which follow the shown product.</param>
 /// <param name="initialRotation">The template's rotation the tracked turn is applied to.</param>
-internal abstract class HandKind<TController, TPlugin, TResult, TRender>(VestraProducts product, string name, float depth, string productRoot, string colourPart,
+internal abstract class HandKind<TController, TPlugin, TResult, TRender>(ProductKind row, float depth, string productRoot, string colourPart,
     Func<TController, TRender?> render, Func<TRender, Camera?> layerCamera, Func<TRender, SceneObject?> shownBy,
     Func<TRender, SceneObject?[]> masks, Func<TRender, Quaternion> initialRotation)
-    : HandKind(product, name, depth)
+    : HandKind(row, depth)
     where TController : KXVestra, new()
     where TPlugin : KXVestraPluginAbstract, IScriptedPlugin<TResult>
     where TResult : struct, IKXVestraTrackingResult<TResult>

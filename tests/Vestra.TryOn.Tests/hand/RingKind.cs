@@ -5,6 +5,7 @@ using Vestra.Device.Scenarios;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 using Vestra.Engine.UI;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
@@ -17,7 +18,7 @@ namespace Vestra.TryOn.Tests.hand;
 /// with its two images), a band product and the results of a hand with one finger found.
 /// </summary>
 internal sealed class RingKind() : HandKind<KXVestraRing, ScriptedRingPlugin, KXVestraRingResult, KXRingRender>(
-    VestraProducts.VestraRing, "ring", 120, "Band", "Band_COLOR",
+    ProductKinds.Get("ring"), 120, "Band", "Band_COLOR",
     c => c.RingRender, r => r.CameraObject, r => r.RingObject,
     r => [r.RingMaskObject], r => r.RingInitialRotation)
 {

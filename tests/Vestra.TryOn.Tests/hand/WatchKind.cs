@@ -6,6 +6,7 @@ using Vestra.Device.Subjects;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.Session.Kinds;
 using Vestra.Testing.TryOn;
 using Vestra.TryOn.Tests.fixtures;
 using Vestra.TryOn.Tests.watch;
@@ -17,7 +18,7 @@ namespace Vestra.TryOn.Tests.hand;
 /// child), a strapped product and the results of a hand with the wrist found.
 /// </summary>
 internal sealed class WatchKind() : HandKind<KXVestraWatch, ScriptedWatchPlugin, KXVestraWatchResult, KXWatchRender>(
-    VestraProducts.VestraWatch, "watch", 70, "Watch", "Strap_COLOR",
+    ProductKinds.Get("watch"), 70, "Watch", "Strap_COLOR",
     c => c.WatchRender, r => r.CameraObject, r => r.WatchObject,
     r => [r.CylinderMaskObject, r.SmallCylinderMaskObject], r => r.WatchInitialRotation)
 {
