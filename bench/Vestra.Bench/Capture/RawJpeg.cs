@@ -22,11 +22,7 @@ internal static unsafe partial class RawJpeg
     /// </summary>
     public static byte[] EncodeStrips(byte[] rgbaBottomUp, int width, int height, int quality, int strips)
     {
-        if (strips <= 1)
-        {
-            var whole = Compress(rgbaBottomUp, 0, width, height, quality);
-            return whole;
-        }
+        if (strips <= 1) return Compress(rgbaBottomUp, 0, width, height, quality);
         int stripRows = ((height + 15) / 16 + strips - 1) / strips * 16;
         strips = (height + stripRows - 1) / stripRows;
         var parts = new byte[strips][];
@@ -59,18 +55,6 @@ internal static unsafe partial class RawJpeg
                 throw new InvalidOperationException("libturbojpeg failed to encode");
         try { return new ReadOnlySpan<byte>(jpeg, (int)size).ToArray(); }
         finally { tjFree(jpeg); }
-    }
-
-    public static int Encode(ReadOnlySpan<byte> rgbaBottomUp, int width, int height, int quality)
-    {
-        if (_compressor == 0) _compressor = tjInitCompress();
-        byte* jpeg = null;
-        nuint size = 0;
-        fixed (byte* p = rgbaBottomUp)
-            if (tjCompress2(_compressor, p, width, width * 4, height, 7, &jpeg, &size, 2, quality, 2) != 0)
-                throw new InvalidOperationException("libturbojpeg failed to encode");
-        tjFree(jpeg);
-        return (int)size;
     }
 
     [LibraryImport(Library)]
