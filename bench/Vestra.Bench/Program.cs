@@ -44,6 +44,7 @@ try
     {
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
         case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
+        case "capture-host": return Vestra.Bench.Capture.HostCaptureBench.Run(new BenchArgs(args.Skip(1))); // [--size WxH] [--capture WxH] [--rounds N] [--pairs N], needs a display
         case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));
         case "real-camera": return Vestra.Bench.Headless.RealCameraBench.Run(new BenchArgs(args.Skip(1)));
         case "real-hand": return Vestra.Bench.Headless.RealHandBench.Run(new BenchArgs(args.Skip(1)));

@@ -45,6 +45,8 @@ internal static unsafe class CaptureBench
             fixed (byte* p = pixels) colour = Rlgl.LoadTexture(p, captureWidth, captureHeight, PixelFormat.UncompressedR8G8B8A8, 1);
             Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             var readBack = new byte[captureWidth * captureHeight * 4];
+            // The baselines encode on as many threads as the module's encoder does for this size.
+            int strips = JpegStripEncoder.StripCount(captureWidth, captureHeight);
 
             // A raw replica of the capture camera's pass drawn whole (the capture camera drawing the composed
             // quad into a target of the capture's size), then the same read-back and encode.
@@ -57,7 +59,7 @@ internal static unsafe class CaptureBench
             Vestra.Engine.Scene.EngineObject.DestroyImmediate(recordTarget);
             Console.WriteLine($"  capture pass: {recording.Describe()}");
 
-            Console.WriteLine($"{kind.Name} capture {captureWidth} x {captureHeight} in a {width} x {height} window; encoder {ImageCodec.JpegEncoder}; {jpeg.Length / 1024} KB");
+            Console.WriteLine($"{kind.Name} capture {captureWidth} x {captureHeight} in a {width} x {height} window; encoder {ImageCodec.JpegEncoder} in {strips} strips on both sides; {jpeg.Length / 1024} KB");
             var raw = new Samples();
             var module = new Samples();
             var replicaTimes = new Samples();
@@ -93,8 +95,8 @@ internal static unsafe class CaptureBench
             Console.WriteLine($"  Vestra capture to JPEG:  median {module.Median:0.00} ms, quartiles {module.Quantile(0.25):0.00} to {module.Quantile(0.75):0.00} ms");
             Console.WriteLine($"  raw whole-quad capture pass + read-back + libturbojpeg: median {replicaTimes.Median:0.00} ms");
             Split(captureCamera, captureWidth, captureHeight, module.Median, pairs * rounds);
-            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | read-back + libturbojpeg: {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
-            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | raw whole-quad capture pass + read-back + libturbojpeg: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | read-back + libturbojpeg in {strips} strips: {raw.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+            Console.WriteLine($"ROW | \"getVestraImage\" {kind.Name} {captureWidth} x {captureHeight} to JPEG | raw whole-quad capture pass + read-back + libturbojpeg in {strips} strips: {replicaTimes.Median:0.00} ms | {module.Median:0.00} ms | {module.Median / replicaTimes.Median:0.00} (rounds {replicaRatios.Min:0.00} to {replicaRatios.Max:0.00}) |");
 
             void Replica()
             {
@@ -102,7 +104,7 @@ internal static unsafe class CaptureBench
                 Rlgl.EnableFramebuffer(replica.FirstTargetFramebuffer);
                 fixed (byte* p = readBack) Gl.ReadPixels(0, 0, captureWidth, captureHeight, p);
                 Rlgl.DisableFramebuffer();
-                RawJpeg.Encode(readBack, captureWidth, captureHeight, 75);
+                RawJpeg.EncodeStrips(readBack, captureWidth, captureHeight, 75, strips);
             }
 
             void Baseline()
@@ -114,7 +116,7 @@ internal static unsafe class CaptureBench
                     Gl.ReadPixels(0, 0, captureWidth, captureHeight, p);
                 }
                 Rlgl.DisableFramebuffer();
-                RawJpeg.Encode(readBack, captureWidth, captureHeight, 75);
+                RawJpeg.EncodeStrips(readBack, captureWidth, captureHeight, 75, strips);
             }
         }
         finally

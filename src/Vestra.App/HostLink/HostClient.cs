@@ -94,14 +94,23 @@ public sealed class HostClient : IDisposable
 
     private async Task WriteLoopAsync()
     {
-        var newline = "\n"u8.ToArray();
         try
         {
             await foreach (var line in _queue.Reader.ReadAllAsync(_closed.Token).ConfigureAwait(false))
             {
                 Interlocked.Add(ref _queuedBytes, -(line.Length + 1));
-                await _output.WriteAsync(Encoding.UTF8.GetBytes(line), _closed.Token).ConfigureAwait(false);
-                await _output.WriteAsync(newline, _closed.Token).ConfigureAwait(false);
+                // The line and its newline in one write, through a pooled buffer (a capture's line is large).
+                var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(line.Length) + 1);
+                try
+                {
+                    int length = Encoding.UTF8.GetBytes(line, bytes);
+                    bytes[length++] = (byte)'\n';
+                    await _output.WriteAsync(bytes.AsMemory(0, length), _closed.Token).ConfigureAwait(false);
+                }
+                finally
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+                }
                 if (_queue.Reader.Count == 0) await _output.FlushAsync(_closed.Token).ConfigureAwait(false);
             }
         }

@@ -81,25 +81,53 @@ public static class HostLinkLines
     /// <summary>Whether a notice is one of the two calls that complete a command.</summary>
     public static bool IsCompletion(HostNotice notice) => notice.Method is "FireOnErrorEvent" or "notifyFromOrvik";
 
-    /// <summary>One notice of the host's controller class as a line: its method, its arguments and, when given, the id of the message that caused it.</summary>
+    /// <summary>
+    /// One notice of the host's controller class as a line: its method, its arguments and, when given, the id
+    /// of the message that caused it. The line is made in one piece, a byte array's base64 written straight
+    /// into it (a capture is most of the line, and base64 needs no escaping).
+    /// </summary>
     public static string NoticeLine(HostNotice notice, JsonNode? id = null)
     {
         ArgumentNullException.ThrowIfNull(notice);
-        var args = new JsonArray();
-        foreach (var argument in notice.Arguments)
+        var parts = new string?[notice.Arguments.Count];
+        int length = 0;
+        for (int i = 0; i < parts.Length; i++)
         {
-            args.Add(argument switch
+            var argument = notice.Arguments[i];
+            parts[i] = argument switch
             {
-                null => null,
-                byte[] bytes => JsonValue.Create(Convert.ToBase64String(bytes)),
-                bool flag => JsonValue.Create(flag),
-                int number => JsonValue.Create(number),
-                _ => JsonValue.Create(argument.ToString()),
-            });
+                null => "null",
+                byte[] => null,
+                bool flag => flag ? "true" : "false",
+                int number => JsonValue.Create(number).ToJsonString(),
+                _ => argument.ToString() is { } text ? JsonValue.Create(text).ToJsonString() : "null",
+            };
+            length += (parts[i]?.Length ?? (((byte[])argument!).Length + 2) / 3 * 4 + 2) + 1;
         }
-        var line = new JsonObject { ["method"] = notice.Method, ["args"] = args };
-        if (id != null) line["id"] = id.DeepClone();
-        return line.ToJsonString();
+        string head = "{\"method\":" + JsonValue.Create(notice.Method).ToJsonString() + ",\"args\":[";
+        string tail = "]" + (id != null ? ",\"id\":" + id.ToJsonString() : "") + "}";
+        length += head.Length + tail.Length - (parts.Length > 0 ? 1 : 0);
+        return string.Create(length, (notice.Arguments, parts, head, tail), static (line, state) =>
+        {
+            var (arguments, parts, head, tail) = state;
+            head.CopyTo(line);
+            int at = head.Length;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) line[at++] = ',';
+                if (parts[i] is { } text)
+                {
+                    text.CopyTo(line[at..]);
+                    at += text.Length;
+                    continue;
+                }
+                line[at++] = '"';
+                Convert.TryToBase64Chars((byte[])arguments[i]!, line[at..], out int written);
+                at += written;
+                line[at++] = '"';
+            }
+            tail.CopyTo(line[at..]);
+        });
     }
 
     private static bool TryParseObject(string line, out JsonObject json, out string error)

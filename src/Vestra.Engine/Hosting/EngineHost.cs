@@ -111,6 +111,17 @@ public abstract class EngineHost : IDisposable
         Context.Renderer.Present(Context);
     }
 
+    /// <summary>
+    /// Runs the work other threads have posted, between frames: a host that waits for its next frame to be
+    /// due answers a host link's command or a finished download at once instead of at that frame's start.
+    /// </summary>
+    protected void RunPostedWork()
+    {
+        var previous = Context.MakeCurrent();
+        try { Context.MainThread.RunPending(); }
+        finally { EngineContext.Restore(previous ?? Context); }
+    }
+
     /// <summary>Input polling of the platform; headless hosts see only queued test events.</summary>
     protected virtual void PollInput() => Context.Input.Advance();
 

@@ -67,7 +67,8 @@ public sealed class WindowHost : EngineHost
             RL.InitWindow(options.Width, options.Height, options.Title);
             if (!RL.IsWindowReady()) throw new EngineException("The window could not be opened (no usable display or OpenGL 3.3).");
             RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-            RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+            // Frames are paced by Step, which runs posted work while it waits; Raylib's own wait could not be woken.
+            RL.SetTargetFPS(0);
             return new RaylibRenderer();
         }
         catch
@@ -88,10 +89,31 @@ public sealed class WindowHost : EngineHost
     public void Step()
     {
         CheckThread();
+        WaitUntilDue();
         var now = _clock.Elapsed;
         float frameTime = _lastFrame == TimeSpan.Zero ? 1f / Math.Max(1, Options.TargetFps == 0 ? 60 : Options.TargetFps) : (float)(now - _lastFrame).TotalSeconds;
         _lastFrame = now;
         RunFrame(frameTime);
+    }
+
+    /// <summary>
+    /// Waits until the frame is due at <see cref="WindowHostOptions.TargetFps"/>, running work posted from other
+    /// threads as soon as it arrives (a command a host link delivers is started without waiting for the frame).
+    /// The last millisecond is spun, as sleeping is coarser than that.
+    /// </summary>
+    private void WaitUntilDue()
+    {
+        if (Options.TargetFps <= 0 || _lastFrame == TimeSpan.Zero) return;
+        var due = _lastFrame + TimeSpan.FromSeconds(1.0 / Options.TargetFps);
+        var queue = Context.MainThread;
+        while (true)
+        {
+            var left = due - _clock.Elapsed;
+            if (left <= TimeSpan.Zero) return;
+            var sleep = left - TimeSpan.FromMilliseconds(1);
+            if (queue.WaitForWork(sleep)) RunPostedWork();
+            else if (sleep <= TimeSpan.Zero) Thread.Yield();
+        }
     }
 
     /// <summary>Runs frames until the window closes (or <paramref name="maxFrames"/> frames ran, when positive).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vestra.ContentGen;
 using Vestra.ContentGen.Ring;
 
 namespace Vestra.App.Tests.Content;
@@ -16,16 +15,9 @@ public class GeneratedRingModelTests
     [MemberData(nameof(Models))]
     public void Ring_is_a_model_under_its_root_with_an_18_mm_hole_along_y_and_its_top_towards_z(string name, float widthAlongFinger)
     {
-        var glb = ContentSet.Generate()[$"{Vestra.ContentGen.Ring.RingContent.Products}/{name}/{name}.glb"];
-        var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(glb);
-        var root = Assert.Single(model.DefaultScene.VisualChildren);
-        var first = Assert.Single(root.VisualChildren);
-        Assert.Equal("Model", first.Name);
-        Assert.Contains(first.VisualChildren, n => n.Name.Contains("_COLOR", StringComparison.Ordinal) && n.Mesh is not null);
-
-        var points = model.LogicalNodes.Where(n => n.Mesh is not null)
-            .SelectMany(n => n.Mesh.Primitives.SelectMany(p => p.GetVertexAccessor("POSITION").AsVector3Array()).Select(p => Vector3.Transform(p, n.WorldMatrix)))
-            .ToList();
+        var model = GeneratedModels.Parse($"{RingContent.Products}/{name}/{name}.glb");
+        GeneratedModels.TintedModel(model);
+        var points = GeneratedModels.Points(model).ToList();
         float hole = points.Min(p => new Vector2(p.X, p.Z).Length());
         Assert.Equal(RingModels.InnerRadius, hole, 3);
         Assert.True(RingModels.InnerRadius > RingTemplates.FingerRadius, "the finger occluder fits inside the hole");

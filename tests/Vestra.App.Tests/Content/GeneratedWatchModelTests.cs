@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vestra.ContentGen;
 using Vestra.ContentGen.Watch;
 
 namespace Vestra.App.Tests.Content;
@@ -17,16 +16,11 @@ public class GeneratedWatchModelTests
     [MemberData(nameof(Models))]
     public void Watch_is_a_model_under_its_root_round_a_6_by_4_cm_wrist_with_its_dial_towards_z(string name)
     {
-        var glb = ContentSet.Generate()[$"{WatchContent.Products}/{name}/{name}.glb"];
-        var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(glb);
-        var root = Assert.Single(model.DefaultScene.VisualChildren);
-        var first = Assert.Single(root.VisualChildren);
-        Assert.Equal("Model", first.Name);
-        Assert.Contains(first.VisualChildren, n => n.Name.Contains("_COLOR", StringComparison.Ordinal) && n.Mesh is not null);
+        var model = GeneratedModels.Parse($"{WatchContent.Products}/{name}/{name}.glb");
+        var first = GeneratedModels.TintedModel(model);
         Assert.Equal(["Dial", "Hands", "Marks"], first.VisualChildren.Select(n => n.Name).Where(n => n is "Dial" or "Hands" or "Marks").Order());
 
-        IEnumerable<Vector3> Points(Func<string, bool> part) => model.LogicalNodes.Where(n => n.Mesh is not null && part(n.Name))
-            .SelectMany(n => n.Mesh.Primitives.SelectMany(p => p.GetVertexAccessor("POSITION").AsVector3Array()).Select(p => Vector3.Transform(p, n.WorldMatrix)));
+        IEnumerable<Vector3> Points(Func<string, bool> part) => GeneratedModels.Points(model, part);
         // Nothing lies inside the wrist occluder (it would be hidden), which lies inside the wrist.
         static float Ellipse(Vector3 p, float a, float b) => p.Y * p.Y / (a * a) + p.Z * p.Z / (b * b);
         var all = Points(_ => true).ToList();

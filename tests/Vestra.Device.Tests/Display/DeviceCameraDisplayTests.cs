@@ -16,12 +16,8 @@ namespace Vestra.Device.Tests.Display;
 /// column x is found at column width - x.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DeviceCameraDisplayTests
+public sealed class DeviceCameraDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture m_window;
-
-    public DeviceCameraDisplayTests(WindowFixture window) => m_window = window;
-
     private static Texture2D Read(RenderTexture rt)
     {
         var previous = RenderTexture.Active;
@@ -57,18 +53,25 @@ public sealed class DeviceCameraDisplayTests
         return (tracker, device);
     }
 
+    /// <summary>The camera texture of the tracker's shown frame, read back and written as NAME.png into the display output folder.</summary>
+    private static Texture2D CameraPicture(SimulatedTracker tracker, DeviceInstallation device, string name)
+    {
+        var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
+        File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, name + ".png"), picture.EncodeToPNG());
+        return picture;
+    }
+
     [Fact]
     public void A_face_frame_shows_the_head_where_the_ground_truth_puts_it()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             var scenario = ScenarioLibrary.Parse("""{ "face": [ { "t": 0, "position": [30, 10, 450], "yaw": 20, "pitch": -5 } ] }""", "face");
             var (tracker, device) = Running(host, TrackerKind.Face, scenario);
             using var _ = device;
             var frame = tracker.DisplayedFrame!;
             var face = frame.Face!;
-            var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "face.png"), picture.EncodeToPNG());
+            var picture = CameraPicture(tracker, device, "face");
             int w = picture.Width, h = picture.Height;
             Assert.Equal((720, 1280), (w, h));
 
@@ -102,14 +105,13 @@ public sealed class DeviceCameraDisplayTests
     [Fact]
     public void A_hand_frame_shows_each_finger_and_the_wrist_where_the_ground_truth_puts_them()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             var scenario = ScenarioLibrary.Parse("""{ "hand": [ { "t": 0, "position": [10, -40, 240], "yaw": 10, "roll": -8 } ] }""", "hand");
             var (tracker, device) = Running(host, TrackerKind.Watch, scenario);
             using var _ = device;
             var hand = tracker.DisplayedFrame!.Hand!;
-            var picture = Read(device.Surfaces.Find(tracker.CameraTextureId)!);
-            File.WriteAllBytes(Path.Combine(DisplayOutput.Folder, "hand.png"), picture.EncodeToPNG());
+            var picture = CameraPicture(tracker, device, "hand");
             int w = picture.Width, h = picture.Height;
             for (int f = 0; f < HandModel.FingerCount; f++)
                 Assert.True(IsSkin(At(picture, hand.Rings[f].Pixel(w, h))), $"{HandModel.FingerNames[f]} at {hand.Rings[f].Pixel(w, h)}: {At(picture, hand.Rings[f].Pixel(w, h))}");

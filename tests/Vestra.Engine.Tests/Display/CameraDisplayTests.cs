@@ -10,16 +10,12 @@ using static Vestra.Engine.Tests.Display.Pixels;
 namespace Vestra.Engine.Tests.Display;
 
 [Collection(DisplayCollection.Name)]
-public sealed class CameraDisplayTests
+public sealed class CameraDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture _window;
-
-    public CameraDisplayTests(WindowFixture window) => _window = window;
-
     [Fact]
     public void Culling_mask_renders_only_its_layers_into_a_transparent_black_target()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             var camera = new SceneObject("Camera").AddComponent<Camera>();
@@ -49,7 +45,7 @@ public sealed class CameraDisplayTests
     [Fact]
     public void Depth_mask_hides_what_lies_behind_it_and_leaves_colour_and_alpha_alone()
     {
-        _window.Run(_ =>
+        window.Run(_ =>
         {
             var rt = new RenderTexture(64, 64, 24);
             var camera = Scenes.UnitOrthoCamera(rt);
@@ -71,7 +67,7 @@ public sealed class CameraDisplayTests
     [Fact]
     public void Off_centre_projection_places_a_unit_cube_where_the_math_predicts()
     {
-        _window.Run(_ =>
+        window.Run(_ =>
         {
             const int w = 200, h = 150;
             var rt = new RenderTexture(w, h, 24);
@@ -117,7 +113,7 @@ public sealed class CameraDisplayTests
     [Fact]
     public void Anti_aliased_target_is_clamped_to_the_gpu_and_resolved_before_reading()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(32, 32, 24) { AntiAliasing = 8 };
             var camera = Scenes.UnitOrthoCamera(rt);

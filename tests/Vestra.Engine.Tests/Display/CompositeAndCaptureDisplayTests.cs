@@ -11,12 +11,8 @@ using static Vestra.Engine.Tests.Display.Pixels;
 namespace Vestra.Engine.Tests.Display;
 
 [Collection(DisplayCollection.Name)]
-public sealed class CompositeAndCaptureDisplayTests
+public sealed class CompositeAndCaptureDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture _window;
-
-    public CompositeAndCaptureDisplayTests(WindowFixture window) => _window = window;
-
     private static Texture2D Solid(int w, int h, Func<int, int, Color> colour)
     {
         var t = new Texture2D(w, h) { FilterMode = FilterMode.Point };
@@ -30,7 +26,7 @@ public sealed class CompositeAndCaptureDisplayTests
     [Fact]
     public void Composite_lays_two_layers_over_the_camera_image()
     {
-        _window.Run(_ =>
+        window.Run(_ =>
         {
             const int n = 64;
             // Camera image: grey-blue with a red marker in its bottom-right pixel (checks the upload path keeps rows bottom-up).
@@ -65,7 +61,7 @@ public sealed class CompositeAndCaptureDisplayTests
     [Fact]
     public void Wrapped_native_texture_draws_what_its_owner_uploaded_and_outlives_the_wrap()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             int before = host.Context.Renderer.Device.Resources.Textures;
             // The producer (the tracker, in the app) owns this texture; the engine only wraps its id.
@@ -95,7 +91,7 @@ public sealed class CompositeAndCaptureDisplayTests
     [Fact]
     public void Capture_has_the_asked_size_and_colours_and_survives_jpeg()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var camera = new SceneObject("Camera").AddComponent<Camera>();
             camera.Orthographic = true;
@@ -136,7 +132,7 @@ public sealed class CompositeAndCaptureDisplayTests
         var path = Path.Combine(Path.GetTempPath(), $"vestra-shot-{Guid.NewGuid():N}.png");
         try
         {
-            _window.Run(host =>
+            window.Run(host =>
             {
                 var camera = new SceneObject("Camera").AddComponent<Camera>();
                 camera.BackgroundColor = new Color(0, 0.5f, 0, 1);

@@ -9,16 +9,12 @@ namespace Vestra.Engine.Tests.Display;
 
 /// <summary>Consecutive draws set only the state and uniforms that change; each still shows its own.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DrawStateDisplayTests
+public sealed class DrawStateDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture _window;
-
-    public DrawStateDisplayTests(WindowFixture window) => _window = window;
-
     [Fact]
     public void Draws_sharing_a_shader_show_their_own_colours_and_blending_frame_after_frame()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             Scenes.UnitOrthoCamera(rt);
@@ -49,7 +45,7 @@ public sealed class DrawStateDisplayTests
     [Fact]
     public void A_material_changed_between_frames_draws_with_its_new_textures_and_texture_scale()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             Scenes.UnitOrthoCamera(rt);

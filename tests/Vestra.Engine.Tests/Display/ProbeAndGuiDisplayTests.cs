@@ -12,12 +12,8 @@ using static Vestra.Engine.Tests.Display.Pixels;
 namespace Vestra.Engine.Tests.Display;
 
 [Collection(DisplayCollection.Name)]
-public sealed class ProbeAndGuiDisplayTests
+public sealed class ProbeAndGuiDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture _window;
-
-    public ProbeAndGuiDisplayTests(WindowFixture window) => _window = window;
-
     private static (Camera Camera, RenderTexture Target) MetalSphere(int size)
     {
         var rt = new RenderTexture(size, size, 24);
@@ -35,7 +31,7 @@ public sealed class ProbeAndGuiDisplayTests
     [Fact]
     public void Reflection_probe_cubemap_changes_a_metallic_sphere()
     {
-        _window.Run(_ =>
+        window.Run(_ =>
         {
             var (camera, rt) = MetalSphere(64);
             camera.Render();
@@ -63,7 +59,7 @@ public sealed class ProbeAndGuiDisplayTests
     [Fact]
     public void Render_to_cubemap_faces_are_what_lookups_in_each_direction_see()
     {
-        _window.Run(_ =>
+        window.Run(_ =>
         {
             // Six coloured walls around the origin, one per direction.
             var walls = new (Vector3 Dir, Color Colour)[]
@@ -116,7 +112,7 @@ public sealed class ProbeAndGuiDisplayTests
     [Fact]
     public void Gui_button_clicked_at_its_pixel_runs_its_action()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var panel = new SceneObject("panel").AddComponent<ButtonPanel>();
             host.RunFrame(1 / 60f);
@@ -154,7 +150,7 @@ public sealed class ProbeAndGuiDisplayTests
     [Fact]
     public void Pause_key_sends_application_pause_and_resume()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var listener = new SceneObject("listener").AddComponent<PauseListener>();
             host.RunFrame(1 / 60f);

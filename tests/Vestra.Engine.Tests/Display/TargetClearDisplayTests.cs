@@ -14,12 +14,8 @@ namespace Vestra.Engine.Tests.Display;
 /// last one and passes that need no depth leave the depth clear to the next pass that does.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class TargetClearDisplayTests
+public sealed class TargetClearDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture _window;
-
-    public TargetClearDisplayTests(WindowFixture window) => _window = window;
-
     public enum Change
     {
         QuadMoved,
@@ -35,7 +31,7 @@ public sealed class TargetClearDisplayTests
     [InlineData(Change.CanvasDrawnThenHidden)]
     public void What_the_previous_frame_drew_is_gone_from_the_next(Change change)
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             var camera = Scenes.UnitOrthoCamera(rt);
@@ -79,7 +75,7 @@ public sealed class TargetClearDisplayTests
     [Fact]
     public void A_pass_that_needs_no_depth_leaves_the_next_depth_testing_pass_a_cleared_depth_buffer()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             // First a camera that clears and draws only a see-through quad (no depth written), then one that
@@ -109,7 +105,7 @@ public sealed class TargetClearDisplayTests
     [Fact]
     public void A_target_painted_over_by_an_opaque_quad_is_cleared_again_once_the_quad_no_longer_covers_it()
     {
-        _window.Run(host =>
+        window.Run(host =>
         {
             var rt = new RenderTexture(64, 64, 24);
             var camera = Scenes.UnitOrthoCamera(rt);

@@ -41,9 +41,11 @@ public sealed class JpegStripEncoderTests
     public void Only_pictures_with_enough_rows_are_cut()
     {
         Assert.Equal(1, JpegStripEncoder.StripCount(720, 100));
-        Assert.Equal(Math.Min(4, Environment.ProcessorCount), JpegStripEncoder.StripCount(720, 1280));
-        // 8192 wide: 512 MCUs a row, so a strip of 128 MCU rows would overflow the 16-bit restart interval.
-        Assert.Equal(1, JpegStripEncoder.StripCount(8192, 8192));
+        // One strip a processor, each of 8 MCU rows at least: 720 x 1280 has 80 MCU rows.
+        Assert.Equal(Math.Min(10, Environment.ProcessorCount), JpegStripEncoder.StripCount(720, 1280));
+        // 8192 wide: 512 MCUs a row; a strip's MCUs must fit the 16-bit restart interval, or it is one piece.
+        int strips = JpegStripEncoder.StripCount(8192, 8192);
+        Assert.True(strips == 1 || 512L * ((512 + strips - 1) / strips) <= ushort.MaxValue, $"{strips} strips overflow the restart interval");
     }
 
     /// <summary>Gradients under noise, so every strip has detail and colour of its own.</summary>

@@ -15,24 +15,15 @@ namespace Vestra.TryOn.Tests.display;
 
 /// <summary>Captures of the composed try-on view against the capture camera drawing the whole quad with every layer.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class CaptureDisplayTests
+public sealed class CaptureDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public CaptureDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
-
     public static TheoryData<string> Products => new(EyewearView.Products);
 
     [Theory]
     [MemberData(nameof(Products))]
     public void Eyewear_capture_drawing_the_layers_only_where_they_were_drawn_gives_the_whole_quad_s_pixels(string product)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: 20, y: 10));
             rig.Start(product);
@@ -45,7 +36,7 @@ public sealed class CaptureDisplayTests
     [Fact]
     public void Earring_capture_drawing_the_layer_only_where_it_was_drawn_gives_the_whole_quad_s_pixels()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             // Turned far enough that the mask fades the far earring: the shader reads the mask at the camera
             // image's place, not the fragment's.
@@ -60,7 +51,7 @@ public sealed class CaptureDisplayTests
     [Fact]
     public void Ring_and_watch_captures_drawing_their_layer_only_where_it_was_drawn_give_the_whole_quad_s_pixels()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using (var rig = RingView.Rig(host, TryOnRig.StillHand(x: 30)))
             {
@@ -82,7 +73,7 @@ public sealed class CaptureDisplayTests
     private void AssertSameAsWholeQuad(string what, KXVestraPreview preview, RenderTexture layer)
     {
         var painted = layer.PaintedRegion;
-        m_output.WriteLine($"{what}: layer {layer.Width} x {layer.Height} drawn in {painted}");
+        output.WriteLine($"{what}: layer {layer.Width} x {layer.Height} drawn in {painted}");
         Assert.False(painted.IsEmpty, "the layer was drawn into");
         Assert.True(4L * painted.Width * painted.Height < (long)layer.Width * layer.Height, "the product covers a small part of the layer");
 

@@ -15,23 +15,14 @@ namespace Vestra.TryOn.Tests.display;
 /// window. Each step's picture is written to the display output folder.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DemoDisplayTests
+public sealed class DemoDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public DemoDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
-
     private string Shot(DemoSceneRig rig, string name, out Func<int, int, Color32> at)
     {
         string path = Path.Combine(DisplayOutput.Folder, "demo-" + name + ".png");
         var (pixels, width, height) = rig.Screenshot(path);
         at = (x, yFromTop) => pixels[(height - 1 - yFromTop) * width + x];
-        m_output.WriteLine(path);
+        output.WriteLine(path);
         return path;
     }
 
@@ -50,7 +41,7 @@ public sealed class DemoDisplayTests
     [Fact]
     public void The_status_walk_shows_its_lines_and_the_buttons_with_their_keys()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = new DemoSceneRig("VestraDemoEvents", host: host);
             var panel = DemoSceneRig.Panel<VestraDemoEvents>();
@@ -74,7 +65,7 @@ public sealed class DemoDisplayTests
     [Fact]
     public void Folded_buttons_leave_the_subject_uncovered_and_their_keys_still_work()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = new DemoSceneRig("VestraDemoEvents", TryOnRig.StillFace(), host);
             var panel = DemoSceneRig.Panel<VestraDemoEvents>();
@@ -104,7 +95,7 @@ public sealed class DemoDisplayTests
     [Fact]
     public void The_ring_panel_shows_the_still_try_on_image_of_each_picture()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = new DemoSceneRig("VestraRingDemo", TryOnRig.StillHand(), host);
             var panel = DemoSceneRig.Panel<VestraRingDemo>();
@@ -131,7 +122,7 @@ public sealed class DemoDisplayTests
     [Fact]
     public void Each_panel_scene_draws_its_panel()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             foreach (var (scene, subject) in new[] { ("VestraEyewearDemo", TryOnRig.StillFace()), ("VestraEarringDemo", TryOnRig.StillFace()), ("VestraWatchDemo", TryOnRig.StillHand()), ("VestraDemo", TryOnRig.StillFace()) })
             {
@@ -158,7 +149,7 @@ public sealed class DemoDisplayTests
     [Fact]
     public void The_frame_time_overlay_writes_its_line_in_red_at_the_top_left()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = new DemoSceneRig("MainScene", host: host);
             rig.Frames(60);

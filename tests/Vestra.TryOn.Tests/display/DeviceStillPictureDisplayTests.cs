@@ -16,16 +16,12 @@ namespace Vestra.TryOn.Tests.display;
 /// VESTRA_WRITE_HAND_PICTURES=1 the test also writes them into content/Resources (how they are regenerated).
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DeviceStillPictureDisplayTests
+public sealed class DeviceStillPictureDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture m_window;
-
-    public DeviceStillPictureDisplayTests(WindowFixture window) => m_window = window;
-
     [Fact]
     public void Hand_pictures_are_recognised_with_their_true_pose()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var device = DeviceInstallation.Install(host.Context);
             using var painter = new StudioPainter();

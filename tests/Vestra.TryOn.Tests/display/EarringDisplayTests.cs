@@ -14,20 +14,11 @@ namespace Vestra.TryOn.Tests.display;
 
 /// <summary>The earring try-on driven by host commands on the simulated face, in the test window.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class EarringDisplayTests
+public sealed class EarringDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
     private static readonly EarringIndex[] Sides = [EarringIndex.Left, EarringIndex.Right];
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public EarringDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     private static void Start(TryOnRig rig, string product, bool filter = true)
     {
@@ -57,7 +48,7 @@ public sealed class EarringDisplayTests
     [Fact]
     public void Each_pivot_lands_on_its_ear_in_the_camera_frame_on_screen_all_through_the_sway()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, TryOnRig.NamedScenario("sway"));
             Start(rig, "earring/drop_chain.glb");
@@ -74,7 +65,7 @@ public sealed class EarringDisplayTests
             foreach (var side in Sides)
             {
                 var e = errors[side];
-                m_output.WriteLine($"{side} pivot over the sway: {e.Count} frames, median {Median(e):F2} px, max {e.Max():F2} px from the ear in the frame on screen");
+                output.WriteLine($"{side} pivot over the sway: {e.Count} frames, median {Median(e):F2} px, max {e.Max():F2} px from the ear in the frame on screen");
                 Assert.True(e.Count > 220, $"{side}: only {e.Count} frames with the earring shown");
                 Assert.True(e.Max() <= 3f, $"{side}: up to {e.Max():F2} px off the ear");
             }
@@ -89,7 +80,7 @@ public sealed class EarringDisplayTests
             { "face": [ { "t": 0, "position": [0, 0, 450] }, { "t": 4, "position": [0, 0, 450] },
                         { "t": 4.3, "position": [40, 0, 450] }, { "t": 9, "position": [40, 0, 450] } ] }
             """, "nudge");
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, scenario);
             Start(rig, "earring/drop_chain.glb");
@@ -110,7 +101,7 @@ public sealed class EarringDisplayTests
             float lag = samples.Where(s => s.T is >= 4f and < 4.4f).Min(s => s.Offset);
             float back = samples.Where(s => s.T is >= 4.3f and < 4.9f).Max(s => s.Offset);
             float firstHalf = Largest(4.3f, 4.8f), secondHalf = Largest(4.8f, 5.3f), rest = Largest(5.3f, 6.3f);
-            m_output.WriteLine($"at rest within {still:F1} px of straight below; drop below the pivot, on screen: trails by {-lag:F1} px while the head moves right, swings back {back:F1} px past it; " +
+            output.WriteLine($"at rest within {still:F1} px of straight below; drop below the pivot, on screen: trails by {-lag:F1} px while the head moves right, swings back {back:F1} px past it; " +
                 $"largest offset {firstHalf:F1} px in the half second after, {secondHalf:F1} px in the next, {rest:F1} px in the second after that");
             Assert.True(lag < -3f, "the drop trails the movement");
             Assert.True(back > 1.5f, "and swings back past the pivot");
@@ -121,7 +112,7 @@ public sealed class EarringDisplayTests
     [Fact]
     public void Each_earring_hides_as_its_ear_turns_past_50_degrees_and_both_come_back()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, TryOnRig.NamedScenario("turns"));
             Start(rig, "earring/hoop_gold.glb");
@@ -142,7 +133,7 @@ public sealed class EarringDisplayTests
                 var f = frames[side];
                 float sign = side == EarringIndex.Left ? 1 : -1;
                 var changes = f.Zip(f.Skip(1)).Where(p => p.First.Shown != p.Second.Shown).Select(p => p.Second).ToList();
-                m_output.WriteLine($"{side}: " + string.Join(", ", changes.Select(x => $"{(x.Shown ? "shown" : "hidden")} at yaw {x.Screen:F1} on screen ({x.Data:F1} in its data)")));
+                output.WriteLine($"{side}: " + string.Join(", ", changes.Select(x => $"{(x.Shown ? "shown" : "hidden")} at yaw {x.Screen:F1} on screen ({x.Data:F1} in its data)")));
                 // Shown exactly while the data it is placed from has the ear turned no more than 50 degrees away.
                 Assert.All(f, x => Assert.True(x.Shown == sign * x.Data <= 50f, $"{side} {(x.Shown ? "shown" : "hidden")} at data yaw {x.Data:F2}"));
                 Assert.Equal([false, true], changes.Select(x => x.Shown));
@@ -157,7 +148,7 @@ public sealed class EarringDisplayTests
     [InlineData(38f)]
     public void The_head_covers_the_far_earring_as_it_turns_away_and_never_the_near_one(float yaw)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, TryOnRig.StillFace(depth: 420, yaw: yaw));
             Start(rig, "earring/drop_chain.glb");
@@ -191,7 +182,7 @@ public sealed class EarringDisplayTests
             }
             // +yaw turns the left ear away.
             float far = Shown(EarringIndex.Left), near = Shown(EarringIndex.Right);
-            m_output.WriteLine($"yaw {yaw}: {near:P0} of the near earring's pixels show on screen, {far:P0} of the far one's");
+            output.WriteLine($"yaw {yaw}: {near:P0} of the near earring's pixels show on screen, {far:P0} of the far one's");
             // Some of an earring's pixels match what lies behind them; most differ.
             Assert.True(near >= 0.8f, $"near earring: {near:P0} shown");
             if (yaw == 0) Assert.True(far >= 0.8f, $"facing the camera: {far:P0} shown");
@@ -202,7 +193,7 @@ public sealed class EarringDisplayTests
     [Fact]
     public void Leaving_the_view_hides_both_and_coming_back_shows_them()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, TryOnRig.NamedScenario("leave-return"));
             Start(rig, "earring/stud_crystal.glb");
@@ -215,7 +206,7 @@ public sealed class EarringDisplayTests
     [Fact]
     public void Each_pair_is_drawn_on_the_ears_and_captured_for_the_host()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EarringView.Rig(host, TryOnRig.StillFace(x: 10, y: 20, depth: 420, yaw: 15));
             rig.Send("setCatalogPath", EarringView.Catalog);
@@ -236,7 +227,7 @@ public sealed class EarringDisplayTests
                     // The earring is drawn at and below its ear: pixels of the layer round the lobe.
                     var ear = EarPixel(face, side);
                     int near = layer.CountCovered(ear + new Vector2(0, 6), 12);
-                    m_output.WriteLine($"{name} {side}: {near} earring pixels round the ear at {ear}");
+                    output.WriteLine($"{name} {side}: {near} earring pixels round the ear at {ear}");
                     Assert.True(near > 20, $"{name} {side}: {near} pixels round the ear");
                 }
                 SaveScreen(rig, $"earring-{name}.png");
@@ -268,6 +259,6 @@ public sealed class EarringDisplayTests
         finally { rig.Host.Context.FrameEnded -= Read; }
         string path = Path.Combine(DisplayOutput.Folder, file);
         File.WriteAllBytes(path, png ?? throw new InvalidOperationException("No screen picture."));
-        m_output.WriteLine("wrote " + path);
+        output.WriteLine("wrote " + path);
     }
 }

@@ -10,19 +10,10 @@ namespace Vestra.TryOn.Tests.display;
 
 /// <summary>The eyewear try-on driven by host commands on the simulated face, read back from the window.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class EyewearDisplayTests
+public sealed class EyewearDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public EyewearDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     public static TheoryData<string> Products => new(EyewearView.Products);
 
@@ -30,7 +21,7 @@ public sealed class EyewearDisplayTests
     [MemberData(nameof(Products))]
     public void Glasses_appear_soon_after_detection_with_the_bridge_on_the_nose_and_the_frame_s_width(string product)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: 20, y: 10));
             int frameNo = 0, detectedAt = -1, shownAt = -1;
@@ -61,7 +52,7 @@ public sealed class EyewearDisplayTests
             float top = truth.EyewearAnchors[0].Pixel(Width, Height).Y, bottom = truth.EyewearAnchors[3].Pixel(Width, Height).Y;
             var extent = frame.Extent((int)top, (int)bottom + 1)!.Value;
             float width = extent.Right - extent.Left, expected = truth.FrameWidthPixels(Width, Height);
-            m_output.WriteLine($"{product}: detected at frame {detectedAfter}, shown {shownAfter} frames later; bridge {measured} vs {bridge} ({Vector2.Distance(measured, bridge):F2} px); width {width:F1} vs {expected:F1} px");
+            output.WriteLine($"{product}: detected at frame {detectedAfter}, shown {shownAfter} frames later; bridge {measured} vs {bridge} ({Vector2.Distance(measured, bridge):F2} px); width {width:F1} vs {expected:F1} px");
             Assert.True(Vector2.Distance(measured, bridge) <= 2f, $"bridge at {measured}, nose bridge at {bridge}");
             Assert.InRange(width / expected, 0.97f, 1.03f);
         });
@@ -70,7 +61,7 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void Temples_are_hidden_behind_the_face_mask_where_the_head_covers_them()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace(yaw: 35));
             rig.Start("eyewear/rect_acetate.glb");
@@ -98,7 +89,7 @@ public sealed class EyewearDisplayTests
                 return n;
             }
             int Hidden(Vector2 centre, int r) => HiddenBetween(bare, masked, centre, r);
-            m_output.WriteLine($"far temple {far}: {Hidden(far, 12)} pixels hidden by the mask of {bare.CountCovered(far, 12)}; near temple {near}: {Hidden(near, 12)} of {bare.CountCovered(near, 12)}");
+            output.WriteLine($"far temple {far}: {Hidden(far, 12)} pixels hidden by the mask of {bare.CountCovered(far, 12)}; near temple {near}: {Hidden(near, 12)} of {bare.CountCovered(near, 12)}");
             Assert.True(Hidden(far, 12) > 20, "the mask hides the far temple behind the head");
             Assert.True(Hidden(near, 12) <= 3, "the near temple stays in view by the hinge");
             // Without the temples (which pass behind the lenses and the bridge on the far side) the mask
@@ -119,7 +110,7 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void Glasses_are_one_clone_of_the_model_and_the_face_mask_original_hides_nothing_wherever_it_sits()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start("eyewear/rect_acetate.glb");
@@ -149,7 +140,7 @@ public sealed class EyewearDisplayTests
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
                     if (before.Covered(x, y) && !after.Covered(x, y)) lost++;
-            m_output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
+            output.WriteLine($"frame pixels {before.CountCovered(centre, Width)} before, {lost} lost with the original over the front");
             Assert.True(before.CountCovered(centre, Width) > 1000);
             Assert.True(lost <= 5, $"{lost} frame pixels hidden by the face mask's original");
             Assert.Equal(2, EyewearView.Eyewear.SceneObject.GetComponentsInChildren<MeshRenderer>()
@@ -161,7 +152,7 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void A_colour_tints_the_COLOR_parts_only()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             const string product = "eyewear/round_metal.glb";
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
@@ -176,7 +167,7 @@ public sealed class EyewearDisplayTests
             Assert.Same(shown, EyewearView.Render.EyewearObject);
             var after = Parts(EyewearView.Render.EyewearObject!);
             var frameAfter = EyewearView.Frame().MeanColour();
-            m_output.WriteLine($"frame layer {frameBefore} -> {frameAfter}");
+            output.WriteLine($"frame layer {frameBefore} -> {frameAfter}");
 
             Assert.Contains(after, p => p.Key.Contains("_COLOR", StringComparison.Ordinal));
             foreach (var (name, colour) in after)
@@ -194,7 +185,7 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void A_2_5D_product_shows_on_the_template_with_the_lens_mask_on()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace());
             rig.Start("eyewear/cateye_25d.prefab");
@@ -266,7 +257,7 @@ public sealed class EyewearDisplayTests
     [MemberData(nameof(OffCentreOrTurned))]
     public void On_screen_the_glasses_sit_on_the_nose_of_the_camera_picture(float x, float yaw)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.StillFace(x: x, y: 10, yaw: yaw));
             rig.Send("setCatalogPath", EyewearView.Catalog);
@@ -303,7 +294,7 @@ public sealed class EyewearDisplayTests
             // Each offset from the truth carried to the nose bridge: where the picture shows it, where the glasses' bridge is.
             var noseInPicture = face.NoseBridge.Pixel(Width, Height) + pictureOffset;
             var bridgeOnScreen = face.NoseBridge.Pixel(Width, Height).X + glassesOffset;
-            m_output.WriteLine($"x {x} mm, yaw {yaw}: {eyes.Count} eye pixels, camera picture {pictureOffset} px from the truth; " +
+            output.WriteLine($"x {x} mm, yaw {yaw}: {eyes.Count} eye pixels, camera picture {pictureOffset} px from the truth; " +
                 $"glasses' bridge at x {bridgeOnScreen:F1}, the picture's nose bridge at {noseInPicture} ({bridgeOnScreen - noseInPicture.X:F2} px)");
             Assert.True(pictureOffset.Length() <= 3f, $"the camera picture's eyes are {pictureOffset} px from where the face is");
             Assert.True(MathF.Abs(bridgeOnScreen - noseInPicture.X) <= 3f, $"the glasses' bridge is {bridgeOnScreen - noseInPicture.X:F1} px beside the nose on screen");
@@ -316,7 +307,7 @@ public sealed class EyewearDisplayTests
     [InlineData(false, 2f)]
     public void Turning_the_head_keeps_the_glasses_on_the_face(bool filter, float limit)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("turns"));
             rig.Start("eyewear/round_metal.glb");
@@ -324,7 +315,7 @@ public sealed class EyewearDisplayTests
             rig.Frames(3);
             var errors = Track(rig, 12 * 30, LensCentreMm(), every: 3);
             string report = $"turns, filter {(filter ? "on" : "off")}: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 80);
             Assert.True(errors.Max() <= limit, report);
@@ -334,14 +325,14 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void Swaying_for_ten_seconds_keeps_the_glasses_on_the_face()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("sway"));
             rig.Start("eyewear/rect_acetate.glb");
             rig.Frames(3);
             var errors = Track(rig, 10 * 30, LensCentreMm(), every: 2);
             string report = $"sway 10 s: {errors.Count} frames, against the camera frame on screen median {Median(errors):F2} px, max {errors.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 120);
             Assert.True(Median(errors) <= 1f && errors.Max() <= 2f, report);
@@ -351,7 +342,7 @@ public sealed class EyewearDisplayTests
     [Fact]
     public void Leaving_the_view_hides_the_glasses_and_coming_back_shows_them()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = EyewearView.Rig(host, TryOnRig.NamedScenario("leave-return"));
             rig.Start("eyewear/aviator_tinted.glb");

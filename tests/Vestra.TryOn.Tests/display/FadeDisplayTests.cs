@@ -11,12 +11,8 @@ using static Vestra.Testing.TryOn.TryOnRig;
 namespace Vestra.TryOn.Tests.display;
 
 [Collection(DisplayCollection.Name)]
-public sealed class FadeDisplayTests
+public sealed class FadeDisplayTests(WindowFixture window)
 {
-    private readonly WindowFixture m_window;
-
-    public FadeDisplayTests(WindowFixture window) => m_window = window;
-
     /// <summary>A camera image of the screen's aspect: red left half, blue right half.</summary>
     private static Texture2D CameraImage()
     {
@@ -38,7 +34,7 @@ public sealed class FadeDisplayTests
     [Fact]
     public void The_fade_out_captures_shrink_and_the_overlay_keeps_showing_the_last_one()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var tryOn = TestContent.Rig(host);
             tryOn.SendJson(Json("loadVestra", false));

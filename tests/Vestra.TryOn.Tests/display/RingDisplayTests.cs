@@ -13,20 +13,11 @@ namespace Vestra.TryOn.Tests.display;
 /// a whole band's projection is symmetric about the ring's centre, the masked one is not.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RingDisplayTests
+public sealed class RingDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
     private const int RingFinger = 3;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public RingDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     public static TheoryData<string> Products => new(RingView.Products);
 
@@ -34,7 +25,7 @@ public sealed class RingDisplayTests
     [MemberData(nameof(Products))]
     public void Ring_appears_on_the_ring_finger_of_the_hand_on_screen(string product)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             // Off centre, so a preview mirrored the wrong way would show background where the finger belongs.
             using var rig = RingView.Rig(host, TryOnRig.StillHand(x: 30));
@@ -57,7 +48,7 @@ public sealed class RingDisplayTests
             var hand = rig.OnScreen.Hand!;
             var expected = RingView.RingPixel(hand, RingFinger, 0, Width, Height);
             var measured = RingView.RingCentreNear(expected) ?? throw new InvalidOperationException("no ring drawn");
-            m_output.WriteLine($"{product}: ring at {measured}, ring finger at {expected} ({Vector2.Distance(measured, expected):F2} px)");
+            output.WriteLine($"{product}: ring at {measured}, ring finger at {expected} ({Vector2.Distance(measured, expected):F2} px)");
             Assert.True(Vector2.Distance(measured, expected) <= 3f, $"ring at {measured}, its place at {expected}");
         });
     }
@@ -65,7 +56,7 @@ public sealed class RingDisplayTests
     [Fact]
     public void Swaying_keeps_the_ring_on_the_finger_of_the_frame_on_screen()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = RingView.Rig(host, TryOnRig.NamedScenario("sway"));
             rig.Start("ring/plain_band.glb");
@@ -88,7 +79,7 @@ public sealed class RingDisplayTests
             }
             string report = $"ring sway 8 s (the scenario's loop): {onScreen.Count} frames; against the camera frame on screen median {RingView.Median(onScreen):F2} px, max {onScreen.Max():F2} px; " +
                 $"against the next camera frame median {RingView.Median(next):F2} px, max {next.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(onScreen.Count > 100, report);
             Assert.True(RingView.Median(onScreen) <= 2f && onScreen.Max() <= 3f, report);
@@ -96,47 +87,9 @@ public sealed class RingDisplayTests
     }
 
     [Fact]
-    public void Back_of_the_band_is_hidden_by_the_finger_and_the_camera_image_shows_there()
-    {
-        m_window.Run(host =>
-        {
-            // Tilted back, the hand shows the inside of the band's far half above the finger's top.
-            using var rig = RingView.Rig(host, TryOnRig.StillHand(pitch: -45));
-            rig.Start("ring/plain_band.glb");
-            rig.FramesUntil(() => RingView.RingShown, limit: 60, what: "the ring shows");
-            rig.Frames(3);
-            RingView.SaveScreen(rig, "live-masked-pitched");
-            var masked = RingView.RingLayer();
-            var screen = rig.Picture();
-            RingView.MaskDrawn(false);
-            rig.Frames(1);
-            var bare = RingView.RingLayer();
-            RingView.SaveScreen(rig, "live-unmasked-pitched");
-            RingView.MaskDrawn(true);
-            RingView.Render.RingObject!.SetActive(false);
-            var camera = rig.Picture();
-
-            var hidden = new List<(int X, int Y)>();
-            int kept = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    if (bare.Covered(x, y) && !masked.Covered(x, y)) hidden.Add((x, y));
-                    else if (masked.Covered(x, y)) kept++;
-                }
-            static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-            int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
-            m_output.WriteLine($"mask hides {hidden.Count} ring pixels, {showingCamera} of them show the camera image; {kept} ring pixels stay");
-            Assert.True(hidden.Count > 100, $"the mask hides {hidden.Count} pixels of the band");
-            Assert.True(kept > hidden.Count, "the front of the band stays in view");
-            Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");
-        });
-    }
-
-    [Fact]
     public void Choosing_another_finger_moves_the_ring_there_within_a_few_frames()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = RingView.Rig(host, TryOnRig.StillHand());
             rig.Start("ring/plain_band.glb");
@@ -149,7 +102,7 @@ public sealed class RingDisplayTests
                 var target = RingView.RingPixel(hand, finger, 0, Width, Height);
                 int frames = rig.FramesUntil(() => RingView.RingShown && RingView.RingCentreNear(target, reach: 150) is { } c && Vector2.Distance(c, target) <= 3f,
                     limit: 30, what: "the ring reaches finger " + finger);
-                m_output.WriteLine($"finger {finger}: on it after {frames} frames");
+                output.WriteLine($"finger {finger}: on it after {frames} frames");
                 Assert.True(frames <= 6, $"finger {finger} took {frames} frames");
             }
         });
@@ -158,7 +111,7 @@ public sealed class RingDisplayTests
     [Fact]
     public void Finger_offset_0_and_1_move_the_ring_one_finger_thickness_along_the_finger()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = RingView.Rig(host, TryOnRig.StillHand(roll: 15));
             rig.Start("ring/plain_band.glb");
@@ -171,7 +124,7 @@ public sealed class RingDisplayTests
                 rig.Frames(10);
                 var expected = RingView.RingPixel(rig.OnScreen.Hand!, RingFinger, along, Width, Height);
                 var measured = RingView.RingCentreNear(expected)!.Value;
-                m_output.WriteLine($"offset {offset}: ring at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
+                output.WriteLine($"offset {offset}: ring at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
                 Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: ring at {measured}, expected {expected}");
             }
         });

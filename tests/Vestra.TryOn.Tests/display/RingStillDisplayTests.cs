@@ -18,18 +18,9 @@ namespace Vestra.TryOn.Tests.display;
 /// <see cref="RingDisplayTests"/>).
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RingStillDisplayTests
+public sealed class RingStillDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int RingFinger = 3;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public RingStillDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     private static TryOnRig Loaded(Vestra.Engine.Hosting.EngineHost host, string product = "ring/plain_band.glb")
     {
@@ -75,7 +66,7 @@ public sealed class RingStillDisplayTests
     [Fact]
     public void Each_hand_picture_comes_back_with_the_ring_on_its_ring_finger_at_the_picture_s_true_pose()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = Loaded(host);
             RingView.MaskDrawn(false);
@@ -89,12 +80,12 @@ public sealed class RingStillDisplayTests
                 var expected = RingView.RingPixel(RingView.StillTruth(side, pose, picture.Width, picture.Height), RingFinger, 0, picture.Width, picture.Height);
                 var measured = RingView.BoxCentre(Ring(picture, image)) ?? throw new InvalidOperationException(name + ": no ring in the image");
                 errors.Add(Vector2.Distance(measured, expected));
-                m_output.WriteLine($"{name}: ring at {measured}, ring finger at {expected} ({errors[^1]:F2} px)");
+                output.WriteLine($"{name}: ring at {measured}, ring finger at {expected} ({errors[^1]:F2} px)");
                 EngineObject.DestroyImmediate(image);
                 EngineObject.DestroyImmediate(picture);
             }
             string report = $"stills: {errors.Count} hand pictures, placement error median {RingView.Median(errors):F2} px, max {errors.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Max() <= 3f, report);
         });
@@ -103,7 +94,7 @@ public sealed class RingStillDisplayTests
     [Fact]
     public void Stills_of_each_ring_show_the_picture_unmirrored_with_the_ring_and_leave_the_screen_alone()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = Loaded(host);
             var screenBefore = rig.Picture();
@@ -130,7 +121,7 @@ public sealed class RingStillDisplayTests
     [Fact]
     public void A_picture_without_a_hand_gives_no_image_and_nothing_happens_while_live_processing_runs()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = Loaded(host);
             var plain = new Texture2D(720, 960);
@@ -149,7 +140,7 @@ public sealed class RingStillDisplayTests
     [Fact]
     public void Stills_in_a_row_leave_textures_and_render_targets_at_their_baseline()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = Loaded(host);
             // The headless lifecycle test runs 200; here fewer, on the GPU.
@@ -166,7 +157,7 @@ public sealed class RingStillDisplayTests
                 EngineObject.DestroyImmediate(image);
             }
             var after = (counts.Textures, counts.RenderTextures);
-            m_output.WriteLine($"{Count} stills in {clock.Elapsed.TotalSeconds:F1} s: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures}");
+            output.WriteLine($"{Count} stills in {clock.Elapsed.TotalSeconds:F1} s: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures}");
             Console.WriteLine($"ring stills: textures {before.Textures} -> {after.Textures}, render targets {before.RenderTextures} -> {after.RenderTextures} over {Count} stills");
             Assert.Equal(before, after);
         });

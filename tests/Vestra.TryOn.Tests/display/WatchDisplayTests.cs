@@ -13,20 +13,11 @@ namespace Vestra.TryOn.Tests.display;
 /// dial drawn: a dial's projection is symmetric about its centre.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class WatchDisplayTests
+public sealed class WatchDisplayTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = WindowFixture.Width;
     private const int Height = WindowFixture.Height;
     private const float DefaultOffset = 0.7f;
-
-    private readonly WindowFixture m_window;
-    private readonly ITestOutputHelper m_output;
-
-    public WatchDisplayTests(WindowFixture window, ITestOutputHelper output)
-    {
-        m_window = window;
-        m_output = output;
-    }
 
     public static TheoryData<string, HandSide> ProductsOnBothWrists()
     {
@@ -43,7 +34,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(ProductsOnBothWrists))]
     public void Watch_face_sits_on_the_wrist_of_the_hand_on_screen_with_the_default_offset(string product, HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, WatchView.StillWrist(roll: 10), side);
             rig.Start(product, WatchView.Colour(product));
@@ -56,7 +47,7 @@ public sealed class WatchDisplayTests
             rig.Frames(1);
             var expected = WatchView.DialPixel(rig.OnScreen.Hand!, WatchView.Across(DefaultOffset, side), WatchView.DialHeight(), Width, Height);
             var measured = WatchView.WatchLayer().BoxCentre() ?? throw new InvalidOperationException("no dial drawn");
-            m_output.WriteLine($"{product} on the {side} wrist: dial at {measured}, its place at {expected} ({Vector2.Distance(measured, expected):F2} px)");
+            output.WriteLine($"{product} on the {side} wrist: dial at {measured}, its place at {expected} ({Vector2.Distance(measured, expected):F2} px)");
             Assert.True(Vector2.Distance(measured, expected) <= 3f, $"dial at {measured}, its place at {expected}");
         });
     }
@@ -78,7 +69,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(SwayRuns))]
     public void Swaying_keeps_the_watch_face_on_the_wrist_of_the_frame_on_screen(string scenario, HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, TryOnRig.NamedScenario(scenario), side);
             rig.Start("watch/round_steel.glb", WatchView.Colour("round_steel"));
@@ -103,48 +94,10 @@ public sealed class WatchDisplayTests
             }
             string report = $"watch {scenario} on the {side} wrist, 8 s: {errors.Count} frames ({cut} with the dial cut by the screen's edge); " +
                 $"dial against the camera frame on screen median {Captures.Median(errors):F2} px, max {errors.Max():F2} px";
-            m_output.WriteLine(report);
+            output.WriteLine(report);
             Console.WriteLine(report);
             Assert.True(errors.Count > 100, report);
             Assert.True(Captures.Median(errors) <= 2f && errors.Max() <= 3f, report);
-        });
-    }
-
-    [Fact]
-    public void Far_side_of_the_strap_is_hidden_by_the_wrist_and_the_camera_image_shows_there()
-    {
-        m_window.Run(host =>
-        {
-            // Tilted back, the wrist shows the inside of the strap's far half beyond the near half.
-            using var rig = WatchView.Rig(host, WatchView.StillWrist(pitch: -40), HandSide.Left);
-            rig.Start("watch/square_leather.glb", WatchView.Colour("square_leather"));
-            rig.FramesUntil(() => WatchView.WatchShown, limit: 60, what: "the watch shows");
-            rig.Frames(3);
-            Captures.SaveScreen(rig, "watch", "live-masked-pitched");
-            var masked = WatchView.WatchLayer();
-            var screen = rig.Picture();
-            WatchView.MaskDrawn(false);
-            rig.Frames(1);
-            var bare = WatchView.WatchLayer();
-            Captures.SaveScreen(rig, "watch", "live-unmasked-pitched");
-            WatchView.MaskDrawn(true);
-            WatchView.Render.WatchObject!.SetActive(false);
-            var camera = rig.Picture();
-
-            var hidden = new List<(int X, int Y)>();
-            int kept = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    if (bare.Covered(x, y) && !masked.Covered(x, y)) hidden.Add((x, y));
-                    else if (masked.Covered(x, y)) kept++;
-                }
-            static int Difference(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-            int showingCamera = hidden.Count(p => Difference(screen.At(p.X, p.Y), camera.At(p.X, p.Y)) <= 12);
-            m_output.WriteLine($"the wrist hides {hidden.Count} strap pixels, {showingCamera} of them show the camera image; {kept} watch pixels stay");
-            Assert.True(hidden.Count > 300, $"the wrist hides {hidden.Count} pixels of the strap");
-            Assert.True(kept > hidden.Count, "the case and the near half of the strap stay in view");
-            Assert.True(showingCamera >= hidden.Count * 0.95, $"{showingCamera} of {hidden.Count} hidden pixels show the camera image");
         });
     }
 
@@ -152,7 +105,7 @@ public sealed class WatchDisplayTests
     [MemberData(nameof(Wrists))]
     public void Wrist_offset_moves_the_watch_across_the_wrist_with_the_sign_of_the_wrist(HandSide side)
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, WatchView.StillWrist(), side);
             rig.Start("watch/sports.glb", WatchView.Colour("sports"));
@@ -168,7 +121,7 @@ public sealed class WatchDisplayTests
                 var expected = WatchView.DialPixel(rig.OnScreen.Hand!, WatchView.Across(offset, side), height, Width, Height);
                 var measured = WatchView.WatchLayer().BoxCentre()!.Value;
                 places[offset] = measured;
-                m_output.WriteLine($"{side} wrist, offset {offset}: dial at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
+                output.WriteLine($"{side} wrist, offset {offset}: dial at {measured}, expected {expected} ({Vector2.Distance(measured, expected):F2} px)");
                 Assert.True(Vector2.Distance(measured, expected) <= 3f, $"offset {offset}: dial at {measured}, expected {expected}");
             }
             // Towards 12 o'clock on the picture at offset 1 on a left wrist, at offset 0 on a right one.
@@ -182,7 +135,7 @@ public sealed class WatchDisplayTests
     [Fact]
     public void Losing_the_wrist_hides_the_watch_and_it_comes_back_with_the_wrist()
     {
-        m_window.Run(host =>
+        window.Run(host =>
         {
             using var rig = WatchView.Rig(host, TryOnRig.NamedScenario("leave-return"), HandSide.Right);
             rig.Start("watch/round_steel.glb", WatchView.Colour("round_steel"));

@@ -6,6 +6,8 @@ using Vestra.Engine.Physics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.eyewear;
+using Vestra.TryOn.Tests.face;
+using Vestra.TryOn.Tests.fixtures;
 
 namespace Vestra.TryOn.Tests.earring;
 
@@ -17,9 +19,9 @@ public class KXVestraEarringTests
     [Fact]
     public void Tracker_units_become_decimetres_and_the_projection_follows_the_unit_and_the_image()
     {
-        using var rig = new EarringRig();
+        using var rig = FaceKind.Earring.Rig();
         rig.Earring.ProductObject = EarringsRenderRig.LoadProduct("stud_crystal", []);
-        var result = EarringRig.Result(450);
+        var result = EarringKind.Result(450);
         result.translation[0] = 30;
         result.translation[1] = 15;
         rig.Feed(result);
@@ -51,7 +53,7 @@ public class KXVestraEarringTests
     [Fact]
     public void Stability_comes_with_new_data_on_a_second_detected_frame_and_widens_the_depth_band()
     {
-        using var rig = new EarringRig();
+        using var rig = FaceKind.Earring.Rig();
         // Near 1.5 dm, far 8 dm: U = 0.325, so 2.15..7.35 dm before stability and 1.825..7.675 after.
         // Tracker depth / 100 is the depth in decimetres.
         var steps = new (float Depth, uint Data, bool Detected, bool Stable)[]
@@ -68,7 +70,7 @@ public class KXVestraEarringTests
         uint frame = 100;
         foreach (var (depth, data, detected, stable) in steps)
         {
-            rig.Feed(EarringRig.Result(depth, timestamp: frame += 33, dataTimestamp: data));
+            rig.Feed(EarringKind.Result(depth, timestamp: frame += 33, dataTimestamp: data));
             Assert.True(detected == rig.Earring.ResultOld.detected, $"depth {depth}: detected {rig.Earring.ResultOld.detected}");
             Assert.True(stable == rig.Plugin.Stable, $"depth {depth}: stable {rig.Plugin.Stable}");
             Assert.Equal(detected && stable, rig.Earring.Detected);
@@ -79,15 +81,15 @@ public class KXVestraEarringTests
     [Fact]
     public void A_result_that_is_not_new_changes_nothing_and_a_unit_of_one_sets_no_projection()
     {
-        using var rig = new EarringRig();
-        var unmeasured = EarringRig.Result(10);
+        using var rig = FaceKind.Earring.Rig();
+        var unmeasured = EarringKind.Result(10);
         unmeasured.algoUnit2Meter = 1.0f;
         rig.Feed(unmeasured);
         Assert.Equal((0f, 0f), (rig.Render.NearPlane, rig.Render.FarPlane));
         Assert.True(rig.Earring.ResultOld.detected, "no band before the first projection");
 
-        rig.Feed(EarringRig.Result(450, timestamp: 200));
-        var stale = EarringRig.Result(100, timestamp: 300);
+        rig.Feed(EarringKind.Result(450, timestamp: 200));
+        var stale = EarringKind.Result(100, timestamp: 300);
         stale.updated = false;
         stale.cameraTextureWidth = 640;
         rig.Feed(stale);
@@ -102,9 +104,9 @@ public class KXVestraEarringTests
     [Fact]
     public void Scale_set_before_start_reaches_the_masks_at_start_and_anti_aliasing_is_not_supported()
     {
-        using (var rig = new EarringRig())
+        using (var rig = FaceKind.Earring.Rig())
             Assert.Equal(new Vector3(0.6f), RoundTo6(rig.Render.Side(EarringIndex.Left)!.EarMaskObject!.Transform.LocalScale));
-        using (var rig = new EarringRig(e => e.Scale = 5))
+        using (var rig = FaceKind.Earring.Rig(e => e.Scale = 5))
         {
             Assert.Equal(new Vector3(0.3f), RoundTo6(rig.Render.Side(EarringIndex.Right)!.EarMaskObject!.Transform.LocalScale));
             Assert.Throws<NotImplementedException>(() => rig.Earring.AntiAliasing);
@@ -118,34 +120,34 @@ public class KXVestraEarringTests
     [Fact]
     public void An_earring_without_a_pivot_is_reported_every_frame_while_detected_and_the_try_on_keeps_running()
     {
-        using var rig = new EarringRig();
+        using var rig = FaceKind.Earring.Rig();
         var product = EarringsRenderRig.PairWithoutPivot();
         rig.Earring.ProductObject = product;
         uint t = 100;
-        for (int i = 0; i < 4; i++) rig.Feed(EarringRig.Result(450, timestamp: t += 33));
+        for (int i = 0; i < 4; i++) rig.Feed(EarringKind.Result(450, timestamp: t += 33));
         var failures = rig.Host.Context.Memory.Records.Count(r => r.Level == LogLevel.Exception && r.Message.Contains("No pivot object was found.", StringComparison.Ordinal));
         Assert.Equal(4, failures);
         Assert.Equal(t, rig.Earring.ResultOld.timestamp);
         Assert.True(rig.Plugin.Stable);
 
-        rig.Feed(EarringRig.Result(450, timestamp: t += 33, detected: false));
-        rig.Feed(EarringRig.Result(450, timestamp: t += 33, detected: false));
+        rig.Feed(EarringKind.Result(450, timestamp: t += 33, detected: false));
+        rig.Feed(EarringKind.Result(450, timestamp: t += 33, detected: false));
         Assert.Equal(4, rig.Host.Context.Memory.Records.Count(r => r.Message.Contains("No pivot object was found.", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void A_plugin_of_another_kind_is_an_invalid_cast_and_destroying_puts_gravity_back_and_releases_the_mask()
     {
-        using (var wrong = new EarringRig(e => e.m_pluginFactory = () => new ScriptedEyewearPlugin()))
+        using (var wrong = FaceKind.Earring.Rig(e => e.m_pluginFactory = () => new ScriptedEyewearPlugin()))
         {
             wrong.Host.RunFrames(1);
             Assert.Contains(wrong.Host.Context.Memory.Records, r => r.Exception is InvalidCastException);
         }
 
-        using var rig = new EarringRig();
+        using var rig = FaceKind.Earring.Rig();
         var world = PhysicsWorld.For(rig.Host.Context);
         Assert.Equal(KXEarringsRender.Gravity, world.Gravity);
-        rig.Feed(EarringRig.Result(450));
+        rig.Feed(EarringKind.Result(450));
         Assert.NotNull(rig.Earring.MaskTexture.PreviewTexture);
         EngineObject.Destroy(rig.Controller);
         rig.Host.RunFrames(1);

@@ -5,6 +5,7 @@ using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.Testing.Assets;
+using Vestra.TryOn.Tests.face;
 
 namespace Vestra.TryOn.Tests.eyewear;
 
@@ -36,10 +37,10 @@ public class EyewearContentTests
         host.RunFrames(2);
         Assert.NotNull(eyewear.EyewearRender);
 
-        eyewear.ProductObject = EyewearRig.Product3D();
-        plugin.Next = EyewearRig.Result(400, timestamp: 100);
+        eyewear.ProductObject = EyewearKind.Product3D();
+        plugin.Next = EyewearKind.Result(400, timestamp: 100);
         host.RunFrames(1);
-        plugin.Next = EyewearRig.Result(400, timestamp: 133);
+        plugin.Next = EyewearKind.Result(400, timestamp: 133);
         host.RunFrames(1);
         var render = eyewear.EyewearRender!;
         Assert.True(render.EyewearObject!.ActiveSelf);

@@ -6,6 +6,8 @@ using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
@@ -16,7 +18,7 @@ public class KXRingRenderTests
     [Fact]
     public void Init_makes_the_ring_camera_for_ring_and_mask_two_idle_still_cameras_and_hands_the_ring_target_to_the_quad()
     {
-        using var rig = new RingRig();
+        using var rig = HandKind.Ring.Rig();
         var render = rig.Render;
         int ring = Layers.NameToLayer("VestraLayer2"), mask = Layers.NameToLayer("VestraLayer3"), ui = Layers.NameToLayer("UI");
         Assert.Equal((1 << ring) | (1 << mask), render.CameraObject!.CullingMask);
@@ -32,56 +34,18 @@ public class KXRingRenderTests
     }
 
     [Fact]
-    public void Missing_finger_mask_and_a_projection_before_init_are_refused()
-    {
-        using var rig = new RingRig(withMask: false);
-        var e = Assert.Throws<EngineException>(() => new KXRingRender(true).Init(rig.Ring, rig.SceneCamera));
-        Assert.Equal("Mask object can not be null.", e.Message);
-        e = Assert.Throws<EngineException>(() => new KXRingRender(true).SetCameraProjectionMatrix(-1, 1, -1, 1, 33, 300));
-        Assert.Equal("Not initialized.", e.Message);
-    }
-
-    [Fact]
-    public void Detected_finger_shows_a_clone_turned_from_the_template_that_glides_to_the_tracked_pose_with_the_mask()
-    {
-        using var rig = new RingRig();
-        var product = RingRig.Product();
-        rig.Ring.ProductObject = product;
-        Assert.False(product.ActiveSelf);
-        Assert.Equal(-1f, product.Transform.Forward.Z, 5);
-        var turn = Maths.Euler(20, 10, 5);
-        rig.Feed(RingRig.Result(position: new Vector3(2, -3, 120), rotation: turn, timestamp: 100));
-        var shown = rig.Render.RingObject!;
-        Assert.NotSame(product, shown);
-        Assert.True(shown.ActiveSelf && rig.Render.RingMaskObject!.ActiveSelf);
-        Assert.Equal(Layers.NameToLayer("VestraLayer2"), shown.Transform.GetChild(0).GetChild(0).SceneObject.Layer);
-
-        rig.Plugin.Started = true;
-        var moved = RingRig.Result(position: new Vector3(4, -3, 120), rotation: turn, timestamp: 133);
-        rig.Feed(moved);
-        moved.updated = false;
-        rig.Plugin.Next = moved;
-        rig.Host.RunFrames(5);
-        var expected = turn * rig.Render.RingInitialRotation;
-        Assert.True(Vector3.Distance(new Vector3(4, -3, 120), shown.Transform.Position) < 1e-3f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.Rotation)) > 0.99999f);
-        Assert.Equal(shown.Transform.Position, rig.Render.RingMaskObject.Transform.Position);
-        Assert.Equal(shown.Transform.Rotation, rig.Render.RingMaskObject.Transform.Rotation);
-    }
-
-    [Fact]
     public void Without_clones_the_template_itself_is_shown_and_hidden()
     {
-        using var rig = new RingRig(r => r.m_useProductClone = false);
-        var product = RingRig.Product();
+        using var rig = HandKind.Ring.Rig(r => r.m_useProductClone = false);
+        var product = HandKind.Ring.NewProduct();
         rig.Ring.ProductObject = product;
-        rig.Feed(RingRig.Result(timestamp: 100));
+        rig.Feed(RingKind.Result(timestamp: 100));
         Assert.Same(product, rig.Render.RingObject);
         Assert.True(product.ActiveSelf);
-        rig.Feed(RingRig.Result(timestamp: 133, detected: false));
+        rig.Feed(RingKind.Result(timestamp: 133, detected: false));
         Assert.False(product.ActiveSelf);
         Assert.False(rig.Render.RingMaskObject!.ActiveSelf);
-        rig.Feed(RingRig.Result(timestamp: 166));
+        rig.Feed(RingKind.Result(timestamp: 166));
         Assert.Same(product, rig.Render.RingObject);
         Assert.True(product.ActiveSelf);
     }
@@ -92,55 +56,38 @@ public class KXRingRenderTests
     [InlineData(0f, -3.4f)]
     public void Finger_offset_moves_the_model_one_height_ratio_along_the_finger_at_0_and_1(float offset, float along)
     {
-        using var rig = new RingRig(r => r.m_fingerOffset = offset);
-        rig.Ring.ProductObject = RingRig.Product();
-        rig.Feed(RingRig.Result());
+        using var rig = HandKind.Ring.Rig(r => r.m_fingerOffset = offset);
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
+        rig.Feed(RingKind.Result());
         Assert.Equal(new Vector3(0, along, 0), rig.Render.RingObject!.Transform.GetChild(0).LocalPosition);
     }
 
     [Fact]
     public void Losing_the_finger_hides_the_ring_and_empties_the_buffer()
     {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
-        rig.Feed(RingRig.Result(timestamp: 100, dataTimestamp: 100));
-        rig.Feed(RingRig.Result(timestamp: 133, dataTimestamp: 166));
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
+        rig.Feed(RingKind.Result(timestamp: 100, dataTimestamp: 100));
+        rig.Feed(RingKind.Result(timestamp: 133, dataTimestamp: 166));
         Assert.NotEmpty(rig.Render.PreviewSync.Keys);
-        rig.Feed(RingRig.Result(timestamp: 166, fingerFound: false));
+        rig.Feed(RingKind.Result(timestamp: 166, fingerFound: false));
         Assert.Empty(rig.Render.PreviewSync.Keys);
         Assert.True(rig.Render.isHiding());
         // Another finger found does not count: only the chosen one shows the ring.
-        rig.Feed(RingRig.Result(finger: 1, timestamp: 200));
+        rig.Feed(RingKind.Result(finger: 1, timestamp: 200));
         Assert.True(rig.Render.isHiding());
-        rig.Feed(RingRig.Result(timestamp: 233));
+        rig.Feed(RingKind.Result(timestamp: 233));
         Assert.Equal([233u], rig.Render.PreviewSync.Keys);
         Assert.False(rig.Render.isHiding());
-    }
-
-    [Theory]
-    [InlineData(20, 0.033f)]
-    [InlineData(50, 0.05f)]
-    [InlineData(-40, 0.033f)]
-    public void Glide_lasts_the_wait_for_the_next_data_but_never_less_than_33_ms(int ahead, float seconds)
-    {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
-        rig.Feed(RingRig.Result(timestamp: 1000));
-        var next = RingRig.Result(timestamp: 1033, dataTimestamp: (uint)(1033 + ahead), position: new Vector3(5, 0, 120));
-        rig.Feed(next);
-        next.updated = false;
-        rig.Plugin.Next = next;
-        rig.Host.RunFrame(0.011f);
-        Assert.Equal(0.011f / seconds, rig.Render.Interpolation.Fraction, 3);
     }
 
     [Fact]
     public void Finger_interpolation_blends_the_chosen_finger_in_place_and_leaves_the_others()
     {
-        using var rig = new RingRig();
+        using var rig = HandKind.Ring.Rig();
         rig.Render.FingerIndex = FingerIndex.Middle;
-        var a = RingRig.Result(finger: 2, position: new Vector3(0, 0, 100), rotation: new Quaternion(0, 0, 0, 1));
-        var b = RingRig.Result(finger: 2, position: new Vector3(10, 20, 200), rotation: new Quaternion(1, 0, 0, 0));
+        var a = RingKind.Result(finger: 2, position: new Vector3(0, 0, 100), rotation: new Quaternion(0, 0, 0, 1));
+        var b = RingKind.Result(finger: 2, position: new Vector3(10, 20, 200), rotation: new Quaternion(1, 0, 0, 0));
         a.translation[0] = 7;
         b.translation[0] = 9;
         var blended = KXRingRender.InterpolateFinger(a, b, 1.5f);
@@ -148,7 +95,7 @@ public class KXRingRenderTests
         Assert.Equal([10f, 20f, 200f], blended.translation[6..9]);
         Assert.Equal([1f, 0f, 0f, 0f], blended.rotationQuaternion[8..12]);
         Assert.Equal(7f, blended.translation[0]);
-        var half = KXRingRender.InterpolateFinger(RingRig.Result(finger: 2, position: Vector3.Zero), b, 0.5f);
+        var half = KXRingRender.InterpolateFinger(RingKind.Result(finger: 2, position: Vector3.Zero), b, 0.5f);
         Assert.Equal([5f, 10f, 100f], half.translation[6..9]);
     }
 }

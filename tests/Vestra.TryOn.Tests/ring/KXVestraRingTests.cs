@@ -7,6 +7,8 @@ using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.display;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
@@ -17,22 +19,6 @@ namespace Vestra.TryOn.Tests.ring;
 [Collection(DisplayCollection.Name)]
 public class KXVestraRingTests
 {
-    [Fact]
-    public void Starts_on_the_back_camera_stable_with_the_live_frustum_from_33_to_300()
-    {
-        using var rig = new RingRig();
-        Assert.False(rig.Plugin.IsFacing);
-        Assert.True(rig.Plugin.Stable);
-        Assert.Equal(VestraProducts.VestraRing, rig.Ring.VestraProduct);
-        Assert.Contains("VestraRing Start", rig.Host.Context.Memory.Messages(LogLevel.Info));
-        rig.Feed(RingRig.Result());
-        // 720 x 1280: d = 2.5 √(720² + 1280²), right = 720 · 33 / 2 / d.
-        float d = 2.5f * MathF.Sqrt(720f * 720 + 1280f * 1280);
-        float right = 720 * 33 * 0.5f / d, top = 1280 * 33 * 0.5f / d;
-        Assert.Equal(KXMatrix.PerspectiveOffCenter(-right, right, -top, top, 33, 300), rig.Render.CameraObject!.ProjectionMatrix);
-        Assert.Equal((33f, 300f), (rig.Render.NearPlane, rig.Render.FarPlane));
-    }
-
     public static TheoryData<int, bool, (int, bool)[]> FingerChoices => new()
     {
         { 2, true, [(1, false), (2, true), (3, false), (4, false)] },
@@ -46,7 +32,7 @@ public class KXVestraRingTests
     [MemberData(nameof(FingerChoices))]
     public void Finger_choice_goes_to_the_tracker_for_fingers_1_to_4_and_a_bad_index_changes_nothing(int finger, bool valid, (int, bool)[] sent)
     {
-        using var rig = new RingRig();
+        using var rig = HandKind.Ring.Rig();
         rig.Plugin.FingerParams.Clear();
         rig.Ring.FingerIndex = finger;
         Assert.Equal(sent, rig.Plugin.FingerParams);
@@ -58,7 +44,7 @@ public class KXVestraRingTests
     [Fact]
     public void Finger_chosen_before_start_is_stored_and_reaches_the_tracker_once_it_is_initialised()
     {
-        using var rig = new RingRig(r => r.FingerIndex = 1, p => p.InitFrames = 5);
+        using var rig = HandKind.Ring.Rig(r => r.FingerIndex = 1, p => p.InitFrames = 5);
         Assert.Empty(rig.Plugin.FingerParams);
         Assert.Equal(FingerIndex.Ring, rig.Render.FingerIndex);
         rig.Host.RunFrames(6);
@@ -72,7 +58,7 @@ public class KXVestraRingTests
     [InlineData(0.25f, 0.25f)]
     public void Finger_offset_is_kept_within_0_and_1_before_and_after_start(float written, float stored)
     {
-        using var rig = new RingRig(r => r.m_fingerOffset = written);
+        using var rig = HandKind.Ring.Rig(r => r.m_fingerOffset = written);
         Assert.Equal(stored, rig.Ring.FingerOffset);
         Assert.Equal(stored, rig.Render.FingerOffset);
         rig.Ring.FingerOffset = 0.5f;
@@ -88,12 +74,12 @@ public class KXVestraRingTests
     [InlineData(true, 290f, false)]
     public void Depth_band_of_the_chosen_finger_is_wide_once_detected_and_narrow_before(bool detectedBefore, float depth, bool accepted)
     {
-        using var rig = new RingRig();
+        using var rig = HandKind.Ring.Rig();
         rig.Ring.FingerIndex = 2;
-        rig.Feed(RingRig.Result(finger: 2, depth: 120, timestamp: 100));
-        if (!detectedBefore) rig.Feed(RingRig.Result(finger: 2, depth: 120, timestamp: 133, detected: false));
+        rig.Feed(RingKind.Result(finger: 2, depth: 120, timestamp: 100));
+        if (!detectedBefore) rig.Feed(RingKind.Result(finger: 2, depth: 120, timestamp: 133, detected: false));
         Assert.Equal(detectedBefore, rig.Ring.Detected);
-        rig.Feed(RingRig.Result(finger: 2, depth: depth, timestamp: 166));
+        rig.Feed(RingKind.Result(finger: 2, depth: depth, timestamp: 166));
         Assert.Equal(accepted, rig.Ring.Detected);
         Assert.Equal(accepted, rig.Ring.ResultOld.detected);
     }
@@ -101,22 +87,22 @@ public class KXVestraRingTests
     [Fact]
     public void Result_that_is_not_new_changes_nothing_and_another_kind_of_plugin_is_refused()
     {
-        using var rig = new RingRig();
-        rig.Feed(RingRig.Result(timestamp: 100));
-        var stale = RingRig.Result(timestamp: 200, depth: 10);
+        using var rig = HandKind.Ring.Rig();
+        rig.Feed(RingKind.Result(timestamp: 100));
+        var stale = RingKind.Result(timestamp: 200, depth: 10);
         stale.updated = false;
         rig.Feed(stale);
         Assert.Equal(100u, rig.Ring.ResultOld.timestamp);
         Assert.True(rig.Ring.Detected);
 
-        using var wrong = new RingRig(r => r.m_pluginFactory = () => new Vestra.TryOn.Tests.fixtures.KXVestraTestPlugin());
+        using var wrong = HandKind.Ring.Rig(r => r.m_pluginFactory = () => new Vestra.TryOn.Tests.fixtures.KXVestraTestPlugin());
         Assert.Throws<InvalidCastException>(() => wrong.Ring.FingerIndex = 2);
     }
 
     [Fact]
     public void Still_of_1920_by_1080_is_framed_960_by_540_with_the_frustum_4_by_2_25_from_20_to_130()
     {
-        using var rig = new RingRig();
+        using var rig = HandKind.Ring.Rig();
         var picture = new Texture2D(1920, 1080);
         rig.Ring.UpdateCameraTextureForStill(KXVestraRingResult.CreateResult(), picture);
         var expected = KXMatrix.PerspectiveOffCenter(-4, 4, -2.25f, 2.25f, 20, 130);
@@ -129,10 +115,10 @@ public class KXVestraRingTests
     [Fact]
     public void Still_shows_the_ring_on_a_detected_finger_though_live_tracking_never_ran_and_leaves_the_screen_as_it_was()
     {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var picture = new Texture2D(720, 960);
-        var found = RingRig.Result(position: new Vector3(1, 2, 90));
+        var found = RingKind.Result(position: new Vector3(1, 2, 90));
         rig.Plugin.Still = _ => found;
         var before = Resources();
 
@@ -154,18 +140,18 @@ public class KXVestraRingTests
     [Fact]
     public void Still_without_the_chosen_finger_gives_no_image_and_a_still_during_live_processing_does_nothing()
     {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var picture = new Texture2D(640, 480);
-        rig.Plugin.Still = _ => RingRig.Result(finger: 2);
+        rig.Plugin.Still = _ => RingKind.Result(finger: 2);
         Assert.Equal((true, (Texture2D?)null), rig.Still(picture, new Vector3(0, 0, 80), Quaternion.Identity));
 
-        var unprocessed = RingRig.Result();
+        var unprocessed = RingKind.Result();
         unprocessed.started = false;
         rig.Plugin.Still = _ => unprocessed;
         Assert.Equal((false, (Texture2D?)null), rig.Still(picture));
 
-        rig.Plugin.Still = _ => RingRig.Result();
+        rig.Plugin.Still = _ => RingKind.Result();
         rig.Ring.StartRoutine(rig.Ring.StartProcess());
         rig.Host.RunFrames(2);
         Assert.True(rig.Ring.Started);
@@ -177,12 +163,12 @@ public class KXVestraRingTests
     [Fact]
     public void Still_with_a_manual_pose_puts_the_ring_there()
     {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         var at = new Vector3(-2.5f, 5, 50);
         var turn = Maths.Euler(10, 20, 30);
         var seen = new List<(Vector3, Quaternion)>();
-        rig.Plugin.Still = _ => RingRig.Result(detected: false);
+        rig.Plugin.Still = _ => RingKind.Result(detected: false);
         var routine = rig.Ring.StartRoutine(rig.Ring.GetVestraImage(new Texture2D(64, 64), t =>
         {
             var ring = rig.Render.RingObject!.Transform;

@@ -10,29 +10,32 @@ using Vestra.Engine.Rendering.Targets;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Runtime;
 using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
 /// <summary>The ring try-on on the shared rig: its setup, its controller and render, its layer read back, where a ring belongs.</summary>
 internal static class RingView
 {
+    private static readonly TryOnView<KXVestraRing, KXRingRender> s_view = new(VestraProducts.VestraRing, "ring", Catalog, r => r.RingRender);
+
     public const string Catalog = "catalogs/ring.json";
 
     /// <summary>The packaged rings.</summary>
-    public static IReadOnlyList<string> Products => TryOnRig.ProductKeys(Catalog);
+    public static IReadOnlyList<string> Products => s_view.Products;
 
     /// <summary>The ring try-on on <paramref name="host"/> with a hand moving through <paramref name="scenario"/>.</summary>
-    public static TryOnRig Rig(EngineHost host, Scenario scenario) =>
-        new(new TryOnSetup { Kind = VestraProducts.VestraRing, Catalog = Catalog, Scenario = scenario, Host = host });
+    public static TryOnRig Rig(EngineHost host, Scenario scenario) => s_view.Rig(host, scenario);
 
-    public static KXVestraRing? Ring => TryOnRig.Loaded as KXVestraRing;
+    public static KXVestraRing? Ring => s_view.Loaded;
 
-    public static KXRingRender Render => Ring?.RingRender ?? throw new InvalidOperationException("No ring try-on is loaded.");
+    public static KXRingRender Render => s_view.Render;
 
-    public static bool RingShown => Render.RingObject is { ActiveInHierarchy: true };
+    public static bool RingShown => HandKind.Ring.Shown;
 
     /// <summary>The ring layer (ring behind the finger mask), read back at screen size.</summary>
-    public static Layer RingLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
+    public static Layer RingLayer() => HandKind.Ring.ProductLayer();
 
     /// <summary>
     /// The middle of the box round the ring layer's covered pixels within <paramref name="reach"/> screen

@@ -7,6 +7,9 @@ using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.TryOn.Tests.earring;
 using Vestra.TryOn.Tests.eyewear;
+using Vestra.TryOn.Tests.face;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 using Vestra.TryOn.Tests.ring;
 using Vestra.TryOn.Tests.watch;
 
@@ -43,46 +46,46 @@ public class PoseGuardTests
         {
             case "eyewear":
             {
-                var rig = new EyewearRig();
-                rig.Eyewear.ProductObject = EyewearRig.Product3D();
-                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(EyewearRig.Result(400, timestamp: t)), (t, fault) =>
+                var rig = FaceKind.Eyewear.Rig();
+                rig.Eyewear.ProductObject = EyewearKind.Product3D();
+                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(EyewearKind.Result(400, timestamp: t)), (t, fault) =>
                 {
-                    var r = EyewearRig.Result(400, timestamp: t);
+                    var r = EyewearKind.Result(400, timestamp: t);
                     Break(fault, r.translation, 0, r.rotationQuaternion, 0);
                     rig.Feed(r);
                 });
             }
             case "earring":
             {
-                var rig = new EarringRig();
+                var rig = FaceKind.Earring.Rig();
                 rig.Earring.ProductObject = EarringsRenderRig.LoadProduct("stud_crystal", []);
-                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(EarringRig.Result(450, timestamp: t)), (t, fault) =>
+                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(EarringKind.Result(450, timestamp: t)), (t, fault) =>
                 {
-                    var r = EarringRig.Result(450, timestamp: t);
+                    var r = EarringKind.Result(450, timestamp: t);
                     Break(fault, r.translation, 0, r.rotationQuaternion, 0);
                     rig.Feed(r);
                 });
             }
             case "ring":
             {
-                var rig = new RingRig();
-                rig.Ring.ProductObject = RingRig.Product();
+                var rig = HandKind.Ring.Rig();
+                rig.Ring.ProductObject = HandKind.Ring.NewProduct();
                 rig.Plugin.Started = true;
-                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(RingRig.Result(timestamp: t)), (t, fault) =>
+                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(RingKind.Result(timestamp: t)), (t, fault) =>
                 {
-                    var r = RingRig.Result(timestamp: t);
+                    var r = RingKind.Result(timestamp: t);
                     Break(fault, r.translation, 9, r.rotationQuaternion, 12);
                     rig.Feed(r);
                 });
             }
             case "watch":
             {
-                var rig = new WatchRig();
-                rig.Watch.ProductObject = WatchRig.Product();
+                var rig = HandKind.Watch.Rig();
+                rig.Watch.ProductObject = HandKind.Watch.NewProduct();
                 rig.Plugin.Started = true;
-                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(WatchRig.Result(timestamp: t)), (t, fault) =>
+                return new Kind(rig, rig.Host, rig.Plugin, t => rig.Feed(WatchKind.Result(timestamp: t)), (t, fault) =>
                 {
-                    var r = WatchRig.Result(timestamp: t);
+                    var r = WatchKind.Result(timestamp: t);
                     Break(fault, r.translation, 0, r.rotationQuaternion, 0);
                     rig.Feed(r);
                 });
@@ -141,11 +144,11 @@ public class PoseGuardTests
     [InlineData("zero rotation")]
     public void A_still_result_that_is_not_usable_gives_no_picture_and_places_nothing(string fault)
     {
-        using var rig = new RingRig();
-        rig.Ring.ProductObject = RingRig.Product();
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.ProductObject = HandKind.Ring.NewProduct();
         rig.Plugin.Still = _ =>
         {
-            var r = RingRig.Result();
+            var r = RingKind.Result();
             Break(fault, r.translation, 9, r.rotationQuaternion, 12);
             return r;
         };

@@ -1,26 +1,18 @@
 using karvane.vestra;
 using karvane.vestra.watch;
 using Vestra.Engine.Diagnostics;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
 
 public class KXVestraWatchTests
 {
     [Fact]
-    public void Starts_on_the_back_camera_stable_with_the_live_frustum_from_9_to_166()
+    public void Starts_with_the_wrist_offset_0_7_the_limits_3_5_and_550_and_no_anti_aliasing()
     {
-        using var rig = new WatchRig();
-        Assert.False(rig.Plugin.IsFacing);
-        Assert.True(rig.Plugin.Stable);
-        Assert.Equal(VestraProducts.VestraWatch, rig.Watch.VestraProduct);
+        using var rig = HandKind.Watch.Rig();
         Assert.Equal((0.7f, 3.5f, 550f, AntiAliasing.None), (rig.Watch.WristOffset, rig.Watch.MovingLimit, rig.Watch.RotatingLimit, rig.Watch.AntiAliasing));
-        Assert.Contains("VestraWatch Start", rig.Host.Context.Memory.Messages(LogLevel.Info));
-        rig.Feed(WatchRig.Result());
-        // 720 x 1280: d = 2.5 √(720² + 1280²), right = 720 · 9 / 2 / d.
-        float d = 2.5f * MathF.Sqrt(720f * 720 + 1280f * 1280);
-        float right = 720 * 9 * 0.5f / d, top = 1280 * 9 * 0.5f / d;
-        Assert.Equal(KXMatrix.PerspectiveOffCenter(-right, right, -top, top, 9, 166), rig.Render.CameraObject!.ProjectionMatrix);
-        Assert.Equal((9f, 166f), (rig.Render.NearPlane, rig.Render.FarPlane));
     }
 
     [Theory]
@@ -29,7 +21,7 @@ public class KXVestraWatchTests
     [InlineData(0.25f, 0.25f)]
     public void Wrist_offset_is_kept_within_0_and_1_when_written_and_when_set_in_the_template(float written, float stored)
     {
-        using var rig = new WatchRig(w => w.m_wristOffset = written);
+        using var rig = HandKind.Watch.Rig(w => w.m_wristOffset = written);
         Assert.Equal(stored, rig.Watch.WristOffset);
         rig.Watch.WristOffset = 0.6f;
         rig.Watch.WristOffset = written;
@@ -49,11 +41,11 @@ public class KXVestraWatchTests
     [InlineData(false, 150.31f, false)]
     public void Depth_band_is_16_85_to_158_15_once_detected_and_24_7_to_150_3_before(bool detectedBefore, float depth, bool accepted)
     {
-        using var rig = new WatchRig();
-        rig.Watch.ProductObject = WatchRig.Product();
-        rig.Feed(WatchRig.Result(depth: 70, timestamp: 100, detected: detectedBefore));
+        using var rig = HandKind.Watch.Rig();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
+        rig.Feed(WatchKind.Result(depth: 70, timestamp: 100, detected: detectedBefore));
         Assert.Equal(detectedBefore, rig.Watch.Detected);
-        rig.Feed(WatchRig.Result(depth: depth, timestamp: 133));
+        rig.Feed(WatchKind.Result(depth: depth, timestamp: 133));
         Assert.Equal(accepted, rig.Watch.Detected);
         Assert.Equal(accepted, rig.Watch.ResultOld.detected);
         Assert.Equal(accepted, !rig.Render.isHiding());
@@ -62,10 +54,10 @@ public class KXVestraWatchTests
     [Fact]
     public void Result_that_is_not_new_changes_nothing_and_another_kind_of_plugin_is_refused()
     {
-        using var rig = new WatchRig();
-        rig.Feed(WatchRig.Result(timestamp: 100, maskTextureId: 9));
+        using var rig = HandKind.Watch.Rig();
+        rig.Feed(WatchKind.Result(timestamp: 100, maskTextureId: 9));
         var before = (rig.Watch.ResultOld.timestamp, rig.Watch.Detected, rig.Watch.PreviewTexture.PreviewTexture, rig.Watch.MaskTexture.PreviewTexture, rig.Render.CameraObject!.ProjectionMatrix);
-        var stale = WatchRig.Result(timestamp: 133, detected: false, maskTextureId: 11);
+        var stale = WatchKind.Result(timestamp: 133, detected: false, maskTextureId: 11);
         stale.cameraTextureWidth = 1080;
         stale.updated = false;
         rig.Feed(stale);
@@ -74,16 +66,16 @@ public class KXVestraWatchTests
         rig.Feed(stale);
         Assert.Equal(before, (rig.Watch.ResultOld.timestamp, rig.Watch.Detected, rig.Watch.PreviewTexture.PreviewTexture, rig.Watch.MaskTexture.PreviewTexture, rig.Render.CameraObject!.ProjectionMatrix));
 
-        using var wrong = new WatchRig(w => w.m_pluginFactory = () => new Vestra.TryOn.Tests.fixtures.KXVestraTestPlugin());
-        wrong.Feed(WatchRig.Result());
+        using var wrong = HandKind.Watch.Rig(w => w.m_pluginFactory = () => new Vestra.TryOn.Tests.fixtures.KXVestraTestPlugin());
+        wrong.Feed(WatchKind.Result());
         Assert.Contains(wrong.Host.Context.Memory.Records, r => r.Exception is InvalidCastException);
     }
 
     [Fact]
     public void Wrist_mask_is_kept_wrapped_and_not_handed_on_and_destroying_releases_both_wraps_and_the_previous_result()
     {
-        using var rig = new WatchRig();
-        rig.Feed(WatchRig.Result(timestamp: 100, maskTextureId: 9));
+        using var rig = HandKind.Watch.Rig();
+        rig.Feed(WatchKind.Result(timestamp: 100, maskTextureId: 9));
         var mask = rig.Watch.MaskTexture.PreviewTexture;
         Assert.NotNull(mask);
         Assert.Equal((360, 640), (mask!.Width, mask.Height));

@@ -5,6 +5,8 @@ using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Mathematics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Scene;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
 
@@ -13,7 +15,7 @@ public class KXWatchRenderTests
     [Fact]
     public void Init_makes_the_watch_camera_for_watch_and_mask_and_a_small_mask_at_0_9_on_layer_4_which_it_does_not_draw()
     {
-        using var rig = new WatchRig(maskScale: 2f);
+        using var rig = HandKind.Watch.Rig(maskScale: 2f);
         var render = rig.Render;
         int watch = Layers.NameToLayer("VestraLayer2"), mask = Layers.NameToLayer("VestraLayer3"), small = Layers.NameToLayer("VestraLayer4");
         Assert.Equal((1 << watch) | (1 << mask), render.CameraObject!.CullingMask);
@@ -32,19 +34,9 @@ public class KXWatchRenderTests
     }
 
     [Fact]
-    public void Missing_mask_and_a_projection_before_init_are_refused()
-    {
-        using var rig = new WatchRig(withMask: false);
-        var e = Assert.Throws<EngineException>(() => new KXWatchRender(true).Init(rig.Watch, rig.SceneCamera));
-        Assert.Equal("Mask object can not be null.", e.Message);
-        e = Assert.Throws<EngineException>(() => new KXWatchRender(true).SetCameraProjectionMatrix(-1, 1, -1, 1, 9, 166));
-        Assert.Equal("Not initialized.", e.Message);
-    }
-
-    [Fact]
     public void A_second_initialisation_and_an_unload_leave_no_copy_of_the_mask_behind()
     {
-        using var rig = new WatchRig();
+        using var rig = HandKind.Watch.Rig();
         Assert.Equal(1, rig.ChildrenNamed(KXWatchRender.SmallMaskName));
         var e = Assert.Throws<EngineException>(() => rig.Render.Init(rig.Watch, rig.SceneCamera));
         Assert.Equal("GameObjectManager has already been initialized.", e.Message);
@@ -66,38 +58,6 @@ public class KXWatchRenderTests
         Assert.Equal(0, rig.ChildrenNamed(KXWatchRender.SmallMaskName));
     }
 
-    [Fact]
-    public void Detected_wrist_shows_a_clone_turned_from_the_template_and_the_watch_and_both_masks_glide_to_the_tracked_pose()
-    {
-        using var rig = new WatchRig();
-        var product = WatchRig.Product();
-        rig.Watch.ProductObject = product;
-        Assert.False(product.ActiveSelf);
-        Assert.Equal(-1f, product.Transform.Forward.Z, 5);
-        var turn = Maths.Euler(20, 10, 5);
-        rig.Feed(WatchRig.Result(position: new Vector3(1, -2, 70), rotation: turn, timestamp: 100));
-        var shown = rig.Render.WatchObject!;
-        Assert.NotSame(product, shown);
-        Assert.True(shown.ActiveSelf && rig.Render.CylinderMaskObject!.ActiveSelf && rig.Render.SmallCylinderMaskObject!.ActiveSelf);
-        Assert.Equal(Layers.NameToLayer("VestraLayer2"), shown.Transform.GetChild(0).GetChild(0).SceneObject.Layer);
-
-        rig.Plugin.Started = true;
-        var moved = WatchRig.Result(position: new Vector3(3, -2, 72), rotation: turn, timestamp: 133);
-        rig.Feed(moved);
-        moved.updated = false;
-        rig.Plugin.Next = moved;
-        rig.Host.RunFrames(5);
-        var expected = turn * rig.Render.WatchInitialRotation;
-        Assert.True(Vector3.Distance(new Vector3(3, -2, 72), shown.Transform.Position) < 1e-3f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.Rotation)) > 0.99999f);
-        foreach (var mask in new[] { rig.Render.CylinderMaskObject!, rig.Render.SmallCylinderMaskObject! })
-        {
-            Assert.Equal(shown.Transform.Position, mask.Transform.Position);
-            Assert.Equal(shown.Transform.Rotation, mask.Transform.Rotation);
-            Assert.Equal(shown.Transform.GetChild(0).LocalPosition, mask.Transform.GetChild(0).LocalPosition);
-        }
-    }
-
     [Theory]
     [InlineData(0.5f, true, 0f)]
     [InlineData(0.5f, false, 0f)]
@@ -109,9 +69,9 @@ public class KXWatchRenderTests
     [InlineData(0.7f, false, -0.8f)]
     public void Wrist_offset_moves_the_model_and_the_masks_child_by_the_height_ratio_with_the_sign_of_the_wrist(float offset, bool isLeft, float along)
     {
-        using var rig = new WatchRig(w => w.m_wristOffset = offset);
-        rig.Watch.ProductObject = WatchRig.Product();
-        rig.Feed(WatchRig.Result(isLeft: isLeft));
+        using var rig = HandKind.Watch.Rig(w => w.m_wristOffset = offset);
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
+        rig.Feed(WatchKind.Result(isLeft: isLeft));
         var local = rig.Render.WatchObject!.Transform.GetChild(0).LocalPosition;
         Assert.Equal(0f, local.X);
         Assert.Equal(along, local.Y, 5);
@@ -121,31 +81,31 @@ public class KXWatchRenderTests
     [Fact]
     public void Losing_the_wrist_hides_watch_and_masks_keeps_the_buffer_and_a_new_clone_comes_back()
     {
-        using var rig = new WatchRig();
-        rig.Watch.ProductObject = WatchRig.Product();
-        rig.Feed(WatchRig.Result(timestamp: 100, dataTimestamp: 100));
-        rig.Feed(WatchRig.Result(timestamp: 133, dataTimestamp: 166));
+        using var rig = HandKind.Watch.Rig();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
+        rig.Feed(WatchKind.Result(timestamp: 100, dataTimestamp: 100));
+        rig.Feed(WatchKind.Result(timestamp: 133, dataTimestamp: 166));
         var first = rig.Render.WatchObject!;
         var keys = rig.Render.PreviewSync.Keys;
         Assert.NotEmpty(keys);
 
-        rig.Feed(WatchRig.Result(timestamp: 166, detected: false));
+        rig.Feed(WatchKind.Result(timestamp: 166, detected: false));
         Assert.True(rig.Render.isHiding());
         Assert.False(rig.Render.CylinderMaskObject!.ActiveSelf || rig.Render.SmallCylinderMaskObject!.ActiveSelf);
         Assert.Equal(keys, rig.Render.PreviewSync.Keys);
 
-        rig.Feed(WatchRig.Result(timestamp: 200, dataTimestamp: 233));
+        rig.Feed(WatchKind.Result(timestamp: 200, dataTimestamp: 233));
         Assert.False(rig.Render.isHiding());
         Assert.NotSame(first, rig.Render.WatchObject);
-        Assert.True(rig.Render.CylinderMaskObject.ActiveSelf && rig.Render.SmallCylinderMaskObject.ActiveSelf);
+        Assert.True(rig.Render.CylinderMaskObject!.ActiveSelf && rig.Render.SmallCylinderMaskObject!.ActiveSelf);
     }
 
     [Fact]
     public void Hide_while_the_watch_is_hidden_changes_nothing()
     {
-        using var rig = new WatchRig();
-        rig.Watch.ProductObject = WatchRig.Product();
-        rig.Feed(WatchRig.Result(detected: false));
+        using var rig = HandKind.Watch.Rig();
+        rig.Watch.ProductObject = HandKind.Watch.NewProduct();
+        rig.Feed(WatchKind.Result(detected: false));
         Assert.True(rig.Render.isHiding());
         int routines = rig.Host.Context.Scheduler.LiveCount;
         var masks = (rig.Render.CylinderMaskObject!.ActiveSelf, rig.Render.SmallCylinderMaskObject!.ActiveSelf);
@@ -154,33 +114,15 @@ public class KXWatchRenderTests
         Assert.True(rig.Render.isHiding());
         Assert.Null(rig.Render.WatchObject);
         Assert.Equal(routines, rig.Host.Context.Scheduler.LiveCount);
-        Assert.Equal(masks, (rig.Render.CylinderMaskObject.ActiveSelf, rig.Render.SmallCylinderMaskObject.ActiveSelf));
-    }
-
-    [Theory]
-    [InlineData(20, 0.033f)]
-    [InlineData(33, 0.033f)]
-    [InlineData(40, 0.04f)]
-    [InlineData(-40, 0.033f)]
-    public void Glide_lasts_the_wait_for_the_next_data_but_never_less_than_33_ms(int ahead, float seconds)
-    {
-        using var rig = new WatchRig();
-        rig.Watch.ProductObject = WatchRig.Product();
-        rig.Feed(WatchRig.Result(timestamp: 1000));
-        var next = WatchRig.Result(timestamp: 1033, dataTimestamp: (uint)(1033 + ahead), position: new Vector3(5, 0, 70));
-        rig.Feed(next);
-        next.updated = false;
-        rig.Plugin.Next = next;
-        rig.Host.RunFrame(0.011f);
-        Assert.Equal(0.011f / seconds, rig.Render.Interpolation.Fraction, 3);
+        Assert.Equal(masks, (rig.Render.CylinderMaskObject!.ActiveSelf, rig.Render.SmallCylinderMaskObject!.ActiveSelf));
     }
 
     [Fact]
     public void Wrist_interpolation_blends_position_linearly_and_rotation_normalised_in_place_with_the_ratio_kept_within_0_and_1()
     {
         var quarter = Maths.AngleAxis(90, Vector3.UnitY);
-        var a = WatchRig.Result(position: new Vector3(0, 0, 60), rotation: Quaternion.Identity);
-        var b = WatchRig.Result(position: new Vector3(10, 20, 80), rotation: quarter);
+        var a = WatchKind.Result(position: new Vector3(0, 0, 60), rotation: Quaternion.Identity);
+        var b = WatchKind.Result(position: new Vector3(10, 20, 80), rotation: quarter);
         var half = KXWatchRender.InterpolateWrist(a, b, 0.5f);
         Assert.Same(a.translation, half.translation);
         Assert.Same(a.rotationQuaternion, half.rotationQuaternion);
@@ -191,17 +133,17 @@ public class KXWatchRenderTests
         Assert.Equal(0.38268f, q[1], 4);
         Assert.Equal(0.92388f, q[3], 4);
 
-        var past = KXWatchRender.InterpolateWrist(WatchRig.Result(position: Vector3.Zero), b, 1.5f);
+        var past = KXWatchRender.InterpolateWrist(WatchKind.Result(position: Vector3.Zero), b, 1.5f);
         Assert.Equal([10f, 20f, 80f], past.translation);
         Assert.Equal(1f, Quaternion.Dot(quarter, new Quaternion(past.rotationQuaternion[0], past.rotationQuaternion[1], past.rotationQuaternion[2], past.rotationQuaternion[3])), 5);
-        var before = KXWatchRender.InterpolateWrist(WatchRig.Result(position: Vector3.One), b, -1f);
+        var before = KXWatchRender.InterpolateWrist(WatchKind.Result(position: Vector3.One), b, -1f);
         Assert.Equal([1f, 1f, 1f], before.translation);
     }
 
     [Fact]
     public void Mask_flag_sets_the_preview_switch()
     {
-        using var rig = new WatchRig();
+        using var rig = HandKind.Watch.Rig();
         var quad = rig.Controller.Transform.Find("CameraPreviewQuad")!.SceneObject.GetComponent<MeshRenderer>()!.Material!;
         rig.Render.SetMaskEnabled(false);
         Assert.Equal(0, quad.GetInt(KXWatchRender.m_maskEnableVariableName));

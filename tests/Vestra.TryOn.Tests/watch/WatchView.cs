@@ -7,16 +7,20 @@ using Vestra.Device.Tracking;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.fixtures;
+using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.watch;
 
 /// <summary>The watch try-on on the shared rig: its setup, its controller and render, its layer read back, where the dial belongs.</summary>
 internal static class WatchView
 {
+    private static readonly TryOnView<KXVestraWatch, KXWatchRender> s_view = new(VestraProducts.VestraWatch, "watch", Catalog, w => w.WatchRender);
+
     public const string Catalog = "catalogs/watch.json";
 
     /// <summary>The packaged watches.</summary>
-    public static IReadOnlyList<string> Products => TryOnRig.ProductKeys(Catalog);
+    public static IReadOnlyList<string> Products => s_view.Products;
 
     /// <summary>The colour each packaged watch is shown in (its "_COLOR" parts: bracelet and case, strap, bezel).</summary>
     public static string Colour(string product) => Path.GetFileNameWithoutExtension(product) switch
@@ -31,23 +35,17 @@ internal static class WatchView
     public static Scenario StillWrist(float pitch = 0, float roll = 0) => TryOnRig.StillHand(y: 65, depth: 230, pitch: pitch, roll: roll);
 
     /// <summary>The watch try-on on <paramref name="host"/> with a left or right hand moving through <paramref name="scenario"/>.</summary>
-    public static TryOnRig Rig(EngineHost host, Scenario scenario, HandSide side) => new(new TryOnSetup
-    {
-        Kind = VestraProducts.VestraWatch,
-        Catalog = Catalog,
-        Scenario = scenario,
-        Host = host,
-        DeviceSettings = new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0, Hand = side },
-    });
+    public static TryOnRig Rig(EngineHost host, Scenario scenario, HandSide side) =>
+        s_view.Rig(host, scenario, new DeviceSettings { PositionNoiseMm = 0, RotationNoiseDegrees = 0, Hand = side });
 
-    public static KXVestraWatch? Watch => TryOnRig.Loaded as KXVestraWatch;
+    public static KXVestraWatch? Watch => s_view.Loaded;
 
-    public static KXWatchRender Render => Watch?.WatchRender ?? throw new InvalidOperationException("No watch try-on is loaded.");
+    public static KXWatchRender Render => s_view.Render;
 
-    public static bool WatchShown => Watch?.WatchRender?.WatchObject is { ActiveInHierarchy: true };
+    public static bool WatchShown => HandKind.Watch.Shown;
 
     /// <summary>The watch layer (watch behind the wrist cylinder), read back at screen size.</summary>
-    public static Layer WatchLayer() => TryOnRig.ReadLayer(Render.CameraObject!.TargetTexture!);
+    public static Layer WatchLayer() => HandKind.Watch.ProductLayer();
 
     /// <summary>Switches the wrist cylinder's drawing off or on (the mask objects stay where the render puts them).</summary>
     public static void MaskDrawn(bool drawn)

@@ -48,12 +48,12 @@ public static class RealHandDevice
     /// <summary>Opens a source for a hand try-on; a photo must show a hand (checked here, so a command fails at once saying so).</summary>
     public static FrameSource Open(FrameSourceKind kind, string location)
     {
-        // Without the models nothing can be tracked: say so before the source is even opened.
-        if (ModelFolder.Missing(HandLocator.ModelFiles) is { } missing) throw new CameraSourceException(missing);
+        // A source that cannot be opened is named first, as for a face; then the models nothing can be tracked without.
         var source = FrameSource.Open(kind, location);
-        if (kind != FrameSourceKind.Photo) return source;
         try
         {
+            if (ModelFolder.Missing(HandLocator.ModelFiles) is { } missing) throw new CameraSourceException(missing);
+            if (kind != FrameSourceKind.Photo) return source;
             if (source.Next() is not { } photo || Locate(photo) == null)
                 throw new CameraSourceException($"No hand was found in the photo {location}: use a photo that shows one hand, fingers apart, with the chosen finger's base and middle joints in view.");
             return source;

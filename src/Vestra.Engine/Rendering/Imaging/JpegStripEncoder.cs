@@ -19,13 +19,14 @@ internal static unsafe class JpegStripEncoder
     /// <summary>MCU rows per strip at least: below that the threads cost more than they save.</summary>
     private const int MinMcuRowsPerStrip = 8;
 
-    private const int MaxStrips = 4;
-
-    /// <summary>How many strips a picture of this size is cut into (1: encoded in one piece).</summary>
+    /// <summary>
+    /// How many strips a picture of this size is cut into (1: encoded in one piece): one for each processor
+    /// the process may use, as long as each strip keeps enough rows to be worth a thread.
+    /// </summary>
     internal static int StripCount(int width, int height)
     {
         int mcuRows = (height + McuSize - 1) / McuSize;
-        int strips = Math.Min(Math.Min(MaxStrips, Environment.ProcessorCount), mcuRows / MinMcuRowsPerStrip);
+        int strips = Math.Min(Environment.ProcessorCount, mcuRows / MinMcuRowsPerStrip);
         if (strips <= 1) return 1;
         // The restart interval (MCUs per strip) is a 16-bit field.
         int mcusPerRow = (width + McuSize - 1) / McuSize;

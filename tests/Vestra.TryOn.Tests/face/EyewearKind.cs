@@ -7,54 +7,25 @@ using Vestra.Engine.Rendering.Meshes;
 using Vestra.Engine.Rendering.Textures;
 using Vestra.Engine.Scene;
 using Vestra.Testing.TryOn;
+using Vestra.TryOn.Tests.eyewear;
+using Vestra.TryOn.Tests.fixtures;
 
-namespace Vestra.TryOn.Tests.eyewear;
-
-/// <summary>A tracking plugin that hands out whatever result the test sets.</summary>
-internal sealed class ScriptedEyewearPlugin : KXVestraEyewearAbstract
-{
-    private readonly ScriptedLifecycle m_lifecycle;
-
-    public KXVestraEyewearResult Next = KXVestraEyewearResult.CreateResult();
-
-    public ScriptedEyewearPlugin() => Lifecycle = m_lifecycle = new ScriptedLifecycle(this);
-
-    public int Destroyed => m_lifecycle.Destroyed;
-
-    internal override KXVestraEyewearResult GetResult() => Next;
-}
+namespace Vestra.TryOn.Tests.face;
 
 /// <summary>
-/// The eyewear controller in a headless scene, with the scene content it expects: preview quad, face
-/// mask, 2.5D template, lens texture cube and probe; a scripted plugin stands in for the tracker.
+/// The eyewear as the face rig builds it: the controller's content (preview quad, face mask, 2.5D template,
+/// lens texture cube and probe), its products and the results of a face found at a depth.
 /// </summary>
-internal sealed class EyewearRig : IDisposable
+internal sealed class EyewearKind
 {
-    private readonly ControllerRig<KXVestraEyewear> m_rig;
-
-    public readonly ScriptedEyewearPlugin Plugin = new();
-    public readonly ReflectionProbe Probe;
-    public readonly SceneObject Quad;
-
-    /// <summary>A front 140 wide and 45 high at depth 0 with side pieces 100 deep (tracker axes, y down).</summary>
-    public static float[] Anchors(float scale = 1f)
+    /// <summary>The controller in a headless scene with its content and a scripted plugin; a frame fed lasts the host's default.</summary>
+    public KindRig<KXVestraEyewear, ScriptedEyewearPlugin, KXVestraEyewearResult, KXEyewearRender> Rig(Action<KXVestraEyewear>? configure = null)
     {
-        float[][] p =
-        [
-            [-70, -22.5f, 0], [70, -22.5f, 0], [70, 22.5f, 0], [-70, 22.5f, 0],
-            [-70, -20, 0], [-70, -20, 100], [-70, 0, 100], [-70, 0, 0],
-            [70, -20, 0], [70, -20, 100], [70, 0, 100], [70, 0, 0],
-        ];
-        return [.. p.SelectMany(v => v).Select(v => v * scale)];
-    }
-
-    public EyewearRig(Action<KXVestraEyewear>? configure = null)
-    {
-        SceneObject quad = null!, cube = null!;
+        SceneObject cube = null!;
         ReflectionProbe probe = null!;
-        m_rig = new ControllerRig<KXVestraEyewear>("VestraEyewear", Plugin, controller =>
+        return new("VestraEyewear", new ScriptedEyewearPlugin(), controller =>
         {
-            quad = Shape(Child(controller, "CameraPreviewQuad"), Primitives.CreateQuad(), "Vestra/EyewearComposite");
+            Shape(Child(controller, "CameraPreviewQuad"), Primitives.CreateQuad(), "Vestra/EyewearComposite");
 
             var faceMask = Child(controller, "FaceMask");
             Shape(Child(faceMask, "Nose"), Primitives.CreateCube());
@@ -79,21 +50,24 @@ internal sealed class EyewearRig : IDisposable
             eyewear.m_lensTextureCube = cube;
             eyewear.m_lensCubemap = new Cubemap(16);
             configure?.Invoke(eyewear);
-        });
-        Quad = quad;
-        Probe = probe;
+        }, eyewear => eyewear.EyewearRender, HeadlessHost.DefaultFrameTime);
     }
-
-    public HeadlessHost Host => m_rig.Host;
-    public Camera SceneCamera => m_rig.SceneCamera;
-    public SceneObject Controller => m_rig.Controller;
-    public KXVestraEyewear Eyewear => m_rig.Vestra;
-
-    public KXEyewearRender Render => Eyewear.EyewearRender!;
 
     private static SceneObject Child(SceneObject parent, string name) => ControllerRig<KXVestraEyewear>.Child(parent, name);
 
     private static SceneObject Shape(SceneObject part, Mesh mesh, string shader = "Vestra/Unlit") => ControllerRig<KXVestraEyewear>.Shape(part, mesh, shader);
+
+    /// <summary>A front 140 wide and 45 high at depth 0 with side pieces 100 deep (tracker axes, y down).</summary>
+    public static float[] Anchors(float scale = 1f)
+    {
+        float[][] p =
+        [
+            [-70, -22.5f, 0], [70, -22.5f, 0], [70, 22.5f, 0], [-70, 22.5f, 0],
+            [-70, -20, 0], [-70, -20, 100], [-70, 0, 100], [-70, 0, 0],
+            [70, -20, 0], [70, -20, 100], [70, 0, 100], [70, 0, 0],
+        ];
+        return [.. p.SelectMany(v => v).Select(v => v * scale)];
+    }
 
     /// <summary>A 3D product: container with frame (a tintable rim) and lens.</summary>
     public static SceneObject Product3D()
@@ -122,27 +96,12 @@ internal sealed class EyewearRig : IDisposable
     public static KXVestraEyewearResult Result(float depth, uint timestamp = 100, uint dataTimestamp = 0, bool detected = true, float[]? anchors = null)
     {
         var r = KXVestraEyewearResult.CreateResult();
-        r.started = true;
-        r.updated = true;
-        r.detected = detected;
-        r.timestamp = timestamp;
-        r.dataTimestamp = dataTimestamp == 0 ? timestamp : dataTimestamp;
-        r.cameraTextureId = 7;
-        r.cameraTextureWidth = 640;
-        r.cameraTextureHeight = 480;
+        (r.started, r.updated, r.detected, r.timestamp, r.dataTimestamp) = ResultStamp.Fresh(detected, timestamp, dataTimestamp);
+        (r.cameraTextureId, r.cameraTextureWidth, r.cameraTextureHeight) = ResultStamp.Camera(640, 480);
         r.algoUnit2Meter = 0.001f;
         r.translation[2] = depth;
         r.rotationQuaternion[3] = 1;
         Array.Copy(anchors ?? Anchors(), r.eyewearAnchors, 36);
         return r;
     }
-
-    /// <summary>Hands the plugin a result and runs one frame (the controller reads it after rendering).</summary>
-    public void Feed(KXVestraEyewearResult result)
-    {
-        Plugin.Next = result;
-        Host.RunFrames(1);
-    }
-
-    public void Dispose() => m_rig.Dispose();
 }
