@@ -30,6 +30,8 @@ for kind in $kinds; do
     done
   done
 done
+# A video of a real face through the real camera path (needs a face photo: see `frame --real-camera`).
+row "${window[@]}" frame --kind eyewear --size 1080x1920 --render-scale 1 --rounds "$rounds" --real-camera
 row "${window[@]}" capture --rounds "$rounds"
 for kind in $kinds; do row "${bench[@]}" module-cpu --kind "$kind"; done
 row "${bench[@]}" frame-loop --rounds "$rounds"

@@ -8,7 +8,7 @@ using Vestra.Bench.Measurement;
 // commands and the latest figures.
 const string Usage = """
 usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
-  frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR] [--frozen]
+  frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR] [--frozen | --real-camera [PHOTO]]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
   capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]

@@ -31,13 +31,22 @@ internal static class FrameBench
         int pairs = args.Int("--pairs", 20);
         int warmUpSeconds = args.Int("--warm-up", 2, min: 0);
         bool frozen = args.Flag("--frozen");
+        // A video of a real face at the window's size through the real camera path: each picture uploaded, the face tracker on its thread.
+        string? photo = args.Flag("--real-camera") ? args.Text("--real-camera", Path.Combine(Path.GetTempPath(), "vestra-face-photos", "astronaut.png")) : null;
+        if (photo != null && !File.Exists(photo)) throw new ArgumentException($"the photo {photo} does not exist: pass --real-camera FILE (a face looking at the camera), or run the real-camera tests once, which fetch one.");
+        if (photo != null && frozen) throw new ArgumentException("--real-camera and --frozen do not go together.");
         string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
 
         using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
         if (host.Context.ScreenWidth != width || host.Context.ScreenHeight != height)
             throw new InvalidOperationException($"The window came up {host.Context.ScreenWidth} x {host.Context.ScreenHeight}, not {width} x {height}: give the virtual screen room (xvfb-run -s \"-screen 0 1200x2000x24\").");
-        using var rig = new TryOnRig(host, kind);
-        rig.Start();
+        string? video = photo != null ? Headless.RealCameraBench.MakeVideo(photo, width, height) : null;
+        using var deleteVideo = new TemporaryFile(video);
+        using var rig = video != null
+            ? new TryOnRig(host, kind, () => Vestra.Device.RealCamera.RealCameraDevice.Open(Vestra.Device.RealCamera.FrameSourceKind.Video, video))
+            : new TryOnRig(host, kind);
+        var feed = video != null ? rig.Device.Tracker(kind.Tracker).Feed : null;
+        rig.Start(feed != null ? () => feed.WaitCaughtUp(TimeSpan.FromSeconds(5)) : null);
         RenderScaleSetting.Apply(renderScale);
         rig.FreezeCameraPicture();
         rig.Frames(10);
@@ -101,8 +110,17 @@ internal static class FrameBench
         if (painter != null)
             Console.WriteLine($"  camera pictures: {painter.Pictures} painted in {moduleFrames} try-on frames, {painter.Elapsed.TotalMilliseconds / Math.Max(1, painter.Pictures):0.00} ms each ({painter.Elapsed.TotalMilliseconds / moduleFrames:0.00} ms a frame) in the painter's calls");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
-        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)}, {(frozen ? "frozen" : "live")} camera | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)}, {(video != null ? "real camera (video)" : frozen ? "frozen camera" : "live camera")} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;
+    }
+
+    /// <summary>Deletes a file (none: nothing) when disposed.</summary>
+    private sealed class TemporaryFile(string? path) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (path != null) File.Delete(path);
+        }
     }
 
     private static string Describe(float? scale) => scale is { } s ? $"{s:0.##}x" : "2x (default)";
