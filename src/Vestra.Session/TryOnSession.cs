@@ -42,6 +42,7 @@ public sealed class TryOnSession : IDisposable
         {
             // The command components' shared state starts afresh on a reused host.
             context.Services.Remove<KXVestraCommandState>();
+            context.Services.Remove<ModuleContent>();
             if (setup.DataFolder != null) Application.SetPackagedDataPath(context, setup.DataFolder);
             // Templates name the module's components; they are looked up among the loaded assemblies.
             _ = typeof(KXVestra).Assembly;
