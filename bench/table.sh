@@ -30,6 +30,13 @@ for kind in $kinds; do
     done
   done
 done
+# Against the least work each kind's picture needs, written by hand (layer targets twice the screen).
+for kind in $kinds; do
+  for size in 540x960 1080x1920; do
+    row "${window[@]}" least-work --kind "$kind" --size "$size" --rounds "$rounds"
+    row "${window[@]}" least-work --kind "$kind" --size "$size" --rounds "$rounds" --frozen
+  done
+done
 # A video of a real face through the real camera path (needs a face photo: see `frame --real-camera`).
 row "${window[@]}" frame --kind eyewear --size 1080x1920 --render-scale 1 --rounds "$rounds" --real-camera
 row "${window[@]}" capture --rounds "$rounds"

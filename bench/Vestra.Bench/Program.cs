@@ -11,6 +11,8 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR] [--frozen | --real-camera [PHOTO]]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
+  least-work [--kind K] [--size WxH] [--rounds N] [--pairs N] [--frozen] [--screenshots DIR]
+        a try-on frame against the least work its picture needs, written by hand, in the same window
   capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
         "getVestraImage" to JPEG bytes against read-back plus libturbojpeg (needs a display)
   module-cpu [--kind K] [--frames N] [--warm-up-ms M]
@@ -43,6 +45,7 @@ try
     switch (args.Length > 0 ? args[0] : "")
     {
         case "frame": return FrameBench.Run(new BenchArgs(args.Skip(1)));
+        case "least-work": return Vestra.Bench.LeastWork.LeastWorkBench.Run(new BenchArgs(args.Skip(1))); // hand-written least work per kind, interleaved
         case "capture": return Vestra.Bench.Capture.CaptureBench.Run(new BenchArgs(args.Skip(1)));
         case "capture-host": return Vestra.Bench.Capture.HostCaptureBench.Run(new BenchArgs(args.Skip(1))); // [--size WxH] [--capture WxH] [--rounds N] [--pairs N], needs a display
         case "module-cpu": return Vestra.Bench.Headless.ModuleCpuBench.Run(new BenchArgs(args.Skip(1)));

@@ -55,7 +55,7 @@ internal static class FrameBench
         using var replica = new RawFrameReplica(recording, width, height);
         Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {Describe(renderScale)}, GPU {host.GpuName}");
         Console.WriteLine($"  passes: {recording.Describe()}");
-        if (shots != null) CompareScreens(host, replica, shots, kind.Name, width, height);
+        if (shots != null) CompareScreens(host, replica.RenderFrameAndRead, shots, $"{kind.Name}-{width}x{height}", "raw");
         var painter = frozen ? null : rig.PaintCameraPicture();
 
         var raw = new Samples();
@@ -125,28 +125,44 @@ internal static class FrameBench
 
     private static string Describe(float? scale) => scale is { } s ? $"{s:0.##}x" : "2x (default)";
 
-    /// <summary>Writes one frame of each side as PNG and says how far apart they are (mean difference per channel, 0 to 255).</summary>
-    private static void CompareScreens(WindowHost host, RawFrameReplica replica, string folder, string kind, int width, int height)
+    /// <summary>
+    /// Writes one frame of each side and a picture of their difference (each channel's difference times four)
+    /// as PNG, and says how far apart they are: the mean difference per channel (0 to 255) and the share of
+    /// pixels where a channel differs by more than 8.
+    /// </summary>
+    internal static void CompareScreens(WindowHost host, Func<byte[]> baselineFrame, string folder, string name, string baseline)
     {
+        int width = host.Context.ScreenWidth, height = host.Context.ScreenHeight;
         Directory.CreateDirectory(folder);
-        string modulePath = Path.Combine(folder, $"{kind}-{width}x{height}-vestra.png");
-        string rawPath = Path.Combine(folder, $"{kind}-{width}x{height}-raw.png");
+        string modulePath = Path.Combine(folder, $"{name}-vestra.png");
+        string rawPath = Path.Combine(folder, $"{name}-{baseline}.png");
+        string diffPath = Path.Combine(folder, $"{name}-difference.png");
         byte[]? moduleRgba = null;
         host.Context.FrameEnded += Grab;
         host.RunFrame(TryOnRig.FrameTime);
         host.Context.FrameEnded -= Grab;
-        var rawRgba = replica.RenderFrameAndRead();
-        File.WriteAllBytes(modulePath, ImageCodec.EncodePng(width, height, moduleRgba!));
-        File.WriteAllBytes(rawPath, ImageCodec.EncodePng(width, height, rawRgba));
+        var rawRgba = baselineFrame();
+        var diff = new byte[rawRgba.Length];
         long sum = 0;
         int differing = 0;
         for (int i = 0; i < rawRgba.Length; i += 4)
         {
-            int d = Math.Abs(rawRgba[i] - moduleRgba![i]) + Math.Abs(rawRgba[i + 1] - moduleRgba[i + 1]) + Math.Abs(rawRgba[i + 2] - moduleRgba[i + 2]);
-            sum += d;
-            if (d > 24) differing++;
+            int most = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                int d = Math.Abs(rawRgba[i + c] - moduleRgba![i + c]);
+                sum += d;
+                most = Math.Max(most, d);
+                diff[i + c] = (byte)Math.Min(255, 4 * d);
+            }
+            diff[i + 3] = 255;
+            if (most > 8) differing++;
         }
-        Console.WriteLine($"  screens: {modulePath} and {rawPath}; mean difference {sum / (3.0 * width * height):0.00} per channel, {100.0 * differing / (width * height):0.00} % of pixels differ visibly");
+        File.WriteAllBytes(modulePath, ImageCodec.EncodePng(width, height, moduleRgba!));
+        File.WriteAllBytes(rawPath, ImageCodec.EncodePng(width, height, rawRgba));
+        File.WriteAllBytes(diffPath, ImageCodec.EncodePng(width, height, diff));
+        Console.WriteLine($"  screens: {modulePath}, {rawPath} and {diffPath}; mean difference {sum / (3.0 * width * height):0.00} per channel, {100.0 * differing / (width * height):0.000} % of pixels differ by more than 8 in a channel");
+        Console.WriteLine($"SHOTS | {name} | {sum / (3.0 * width * height):0.00} | {100.0 * differing / (width * height):0.000} % |");
 
         void Grab()
         {

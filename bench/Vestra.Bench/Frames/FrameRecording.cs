@@ -30,8 +30,12 @@ internal enum UniformSource
 /// <summary>One uniform: its name in the shader, where its value comes from and the value itself.</summary>
 internal sealed record RecordedUniform(string Name, UniformSource Source, Vector4 Value, Texture? Texture, string DefaultTexture = "white");
 
-/// <summary>One draw call: geometry, the shader's code and render state, and every uniform's value.</summary>
-internal sealed record RecordedDraw(string What, Mesh Mesh, int SubMesh, ShaderSource Shader, Matrix4x4 Model, IReadOnlyList<RecordedUniform> Uniforms);
+/// <summary>
+/// One draw call: geometry, the shader's code and render state, and every uniform's value; with
+/// <paramref name="Follows"/>, the model matrix is read from that transform each frame instead.
+/// </summary>
+internal sealed record RecordedDraw(string What, Mesh Mesh, int SubMesh, ShaderSource Shader, Matrix4x4 Model, IReadOnlyList<RecordedUniform> Uniforms,
+    Transform? Follows = null);
 
 /// <summary>
 /// One camera's pass: its target (null: the screen), size, clear and draws; whether it tests depth, and the
@@ -76,7 +80,7 @@ internal sealed class FrameRecording
         {
             var passes = new List<RecordedPass>();
             var light = ActiveScene.Components<Light>().FirstOrDefault(l => l.Enabled);
-            var probe = ActiveScene.Components<ReflectionProbe>().FirstOrDefault(p => p.Enabled && p.Cubemap != null);
+            var probes = ActiveScene.Components<ReflectionProbe>().Where(p => p.Enabled && p.Cubemap != null).ToList();
             foreach (var camera in cameras)
             {
                 var target = camera.TargetTexture;
@@ -101,7 +105,8 @@ internal sealed class FrameRecording
                 {
                     var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
                     var model = renderer.Transform.LocalToWorldMatrix;
-                    var uniforms = Uniforms(material, model, position, light, probe, width, height);
+                    // Each draw reflects the probe the engine picks for where it is.
+                    var uniforms = Uniforms(material, model, position, light, SceneRenderer.ChooseProbe(probes, renderer.Transform.Position), width, height);
                     draws.Add(new RecordedDraw($"{renderer.SceneObject.Name}/{material.Shader.Name}", mesh, subMesh, material.Shader.Source, model, uniforms));
                     drawn = SceneRenderer.Union(drawn, SceneRenderer.DrawArea(mesh, material.Shader.Source, model * view * Maths.ToRowVector(projection), width, height));
                 }
@@ -124,7 +129,7 @@ internal sealed class FrameRecording
         }
     }
 
-    private static List<RecordedUniform> Uniforms(Material material, Matrix4x4 model, Vector3 cameraPosition, Light? light, ReflectionProbe? probe, int width, int height)
+    internal static List<RecordedUniform> Uniforms(Material material, Matrix4x4 model, Vector3 cameraPosition, Light? light, ReflectionProbe? probe, int width, int height)
     {
         var list = new List<RecordedUniform>();
         var source = material.Shader.Source;

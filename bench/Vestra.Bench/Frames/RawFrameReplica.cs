@@ -10,6 +10,7 @@ using EngineTexture = Vestra.Engine.Rendering.Textures.Texture;
 using EngineTexture2D = Vestra.Engine.Rendering.Textures.Texture2D;
 using EngineRenderTexture = Vestra.Engine.Rendering.Targets.RenderTexture;
 using RL = Raylib_cs.Raylib;
+using Transform = Vestra.Engine.Scene.Transform;
 
 namespace Vestra.Bench.Frames;
 
@@ -43,12 +44,22 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
 
     private readonly record struct Uniform(int Location, UniformSource Source, Vector4 Value, uint Texture, int Unit);
 
-    private sealed record Draw(GpuMesh Mesh, uint Program, ShaderSource State, Matrix4x4 Model, Uniform[] Uniforms);
+    private sealed record Draw(GpuMesh Mesh, uint Program, ShaderSource State, Matrix4x4 Model, Uniform[] Uniforms, Mesh Source, Transform? Follows)
+    {
+        public Matrix4x4 CurrentModel => Follows?.LocalToWorldMatrix ?? Model;
+    }
 
     private sealed record Pass(Target? Target, int Width, int Height, bool ClearColor, EngineColor Background, Matrix4x4 View, Matrix4x4 ProjectionRows, Draw[] Draws,
-        bool UsesDepth, RectInt? ClearArea);
+        bool UsesDepth, RectInt? ClearArea)
+    {
+        /// <summary>Draws that follow a moving product clear where the frame before drew (all of the target at first).</summary>
+        public bool Follows { get; } = Draws.Any(d => d.Follows != null);
+
+        public RectInt? LastDrawn { get; set; }
+    }
 
     private readonly Pass[] _passes;
+    private readonly bool _shareTextures;
     private readonly bool _clearsScreenFirst;
     private readonly int _screenWidth, _screenHeight;
     private readonly List<Target> _targets = new();
@@ -56,8 +67,14 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
     private readonly List<uint> _programs = new();
     private readonly List<GpuMesh> _meshes = new();
 
-    public RawFrameReplica(FrameRecording recording, int screenWidth, int screenHeight)
+    /// <param name="shareTextures">
+    /// sample the engine's own textures (camera picture, materials' textures, the lens probe's cubemap) where they
+    /// are, rather than copies made once: the picture then follows the engine's camera picture frame by frame,
+    /// as a program drawing from the same camera texture would. Layer targets stay the replica's own.
+    /// </param>
+    public RawFrameReplica(FrameRecording recording, int screenWidth, int screenHeight, bool shareTextures = false)
     {
+        _shareTextures = shareTextures;
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
         _clearsScreenFirst = recording.ClearsScreenFirst;
@@ -90,7 +107,7 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
                     }
                     uniforms.Add(new Uniform(location, u.Source, u.Value, texture, textureUnit));
                 }
-                draws.Add(new Draw(mesh, program.Program, d.Shader, d.Model, uniforms.ToArray()));
+                draws.Add(new Draw(mesh, program.Program, d.Shader, d.Model, uniforms.ToArray(), d.Mesh, d.Follows));
             }
             passes.Add(new Pass(p.Target == null ? null : targets[p.Target], p.Width, p.Height, p.ClearColor, p.Background,
                 p.View, Matrix4x4.Transpose(p.Projection), draws.ToArray(), p.UsesDepth, p.ClearArea));
@@ -125,6 +142,21 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         foreach (var pass in _passes) RenderPass(pass);
     }
 
+    /// <summary>Clears every target whole to its pass's background, once, so that clears of the drawn part keep the rest clear.</summary>
+    public void ClearTargets()
+    {
+        foreach (var pass in _passes)
+        {
+            if (pass.Target == null) continue;
+            Rlgl.EnableFramebuffer(pass.Target.Framebuffer);
+            Rlgl.Viewport(0, 0, pass.Width, pass.Height);
+            Rlgl.ClearColor(Byte(pass.Background.R), Byte(pass.Background.G), Byte(pass.Background.B), Byte(pass.Background.A));
+            glClear(GlColorBufferBit | GlDepthBufferBit);
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
+    }
+
     /// <summary>The framebuffer of the first pass's target, to read back from.</summary>
     public uint FirstTargetFramebuffer => _passes[0].Target?.Framebuffer ?? throw new InvalidOperationException("The first pass draws to the screen.");
 
@@ -149,20 +181,28 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         if (pass.UsesDepth) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        if (pass.ClearColor && pass.ClearArea is not { Width: <= 0 })
+        var clearArea = pass.Follows ? pass.LastDrawn : pass.ClearArea;
+        if (pass.ClearColor && clearArea is not { Width: <= 0 })
         {
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.ClearColor(Byte(pass.Background.R), Byte(pass.Background.G), Byte(pass.Background.B), Byte(pass.Background.A));
-            if (pass.ClearArea is { } area)
+            if (clearArea is { } area)
             {
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
             }
             glClear(GlColorBufferBit | (pass.UsesDepth ? GlDepthBufferBit : 0));
-            if (pass.ClearArea != null) Rlgl.DisableScissorTest();
+            if (clearArea != null) Rlgl.DisableScissorTest();
         }
         foreach (var draw in pass.Draws) RenderDraw(pass, draw);
+        if (pass.Follows)
+        {
+            var drawn = default(RectInt);
+            foreach (var draw in pass.Draws)
+                drawn = RectInt.Union(drawn, SceneRenderer.DrawArea(draw.Source, draw.State, draw.CurrentModel * pass.View * pass.ProjectionRows, pass.Width, pass.Height));
+            pass.LastDrawn = drawn;
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
@@ -209,18 +249,19 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         }
 
         Rlgl.EnableShader(draw.Program);
-        var mvp = draw.Model * pass.View * pass.ProjectionRows;
+        var model = draw.CurrentModel;
+        var mvp = model * pass.View * pass.ProjectionRows;
         foreach (var u in draw.Uniforms)
         {
             var v = u.Value;
             switch (u.Source)
             {
                 case UniformSource.ModelViewProjection: Rlgl.SetUniformMatrix(u.Location, Matrix4x4.Transpose(mvp)); break;
-                case UniformSource.Model: Rlgl.SetUniformMatrix(u.Location, Matrix4x4.Transpose(draw.Model)); break;
+                case UniformSource.Model: Rlgl.SetUniformMatrix(u.Location, Matrix4x4.Transpose(model)); break;
                 case UniformSource.View: Rlgl.SetUniformMatrix(u.Location, Matrix4x4.Transpose(pass.View)); break;
                 case UniformSource.Projection: Rlgl.SetUniformMatrix(u.Location, Matrix4x4.Transpose(pass.ProjectionRows)); break;
                 case UniformSource.NormalMatrix:
-                    Matrix4x4.Invert(draw.Model, out var inverse);
+                    Matrix4x4.Invert(model, out var inverse);
                     Rlgl.SetUniformMatrix(u.Location, inverse);
                     break;
                 case UniformSource.Float: Rlgl.SetUniform(u.Location, &v, (int)ShaderUniformDataType.Float, 1); break;
@@ -284,6 +325,7 @@ internal sealed unsafe partial class RawFrameReplica : IDisposable
         object key = (object?)u.Texture ?? (u.Source == UniformSource.Cubemap ? "cube:black" : "default:" + u.DefaultTexture);
         if (textures.TryGetValue(key, out var id)) return id;
         if (u.Texture is EngineRenderTexture rt && targets.TryGetValue(rt, out var target)) return target.Color;
+        if (_shareTextures && u.Texture is { NativeId: > 0 } shared) return shared.NativeId;
         if (u.Source == UniformSource.Cubemap)
         {
             int size = u.Texture?.Width ?? 1;

@@ -24,8 +24,21 @@ internal sealed class TimedPainter(IFramePainter inner) : IFramePainter
         Pictures = 0;
     }
 
+    private readonly List<Action> _lastPicture = new();
+
+    /// <summary>
+    /// Paints the last camera picture and its masks again into the same textures, untimed: a baseline that draws
+    /// from the same camera texture gets its picture at the same cost.
+    /// </summary>
+    public void Repaint()
+    {
+        foreach (var paint in _lastPicture) paint();
+    }
+
     public void DrawCamera(CameraFrame frame, RenderTexture target)
     {
+        _lastPicture.Clear();
+        _lastPicture.Add(() => Inner.DrawCamera(frame, target));
         _clock.Start();
         Inner.DrawCamera(frame, target);
         _clock.Stop();
@@ -34,6 +47,7 @@ internal sealed class TimedPainter(IFramePainter inner) : IFramePainter
 
     public void DrawMask(TrackerKind kind, CameraFrame frame, RenderTexture target)
     {
+        _lastPicture.Add(() => Inner.DrawMask(kind, frame, target));
         _clock.Start();
         Inner.DrawMask(kind, frame, target);
         _clock.Stop();

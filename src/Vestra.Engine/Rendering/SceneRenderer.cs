@@ -457,7 +457,7 @@ internal static class SceneRenderer
     internal static RectInt Union(RectInt a, RectInt b) => RectInt.Union(a, b);
 
     /// <summary>The probe whose box holds the point, then the most important, then the nearest; earlier ones win ties.</summary>
-    private static ReflectionProbe? ChooseProbe(List<ReflectionProbe> probes, Vector3 position)
+    internal static ReflectionProbe? ChooseProbe(List<ReflectionProbe> probes, Vector3 position)
     {
         ReflectionProbe? best = null;
         bool bestContains = false;
