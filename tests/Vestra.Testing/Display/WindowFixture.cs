@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
+using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Hosting;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Targets;
@@ -11,9 +12,9 @@ namespace Vestra.Testing.Display;
 /// <summary>
 /// The one window of a test process. Raylib's OpenGL context belongs to the thread that opened the window,
 /// so the fixture owns that thread and runs every test body on it through <see cref="Run"/>, with the
-/// window's context current and a clean scene before and after. Its asset catalog runs work inline
-/// (<see cref="AssetWork"/>). Without a display every display test fails at once with a message saying
-/// how to run them. A test project shares it through a collection of its own:
+/// window's context current and a clean scene and no catalog loaded before and after. Its asset catalog
+/// runs work inline (<see cref="AssetWork"/>). Without a display every display test fails at once with a
+/// message saying how to run them. A test project shares it through a collection of its own:
 /// <c>[CollectionDefinition(DisplayCollection.Name, DisableParallelization = true)] class DisplayCollection : ICollectionFixture&lt;WindowFixture&gt;</c>.
 /// </summary>
 public sealed class WindowFixture : IDisposable
@@ -91,6 +92,11 @@ public sealed class WindowFixture : IDisposable
             void Reset()
             {
                 host.Context.Scene.Clear();
+                // A fresh process has no catalog loaded; one left from an earlier test (the test content's
+                // gives every kind's key a stand-in controller) would win over a later test's lookups.
+                var assets = host.Context.Services.Get<AssetCatalogService>();
+                if (assets != null)
+                    foreach (var catalog in assets.Catalogs) assets.RemoveCatalog(catalog);
                 RenderTexture.Active = null;
                 RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             }
