@@ -26,11 +26,15 @@ for kind in $kinds; do
   for size in 540x960 1080x1920; do
     for scale in 2 1; do
       row "${window[@]}" frame --kind "$kind" --size "$size" --render-scale "$scale" --rounds "$rounds"
+      row "${window[@]}" frame --kind "$kind" --size "$size" --render-scale "$scale" --rounds "$rounds" --frozen
     done
   done
 done
+# A video of a real face through the real camera path (needs a face photo: see `frame --real-camera`).
+row "${window[@]}" frame --kind eyewear --size 1080x1920 --render-scale 1 --rounds "$rounds" --real-camera
 row "${window[@]}" capture --rounds "$rounds"
 for kind in $kinds; do row "${bench[@]}" module-cpu --kind "$kind"; done
 row "${bench[@]}" frame-loop --rounds "$rounds"
 for kind in $kinds; do row "${bench[@]}" commands --kind "$kind"; done
 for kind in $kinds; do row "${bench[@]}" load-cycles --kind "$kind"; done
+row "${window[@]}" cold-start --rounds "$rounds"

@@ -8,7 +8,7 @@ using Vestra.Bench.Measurement;
 // commands and the latest figures.
 const string Usage = """
 usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
-  frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR]
+  frame [--kind K] [--size WxH] [--render-scale S] [--rounds N] [--pairs N] [--screenshots DIR] [--frozen | --real-camera [PHOTO]]
         a try-on frame in a window against a raw Raylib-cs replica of the same passes (needs a display:
         xvfb-run -a -s "-screen 0 1200x2000x24" ...)
   capture [--kind K] [--size WxH] [--capture WxH] [--rounds N] [--pairs N]
@@ -28,6 +28,7 @@ usage: dotnet run -c Release --project bench/Vestra.Bench -- COMMAND [options]
   composed-frame [--frames N] [--screenshot PATH]   the older camera-quad comparison
   host-flood [--commands N] [--seconds S]   one client floods `vestra host` over TCP: host memory, a second
         client's answer times, and SIGTERM during a flood (time to exit, token file removed)
+  cold-start [--rounds N] [--size WxH] [--vestra DLL]   `vestra host` start to initialized and to loaded against a bare window's first frame (needs a display)
   gltf-load-memory   model load allocation and held memory against the mesh data the model keeps
   (anything else goes to BenchmarkDotNet, e.g. --filter '*FrameLoop*')
 """;
@@ -52,6 +53,7 @@ try
         case "commands": return Vestra.Bench.Headless.CommandBench.Run(new BenchArgs(args.Skip(1)));
         case "frame-loop": return Vestra.Bench.FrameLoop.FrameLoopInterleaved.Run(new BenchArgs(args.Skip(1)));
         case "composed-frame": return ComposedFrameBench.Run(args.Skip(1).ToArray());
+        case "cold-start": return Vestra.Bench.Startup.ColdStartBench.Run(new BenchArgs(args.Skip(1)));
         case "gltf-load-memory": return GltfLoadMemoryBench.Run();
         case "host-flood": return Vestra.Bench.Headless.HostFloodBench.Run(new BenchArgs(args.Skip(1)));
     }

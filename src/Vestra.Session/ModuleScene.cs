@@ -4,6 +4,7 @@ using Vestra.Engine.Assets.Catalogs;
 using Vestra.Engine.Assets.Templates;
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Platform;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace Vestra.Session;
@@ -21,15 +22,17 @@ public static class ModuleScene
     /// <summary>
     /// Loads the catalogs (paths below the packaged data folder) and the controller templates they hold,
     /// then the scene; <paramref name="step"/> runs one engine frame while the loads finish, at most
-    /// <paramref name="maxFrames"/> for each load. Returns the scene's root objects.
+    /// <paramref name="maxFrames"/> for each load. Returns the scene's root objects. With
+    /// <paramref name="onFirstUse"/>, only the scene: every command component stays, and its catalogs and
+    /// template are loaded when it is first sent a command (<see cref="ModuleContent"/>).
     /// </summary>
-    public static SceneObject[] Load(IReadOnlyList<string> catalogPaths, Action step, int maxFrames)
+    public static SceneObject[] Load(IReadOnlyList<string> catalogPaths, Action step, int maxFrames, bool onFirstUse = false)
     {
         ArgumentNullException.ThrowIfNull(catalogPaths);
         ArgumentNullException.ThrowIfNull(step);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFrames);
         string dataFolder = Application.PackagedDataPath;
-        foreach (var path in catalogPaths)
+        foreach (var path in onFirstUse ? [] : catalogPaths)
         {
             var load = AssetCatalog.LoadContentCatalogAsync(Path.Combine(dataFolder, path), autoReleaseHandle: false);
             AssetFrames.Wait(load, step, maxFrames);
@@ -40,10 +43,18 @@ public static class ModuleScene
             ?? throw new AssetException($"'{SceneFile}' is empty.");
         var objects = scene["objects"]?.AsArray() ?? throw new AssetException($"'{SceneFile}' lists no objects.");
         var templates = new Dictionary<string, object>(StringComparer.Ordinal);
+        var firstUseKeys = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var node in objects.ToArray())
         {
             string? key = TemplateKey(node);
-            if (key == null || templates.ContainsKey(key)) continue;
+            if (key == null) continue;
+            if (onFirstUse)
+            {
+                firstUseKeys[node?["name"]?.GetValue<string>() ?? string.Empty] = key;
+                ClearTemplate(node);
+                continue;
+            }
+            if (templates.ContainsKey(key)) continue;
             if (!AssetCatalog.Service.HasKey(key))
             {
                 Log.Info($"{node?["name"]} left out of the module scene: no loaded catalog has '{key}'.");
@@ -66,12 +77,19 @@ public static class ModuleScene
             var roots = container.Transform.Children.Select(c => c.SceneObject).ToArray();
             foreach (var root in roots) root.Transform.SetParent(null, worldPositionStays: false);
             EngineObject.DestroyImmediate(container);
+            if (onFirstUse) ModuleContent.Install(EngineContext.Current!, catalogPaths, firstUseKeys, roots);
             return roots;
         }
         finally
         {
             EngineObject.DestroyImmediate(sceneTemplate);
         }
+    }
+
+    private static void ClearTemplate(JsonNode? sceneObject)
+    {
+        foreach (var component in sceneObject!["components"]!.AsArray())
+            if (component?["fields"] is JsonObject fields) fields.Remove(TemplateField);
     }
 
     private static string? TemplateKey(JsonNode? sceneObject)

@@ -17,6 +17,13 @@ public sealed record SessionSetup
     /// <summary>Catalogs whose controller templates go into the module scene; null: the one "setCatalogPath" names.</summary>
     public IReadOnlyList<string>? ModuleCatalogs { get; init; }
 
+    /// <summary>
+    /// Whether a command component's catalogs (of <see cref="ModuleCatalogs"/>) and controller template are loaded
+    /// when it is first sent a command rather than before the scene starts: every command component stays in the
+    /// scene, and the host hears "initialized" before any content is read.
+    /// </summary>
+    public bool ContentOnFirstUse { get; init; }
+
     /// <summary>A demo scene (by its scene name, as in "VestraRingDemo") to open instead of the module scene.</summary>
     public string? DemoScene { get; init; }
 

@@ -42,6 +42,7 @@ public sealed class TryOnSession : IDisposable
         {
             // The command components' shared state starts afresh on a reused host.
             context.Services.Remove<KXVestraCommandState>();
+            context.Services.Remove<ModuleContent>();
             if (setup.DataFolder != null) Application.SetPackagedDataPath(context, setup.DataFolder);
             // Templates name the module's components; they are looked up among the loaded assemblies.
             _ = typeof(KXVestra).Assembly;
@@ -75,7 +76,7 @@ public sealed class TryOnSession : IDisposable
             }
             Roots = setup.DemoScene != null
                 ? DemoScenes.Load(setup.DemoScene, LoadingFrame, setup.MaxFrames)
-                : ModuleScene.Load(setup.ModuleCatalogs ?? [Catalog], LoadingFrame, setup.MaxFrames);
+                : ModuleScene.Load(setup.ModuleCatalogs ?? [Catalog], LoadingFrame, setup.MaxFrames, setup.ContentOnFirstUse);
         }
         catch
         {
@@ -124,11 +125,14 @@ public sealed class TryOnSession : IDisposable
     /// <summary>The loaded try-on controller (shared by every command component), or null.</summary>
     public static KXVestra? Loaded => KXVestraCommandState.Current.Vestra;
 
-    /// <summary>Delivers a command string to a component, as the host does (it queues behind the running command); returns its routine.</summary>
+    /// <summary>
+    /// Delivers a command string to a component, as the host does (it queues behind the running command, and
+    /// behind the load of the component's content on its first command); returns its routine.
+    /// </summary>
     public static Routine Deliver(KXVestraCommand component, string json)
     {
         ArgumentNullException.ThrowIfNull(component);
-        return component.StartRoutine(component.NativeCommand(json));
+        return component.StartRoutine(ModuleContent.Command(component, json));
     }
 
     /// <summary>Sends a command (waiting for its completion notice) to the kind's component and runs frames until it is carried out; returns those frames.</summary>

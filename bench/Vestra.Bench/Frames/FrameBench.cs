@@ -16,6 +16,9 @@ namespace Vestra.Bench.Frames;
 /// process and window. Baseline and try-on frames alternate one by one so that the load other programs put
 /// on the machine hits both alike; each round of pairs gives one ratio of medians, and the row reports the
 /// median ratio with the spread over rounds. Frames per second are one second over the median frame time.
+/// The try-on's frames are the frames a user gets: the simulated phone paints a new camera picture each camera
+/// frame (the replica, recorded from a frame, draws from the last picture). With --frozen the phone stops
+/// painting once the subject is steady, so both sides draw the same still picture (the "frozen" rows).
 /// </summary>
 internal static class FrameBench
 {
@@ -27,13 +30,23 @@ internal static class FrameBench
         int rounds = args.Int("--rounds", 10);
         int pairs = args.Int("--pairs", 20);
         int warmUpSeconds = args.Int("--warm-up", 2, min: 0);
+        bool frozen = args.Flag("--frozen");
+        // A video of a real face at the window's size through the real camera path: each picture uploaded, the face tracker on its thread.
+        string? photo = args.Flag("--real-camera") ? args.Text("--real-camera", Path.Combine(Path.GetTempPath(), "vestra-face-photos", "astronaut.png")) : null;
+        if (photo != null && !File.Exists(photo)) throw new ArgumentException($"the photo {photo} does not exist: pass --real-camera FILE (a face looking at the camera), or run the real-camera tests once, which fetch one.");
+        if (photo != null && frozen) throw new ArgumentException("--real-camera and --frozen do not go together.");
         string? shots = args.Flag("--screenshots") ? Path.GetFullPath(args.Text("--screenshots", "bench-shots")) : null;
 
         using var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Title = "Vestra frame bench" });
         if (host.Context.ScreenWidth != width || host.Context.ScreenHeight != height)
             throw new InvalidOperationException($"The window came up {host.Context.ScreenWidth} x {host.Context.ScreenHeight}, not {width} x {height}: give the virtual screen room (xvfb-run -s \"-screen 0 1200x2000x24\").");
-        using var rig = new TryOnRig(host, kind);
-        rig.Start();
+        string? video = photo != null ? Headless.RealCameraBench.MakeVideo(photo, width, height) : null;
+        using var deleteVideo = new TemporaryFile(video);
+        using var rig = video != null
+            ? new TryOnRig(host, kind, () => Vestra.Device.RealCamera.RealCameraDevice.Open(Vestra.Device.RealCamera.FrameSourceKind.Video, video))
+            : new TryOnRig(host, kind);
+        var feed = video != null ? rig.Device.Tracker(kind.Tracker).Feed : null;
+        rig.Start(feed != null ? () => feed.WaitCaughtUp(TimeSpan.FromSeconds(5)) : null);
         RenderScaleSetting.Apply(renderScale);
         rig.FreezeCameraPicture();
         rig.Frames(10);
@@ -43,6 +56,7 @@ internal static class FrameBench
         Console.WriteLine($"{kind.Name} frame, window {width} x {height}, render scale {Describe(renderScale)}, GPU {host.GpuName}");
         Console.WriteLine($"  passes: {recording.Describe()}");
         if (shots != null) CompareScreens(host, replica, shots, kind.Name, width, height);
+        var painter = frozen ? null : rig.PaintCameraPicture();
 
         var raw = new Samples();
         var module = new Samples();
@@ -63,6 +77,7 @@ internal static class FrameBench
         // Only a try-on with physics has a world: making one here would step an empty one in the rounds.
         var physics = host.Context.Services.Get<PhysicsWorld>();
         int steps0 = physics?.StepCount ?? 0, simulated0 = physics?.SimulatedStepCount ?? 0;
+        painter?.Reset();
         for (int r = 0; r < rounds; r++)
         {
             var rawRound = new Samples();
@@ -92,9 +107,20 @@ internal static class FrameBench
         Console.WriteLine($"  Vestra allocates {moduleAllocated / (double)moduleFrames:0} bytes per frame (engine, module and simulated phone on the main thread)");
         if (physics != null && physics.StepCount > steps0)
             Console.WriteLine($"  physics: {physics.SimulatedStepCount - simulated0} of {physics.StepCount - steps0} fixed steps simulated (the rest found every body still)");
+        if (painter != null)
+            Console.WriteLine($"  camera pictures: {painter.Pictures} painted in {moduleFrames} try-on frames, {painter.Elapsed.TotalMilliseconds / Math.Max(1, painter.Pictures):0.00} ms each ({painter.Elapsed.TotalMilliseconds / moduleFrames:0.00} ms a frame) in the painter's calls");
         Console.WriteLine($"  ratio Vestra / raw: {ratios}; over all frames {module.Median / raw.Median:0.00}");
-        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
+        Console.WriteLine($"ROW | {kind.Name} frame, {width} x {height}, scale {Describe(renderScale)}, {(video != null ? "real camera (video)" : frozen ? "frozen camera" : "live camera")} | {raw.Median:0.00} ms ({1000 / raw.Median:0.0} fps) | {module.Median:0.00} ms ({1000 / module.Median:0.0} fps) | {module.Median / raw.Median:0.00} (rounds {ratios.Min:0.00} to {ratios.Max:0.00}) |");
         return 0;
+    }
+
+    /// <summary>Deletes a file (none: nothing) when disposed.</summary>
+    private sealed class TemporaryFile(string? path) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (path != null) File.Delete(path);
+        }
     }
 
     private static string Describe(float? scale) => scale is { } s ? $"{s:0.##}x" : "2x (default)";

@@ -73,20 +73,23 @@ internal static class RealCameraBench
         }
     }
 
-    /// <summary>A video of the photo swaying and turning, written with OpenCV's video writer.</summary>
-    internal static string MakeVideo(string photoPath)
+    /// <summary>A video of the photo swaying and turning, written with OpenCV's video writer (512 x 512 unless given).</summary>
+    internal static string MakeVideo(string photoPath, int width = 512, int height = 512)
     {
         var path = Path.Combine(Path.GetTempPath(), "vestra-bench-face-" + Guid.NewGuid().ToString("N") + ".avi");
         using var photo = Cv2.ImRead(photoPath);
         if (photo.Empty()) throw new ArgumentException($"{photoPath} is not an image.");
-        var size = new OpenCvSharp.Size(512, 512);
+        var size = new OpenCvSharp.Size(width, height);
         using var writer = new VideoWriter(path, FourCC.MJPG, 30, size);
         using var moved = new Mat();
+        // The photo fills the picture's width, centred, and sways sideways by 0.078 of it (40 pixels at 512).
+        double scale = (double)width / photo.Width;
         for (int k = 0; k < VideoFrames; k++)
         {
             double t = 2 * Math.PI * k / VideoFrames;
-            using var m = Cv2.GetRotationMatrix2D(new Point2f(photo.Width / 2f, photo.Height / 2f), 10 * Math.Sin(t), 512.0 / Math.Max(photo.Width, photo.Height));
-            m.Set(0, 2, m.At<double>(0, 2) + 40 * Math.Sin(t) + (512 - photo.Width * 512.0 / Math.Max(photo.Width, photo.Height)) / 2);
+            using var m = Cv2.GetRotationMatrix2D(new Point2f(photo.Width / 2f, photo.Height / 2f), 10 * Math.Sin(t), scale);
+            m.Set(0, 2, m.At<double>(0, 2) + width * 0.078 * Math.Sin(t) + (width - photo.Width) / 2.0);
+            m.Set(1, 2, m.At<double>(1, 2) + (height - photo.Height) / 2.0);
             Cv2.WarpAffine(photo, moved, m, size, InterpolationFlags.Linear, BorderTypes.Replicate);
             writer.Write(moved);
         }

@@ -85,9 +85,24 @@ internal sealed class TryOnRig : IDisposable
         Device.Surfaces.Painter = null;
     }
 
+    /// <summary>
+    /// Lets the device draw a new camera picture each camera frame again, as a user's phone does, through a
+    /// painter that times itself; returns it.
+    /// </summary>
+    public TimedPainter PaintCameraPicture()
+    {
+        var painter = _frozenPainter ?? Device.Surfaces.Painter ?? throw new InvalidOperationException("The phone has no painter: it runs without a GPU.");
+        _frozenPainter = null;
+        var timed = painter as TimedPainter ?? new TimedPainter(painter);
+        Device.Surfaces.Painter = timed;
+        return timed;
+    }
+
     public void Dispose()
     {
         if (_frozenPainter != null) Device.Surfaces.Painter = _frozenPainter;
+        // The device disposes its own painter, not the stopwatch around it.
+        if (Device.Surfaces.Painter is TimedPainter timed) Device.Surfaces.Painter = timed.Inner;
         _session.Dispose();
     }
 }

@@ -128,7 +128,11 @@ public static class HostCommand
             DeviceInstallation device;
             try
             {
-                session = new TryOnSession(engine, AppRun.Setup(ProductKinds.Default, AppRun.LoadScenario(options.Scenario), pace.Step, say));
+                session = new TryOnSession(engine, AppRun.Setup(ProductKinds.Default, AppRun.LoadScenario(options.Scenario), pace.Step, say) with
+                {
+                    // A host app asks for one kind or two: the others' content is never read.
+                    ContentOnFirstUse = true,
+                });
                 device = session.Device;
             }
             catch (Exception e) when (e is EngineException or IOException or TimeoutException or ArgumentException)

@@ -6,6 +6,7 @@ using Vestra.Device.Java;
 using Vestra.Engine.Routines;
 using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
+using Vestra.Session;
 
 namespace Vestra.App.HostLink;
 
@@ -222,7 +223,7 @@ public sealed class HostLinkServer : IDisposable
             client.Send(HostLinkLines.ErrorLine($"there is no command component \"{delivery.ObjectName}\" in the scene", delivery.Id));
             return;
         }
-        var routine = component.StartRoutine(new HostLinkCommandRoutine(client, delivery, component.NativeCommand(delivery.Message)));
+        var routine = component.StartRoutine(new HostLinkCommandRoutine(client, delivery, ModuleContent.Command(component, delivery.Message)));
         if (routine.IsDone) client.InFlight.Release();
         else _commands.Add((routine, client));
     }

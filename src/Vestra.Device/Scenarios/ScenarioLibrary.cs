@@ -18,16 +18,15 @@ namespace Vestra.Device.Scenarios;
 /// (+yaw turns the face towards the image's left). A missing track keeps that subject at rest; clockStart
 /// sets the tracker's millisecond clock at the device's start.
 /// </summary>
-public sealed class ScenarioLibrary
+public sealed partial class ScenarioLibrary
 {
     public const string DefaultName = "sway";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    // Read through generated code rather than reflection: a host reads its scenario at start, where building
+    // the serializer's metadata by reflection took longer than the rest of the device's set-up.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(ScenarioFile))]
+    private sealed partial class ScenarioJson : JsonSerializerContext;
 
     public ScenarioLibrary(string folder)
     {
@@ -55,7 +54,7 @@ public sealed class ScenarioLibrary
         ScenarioFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<ScenarioFile>(json, Options);
+            file = JsonSerializer.Deserialize(json, ScenarioJson.Default.ScenarioFile);
         }
         catch (JsonException e)
         {
