@@ -15,6 +15,16 @@ public sealed partial class SimulatedTracker
     /// <summary>The followed face's ear lobes in the head frame, smoothed over the fixes; null without a face.</summary>
     private (Vector3 Left, Vector3 Right)? _feedLobes;
     private bool _feedFailureLogged;
+    private bool _lockstepMissLogged;
+
+    /// <summary>
+    /// For tests and tools that step a paced real source frame by frame (null: off, as the frame loop runs it):
+    /// each poll waits, up to this long, until the picture it asks for is read and through the feed's worker,
+    /// so every frame shows the picture due with that picture's own result, as a camera delivers to a tracker
+    /// that keeps up. Without it a poll shows whichever picture the reader has got to and takes whichever
+    /// result the worker has finished, which depends on how busy the machine is.
+    /// </summary>
+    public TimeSpan? FeedLockstep { get; set; }
 
     /// <summary>Millimetres per tracker unit in the last face record with a pose (see <see cref="FeedUnitMillimetres"/>).</summary>
     public float ReportedUnitMillimetres { get; private set; } = TrackerAxes.FaceUnitMillimetres;
@@ -65,7 +75,15 @@ public sealed partial class SimulatedTracker
             _feedFailureLogged = true;
             Log.Error("Real camera: " + failure.Message);
         }
-        if (feed.IsPaced) feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
+        if (feed.IsPaced)
+        {
+            feed.Want(_feedBase + (long)Math.Floor((_device.Clock.Now - _openSeconds) * feed.FrameRate + Epsilon));
+            if (FeedLockstep is { } wait && !feed.WaitCaughtUp(wait) && !_lockstepMissLogged)
+            {
+                _lockstepMissLogged = true;
+                Log.Error($"Real camera: the picture due was not read and tracked within {wait.TotalSeconds:0.#} s.");
+            }
+        }
         if (feed.Picture is not { } picture || picture.Index < _feedBase || picture.Index == _displayedIndex) return;
         _displayedIndex = picture.Index;
         DisplayedFrame = frame(picture);

@@ -1,6 +1,7 @@
 using Vestra.Engine.Diagnostics;
 using Vestra.Engine.Rendering;
 using Vestra.Engine.Rendering.Textures;
+using Vestra.Engine.Runtime;
 using Vestra.Engine.Scene;
 
 namespace karvane.vestra.ring;
@@ -23,7 +24,18 @@ public partial class KXRingRender : KXVestraRender
     /// <summary>Interval given to the glide when the next data is no later than the frame on screen, in ms.</summary>
     private const int MinimumIntervalMs = 33;
 
-    private static FingerIndex m_fingerIndex = ring.FingerIndex.Ring;
+    /// <summary>
+    /// The chosen finger of one engine's ring renders, kept with its engine: engines on other threads (other
+    /// sessions in the same process) choose their own, and one's choice never moves another's ring.
+    /// </summary>
+    private sealed class FingerChoice
+    {
+        public FingerIndex Finger = ring.FingerIndex.Ring;
+    }
+
+    private static FingerChoice Choice =>
+        (EngineContext.Current ?? throw new EngineException("No engine is running on this thread."))
+            .Services.GetOrCreate(() => new FingerChoice());
 
     /// <summary>The finger interpolation handed to every ring preview sync.</summary>
     private static readonly KXVestraPreviewSync<KXVestraRingResult>.Interpolate m_interpolate = InterpolateFinger;
@@ -51,11 +63,11 @@ public partial class KXRingRender : KXVestraRender
 
     public SceneObject? RingObject => m_ringObject;
 
-    /// <summary>The chosen finger, shared by every ring render and by the finger interpolation.</summary>
+    /// <summary>The chosen finger, shared by every ring render of this engine and by the finger interpolation.</summary>
     public FingerIndex FingerIndex
     {
-        get => m_fingerIndex;
-        set => m_fingerIndex = value;
+        get => Choice.Finger;
+        set => Choice.Finger = value;
     }
 
     /// <summary>Offset of the ring model on the finger, 0 to 1; 0.5 keeps it at the tracked position.</summary>
@@ -138,7 +150,7 @@ public partial class KXRingRender : KXVestraRender
     public void Update(KXVestraRingResult result)
     {
         if (m_ringObjectOriginal == null) return;
-        int f = (int)m_fingerIndex;
+        int f = (int)Choice.Finger;
         if (!result.detected || !result.fingerDetected[f])
         {
             Hide();
@@ -212,7 +224,7 @@ public partial class KXRingRender : KXVestraRender
     internal static KXVestraRingResult InterpolateFinger(KXVestraRingResult t1, KXVestraRingResult t2, float ratio)
     {
         float r = Math.Clamp(ratio, 0f, 1f);
-        int f = (int)m_fingerIndex;
+        int f = (int)Choice.Finger;
         for (int i = 3 * f; i < 3 * f + 3; i++) t1.translation[i] += (t2.translation[i] - t1.translation[i]) * r;
         for (int i = 4 * f; i < 4 * f + 4; i++) t1.rotationQuaternion[i] += (t2.rotationQuaternion[i] - t1.rotationQuaternion[i]) * r;
         return t1;

@@ -64,6 +64,7 @@ public sealed class TryOnRig : IDisposable
             });
             Notices = new HostNotices(HostController);
             if (_session.HasDevice) _onScreen = FrameOnScreen.Watch(Tracker);
+            if (setup.RealCamera != null) Tracker.FeedLockstep = setup.FeedLockstep;
             Frames(2);
         }
         catch

@@ -38,6 +38,13 @@ public sealed record TryOnSetup
     /// </summary>
     public bool RealHands { get; init; }
 
+    /// <summary>
+    /// How long each frame waits for a paced <see cref="RealCamera"/> source's picture due to be read and tracked
+    /// (the tracker's FeedLockstep), so that every frame shows the picture due with its own result however busy
+    /// the machine is; null lets the feed run beside the frames as in the app.
+    /// </summary>
+    public TimeSpan? FeedLockstep { get; init; } = TimeSpan.FromSeconds(60);
+
     /// <summary>The phone's settings; by default the tracker adds no noise, so the ground truth is exact.</summary>
     public DeviceSettings? DeviceSettings { get; init; }
 

@@ -48,12 +48,11 @@ public sealed class LensClarityDisplayTests(WindowFixture window, ITestOutputHel
                 rig.Send("setCatalogPath", EyewearView.Catalog);
                 rig.Send("loadVestra");
                 rig.Send("startProcess", "false");
-                var feed = rig.Tracker.Feed!;
-                rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EyewearView.Eyewear is { Detected: true }, 300, "the face on the photo");
+                rig.FramesUntil(() => EyewearView.Eyewear is { Detected: true }, 300, "the face on the photo");
                 rig.Frames(10);
                 var bare = rig.Picture();
                 rig.Send("setProduct", product, "#404040");
-                rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EyewearView.GlassesShown, 300, "the glasses on the photo");
+                rig.FramesUntil(() => EyewearView.GlassesShown, 300, "the glasses on the photo");
                 RealPhotoEyewearTests.FramesCaughtUp(rig, 10);
                 var dressed = rig.Picture();
                 Captures.SaveScreen(rig, "look", $"photo-{photo.Replace(' ', '-')}-{Path.GetFileNameWithoutExtension(product)}");

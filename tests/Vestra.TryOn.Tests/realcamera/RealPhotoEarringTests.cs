@@ -62,8 +62,7 @@ public sealed class RealPhotoEarringTests(ITestOutputHelper output)
                     using var host = new HeadlessHost(Size, Size);
                     using var rig = Rig(host, path);
                     rig.Start(EarringView.Products[0]);
-                    var feed = rig.Tracker.Feed!;
-                    rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(20)) && EarringView.BothShown, 300, "The earrings on the photo");
+                    rig.FramesUntil(() => EarringView.BothShown, 300, "The earrings on the photo");
                     RealPhotoEyewearTests.FramesCaughtUp(rig, 15);
                     var pivots = new[] { Pivot(EarringIndex.Left), Pivot(EarringIndex.Right) };
                     for (int side = 0; side < 2; side++)

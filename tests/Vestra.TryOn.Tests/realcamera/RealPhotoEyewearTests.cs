@@ -58,25 +58,21 @@ public sealed class RealPhotoEyewearTests(ITestOutputHelper output)
     internal static TryOnRig Rig(HeadlessHost host, Func<FrameSource> source) =>
         new(new TryOnSetup { Kind = VestraProducts.VestraEyewear, Catalog = EyewearView.Catalog, RealCamera = source, Host = host });
 
-    /// <summary>Runs frames, each after the feed has caught up with the frame asked for, until the glasses show.</summary>
-    internal static void UntilShown(TryOnRig rig)
-    {
-        var feed = rig.Tracker.Feed!;
-        rig.FramesUntil(() => feed.WaitCaughtUp(TimeSpan.FromSeconds(120)) && EyewearView.GlassesShown, 300, "The glasses on the photo");
-    }
+    /// <summary>Runs frames until the glasses show; the rig's frames wait for the feed, so each shows a new picture with its own result.</summary>
+    internal static void UntilShown(TryOnRig rig) => rig.FramesUntil(() => EyewearView.GlassesShown, 300, "The glasses on the photo");
 
     /// <summary>
-    /// Runs frames, each after the feed has caught up with the frame asked for, as a camera delivers them:
-    /// the clone shown on the first detected frame keeps the template's pose until a later result places it,
-    /// and a frame run before the workers have searched a new picture brings no new result.
+    /// Runs frames as a camera delivers them to a tracker that keeps up (the rig's frames wait for the feed):
+    /// the clone shown on the first detected frame keeps the template's pose until a later result places it.
+    /// Each frame takes the result of the picture it shows.
     /// </summary>
     internal static void FramesCaughtUp(TryOnRig rig, int count)
     {
-        var feed = rig.Tracker.Feed!;
         for (int i = 0; i < count; i++)
         {
-            Assert.True(feed.WaitCaughtUp(TimeSpan.FromSeconds(120)), "the picture asked for was read and searched for the face");
             rig.Frames(1);
+            var shown = rig.Tracker.DisplayedFrame ?? throw new InvalidOperationException("No picture on screen.");
+            Assert.True(rig.Tracker.Feed!.Detection is { } d && d.Index == shown.Index, "the frame took the result of the picture it showed");
         }
     }
 

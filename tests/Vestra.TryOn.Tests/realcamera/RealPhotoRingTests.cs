@@ -28,11 +28,18 @@ public sealed class RealPhotoRingTests(ITestOutputHelper output)
         return new Vector2(v.X * width, (1 - v.Y) * height);
     }
 
-    /// <summary>One engine frame after the hand thread has tracked the frame the tracker last asked for.</summary>
-    private static void CaughtUpFrame(TryOnRig rig)
+    /// <summary>
+    /// One engine frame, as a camera delivers to a tracker that keeps up (the rig's frames wait for the hand
+    /// thread): the frame takes the result of the picture it shows. True when that is a new camera frame, a new
+    /// picture with its own result; so no load changes how many camera frames a change takes.
+    /// </summary>
+    private static bool CaughtUpFrame(TryOnRig rig)
     {
-        Assert.True(rig.Tracker.HandFeed!.WaitCaughtUp(TimeSpan.FromSeconds(20)), "the picture asked for was read and tracked");
+        long before = rig.Tracker.DisplayedFrame?.Index ?? -1;
         rig.Frames(1);
+        var shown = rig.Tracker.DisplayedFrame ?? throw new InvalidOperationException("No picture on screen.");
+        Assert.True(rig.Tracker.HandFeed!.Detection is { } d && d.Index == shown.Index, "the frame took the result of the picture it showed");
+        return shown.Index != before;
     }
 
     [HandPhotoFact]
@@ -43,7 +50,7 @@ public sealed class RealPhotoRingTests(ITestOutputHelper output)
         using var host = new HeadlessHost(w, h);
         using var rig = Rig(host, HandPhotos.HandSrc);
         rig.Start("ring/plain_band.glb");
-        rig.FramesUntil(() => rig.Tracker.HandFeed!.WaitCaughtUp(TimeSpan.FromSeconds(20)) && RingView.RingShown, 300, "the ring on the photo");
+        rig.FramesUntil(() => RingView.RingShown, 300, "the ring on the photo");
         for (int i = 0; i < 20; i++) CaughtUpFrame(rig);
 
         var seen = new List<Vector2>();
@@ -59,14 +66,12 @@ public sealed class RealPhotoRingTests(ITestOutputHelper output)
         Assert.True(sd < 0.5f, $"the ring moves by {sd:F3} px (standard deviation) on a still photo");
         Assert.True(off <= 0.25f, $"the ring is {off:P0} of the finger's width from the marked ring finger");
 
-        // A camera frame is a new picture from the feed: the frames the engine runs between them bring no new data.
+        // A camera frame is a new picture from the feed, tracked: each step brings one, with its own result.
         RingView.Ring!.FingerIndex = 2;
-        long before = rig.Tracker.DisplayedFrame!.Index;
         int cameraFrames = 0;
         for (int i = 0; i < 60; i++)
         {
-            CaughtUpFrame(rig);
-            cameraFrames = (int)(rig.Tracker.DisplayedFrame!.Index - before);
+            if (CaughtUpFrame(rig)) cameraFrames++;
             if (RingView.RingShown && Vector2.Distance(RingOnScreen(w, h), photo.RingPoint(2)) <= 0.25f * photo.Widths[2]) break;
         }
         output.WriteLine($"middle finger reached after {cameraFrames} camera frames");

@@ -11,7 +11,7 @@ using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
-/// <summary>The ring render headless; in the display collection for the shared finger choice (see <see cref="KXVestraRingTests"/>).</summary>
+/// <summary>The ring render headless.</summary>
 [Collection(DisplayCollection.Name)]
 public class KXRingRenderTests
 {

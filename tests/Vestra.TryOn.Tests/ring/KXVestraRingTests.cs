@@ -12,13 +12,29 @@ using Vestra.TryOn.Tests.hand;
 
 namespace Vestra.TryOn.Tests.ring;
 
-/// <summary>
-/// The ring controller headless. In the display collection because the finger choice is one value
-/// shared by every ring render in the process, display tests included: these must not run beside them.
-/// </summary>
+/// <summary>The ring controller headless.</summary>
 [Collection(DisplayCollection.Name)]
 public class KXVestraRingTests
 {
+    [Fact]
+    public void A_finger_chosen_in_one_engine_leaves_the_ring_of_an_engine_on_another_thread_where_it_was()
+    {
+        using var rig = HandKind.Ring.Rig();
+        rig.Ring.FingerIndex = 2;
+        FingerIndex? seenElsewhere = null;
+        var other = new Thread(() =>
+        {
+            using var elsewhere = HandKind.Ring.Rig();
+            seenElsewhere = elsewhere.Render.FingerIndex;
+            elsewhere.Ring.FingerIndex = 0;
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal(FingerIndex.Ring, seenElsewhere);
+        Assert.Equal(FingerIndex.Middle, rig.Render.FingerIndex);
+        Assert.Equal(2, rig.Ring.FingerIndex);
+    }
+
     public static TheoryData<int, bool, (int, bool)[]> FingerChoices => new()
     {
         { 2, true, [(1, false), (2, true), (3, false), (4, false)] },

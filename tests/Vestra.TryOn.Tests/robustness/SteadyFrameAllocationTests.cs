@@ -7,8 +7,10 @@ namespace Vestra.TryOn.Tests.robustness;
 /// A tracked product on a steady subject, headless: once the try-on has settled, a frame allocates
 /// nothing on the engine's thread, for every kind. The whole frame counts: engine passes, the try-on's
 /// poll, buffer and placement, and the simulated phone's camera frames and records. A count of bytes,
-/// not a time, so load on the machine cannot change it.
+/// not a time, so load on the machine cannot change it. It runs alone, as one session in its process: beside
+/// other sessions on other threads (the broken-tracker tests) a frame now and then allocated about 8 KB.
 /// </summary>
+[Collection(SoakCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     private const int WarmUpFrames = 300;
