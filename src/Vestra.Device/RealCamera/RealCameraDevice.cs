@@ -59,16 +59,25 @@ public static class RealCameraDevice
     /// Opens a source for a try-on; a photo must show a face (checked here, so a command fails at once with
     /// a message that says so rather than showing a bare photo).
     /// </summary>
-    public static FrameSource Open(FrameSourceKind kind, string location)
+    public static FrameSource Open(FrameSourceKind kind, string location) =>
+        OpenChecked(kind, location, FaceMeshTracker.ModelFiles, (source, photo) =>
+        {
+            using var tracker = new FaceMeshTracker();
+            return tracker.Track(photo, Optics.CameraOptics.Live(source.Width, source.Height)) != null;
+        }, $"No face was found in the photo {location}: use a photo that shows one face, looking at the camera, with both eyes visible.");
+
+    /// <summary>
+    /// Opens a source for a tracker that needs <paramref name="models"/>: a source that cannot be opened is named
+    /// first, then missing models; a photo must pass <paramref name="shows"/>, else <paramref name="nothingFound"/>.
+    /// </summary>
+    internal static FrameSource OpenChecked(FrameSourceKind kind, string location, string[] models, Func<FrameSource, OpenCvSharp.Mat, bool> shows, string nothingFound)
     {
         var source = FrameSource.Open(kind, location);
         try
         {
-            if (ModelFolder.Missing(FaceMeshTracker.ModelFiles) is { } missing) throw new CameraSourceException(missing);
+            if (ModelFolder.Missing(models) is { } missing) throw new CameraSourceException(missing);
             if (kind != FrameSourceKind.Photo) return source;
-            using var tracker = new FaceMeshTracker();
-            if (source.Next() is not { } photo || tracker.Track(photo, Optics.CameraOptics.Live(source.Width, source.Height)) == null)
-                throw new CameraSourceException($"No face was found in the photo {location}: use a photo that shows one face, looking at the camera, with both eyes visible.");
+            if (source.Next() is not { } photo || !shows(source, photo)) throw new CameraSourceException(nothingFound);
             return source;
         }
         catch

@@ -46,24 +46,9 @@ public static class RealHandDevice
     }
 
     /// <summary>Opens a source for a hand try-on; a photo must show a hand (checked here, so a command fails at once saying so).</summary>
-    public static FrameSource Open(FrameSourceKind kind, string location)
-    {
-        // A source that cannot be opened is named first, as for a face; then the models nothing can be tracked without.
-        var source = FrameSource.Open(kind, location);
-        try
-        {
-            if (ModelFolder.Missing(HandLocator.ModelFiles) is { } missing) throw new CameraSourceException(missing);
-            if (kind != FrameSourceKind.Photo) return source;
-            if (source.Next() is not { } photo || Locate(photo) == null)
-                throw new CameraSourceException($"No hand was found in the photo {location}: use a photo that shows one hand, fingers apart, with the chosen finger's base and middle joints in view.");
-            return source;
-        }
-        catch
-        {
-            source.Dispose();
-            throw;
-        }
-    }
+    public static FrameSource Open(FrameSourceKind kind, string location) =>
+        RealCameraDevice.OpenChecked(kind, location, HandLocator.ModelFiles, (_, photo) => Locate(photo) != null,
+            $"No hand was found in the photo {location}: use a photo that shows one hand, fingers apart, with the chosen finger's base and middle joints in view.");
 
     /// <summary>The hand in one BGR picture (top-down, as read), or null.</summary>
     public static HandFix? Locate(Mat bgr)
